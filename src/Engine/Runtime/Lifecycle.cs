@@ -1,0 +1,135 @@
+namespace ClinicRounds.Engine;
+
+/// <summary>Runs each script's lifecycle steps and keeps the per-frame lists. Every step is guarded: an escaped error is logged and ends that step only.</summary>
+internal sealed class Lifecycle
+{
+    readonly World _world;
+    internal readonly ScriptList Updates = new(static s => s.UpdateSlot, static (s, i) => s.UpdateSlot = i);
+    internal readonly ScriptList FixedUpdates = new(static s => s.FixedSlot, static (s, i) => s.FixedSlot = i);
+    internal readonly ScriptList LateUpdates = new(static s => s.LateSlot, static (s, i) => s.LateSlot = i);
+    readonly List<GameScript> _startQueue = new();
+
+    public Lifecycle(World world) { _world = world; }
+
+    /// <summary>The script's object became active in the hierarchy, or the script was added to an active one.</summary>
+    public void Activate(GameScript s)
+    {
+        if (s.DestroyedFlag) return;
+        if (!s.Created)
+        {
+            s.Created = true;
+            try { s.OnCreate(); } catch (Exception e) { Log.Exception(e, $"{s}.OnCreate"); }
+        }
+        if (s.Enabled && s.SceneObject.ActiveInHierarchy && !s.EnabledNow) Enable(s);
+    }
+
+    public void Deactivate(GameScript s)
+    {
+        if (s.EnabledNow) Disable(s);
+        // Deactivating an object ends its scripts' routines.
+        _world.Routines.StopAll(s);
+    }
+
+    public void EnabledChanged(GameScript s)
+    {
+        if (!s.SceneObject.ActiveInHierarchy || !s.Created) return;
+        if (s.Enabled && !s.EnabledNow) Enable(s);
+        else if (!s.Enabled && s.EnabledNow) Disable(s);
+    }
+
+    void Enable(GameScript s)
+    {
+        s.EnabledNow = true;
+        if (s.TypeInfo.HasUpdate) Updates.Add(s);
+        if (s.TypeInfo.HasFixedUpdate) FixedUpdates.Add(s);
+        if (s.TypeInfo.HasLateUpdate) LateUpdates.Add(s);
+        if (!s.Started && !s.StartQueued) { s.StartQueued = true; _startQueue.Add(s); }
+        try { s.OnEnable(); } catch (Exception e) { Log.Exception(e, $"{s}.OnEnable"); }
+    }
+
+    void Disable(GameScript s)
+    {
+        s.EnabledNow = false;
+        Updates.Remove(s);
+        FixedUpdates.Remove(s);
+        LateUpdates.Remove(s);
+        try { s.OnDisable(); } catch (Exception e) { Log.Exception(e, $"{s}.OnDisable"); }
+    }
+
+    /// <summary>Before-first-frame steps of every script enabled since the last call.</summary>
+    public void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        // Scripts enabled by a start step get theirs next frame.
+        int n = _startQueue.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var s = _startQueue[i];
+            s.StartQueued = false;
+            if (s.Started || !s.EnabledNow || s.DestroyedFlag) continue;
+            s.Started = true;
+            try { s.OnStart(); } catch (Exception e) { Log.Exception(e, $"{s}.OnStart"); }
+        }
+        _startQueue.RemoveRange(0, n);
+    }
+
+    public void RunUpdates()
+    {
+        int n = Updates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var s = Updates[i];
+            if (s == null || !s.Started) continue;
+            try { s.OnUpdate(); } catch (Exception e) { Log.Exception(e, $"{s}.OnUpdate"); }
+        }
+    }
+
+    public void RunFixedUpdates()
+    {
+        int n = FixedUpdates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var s = FixedUpdates[i];
+            if (s == null || !s.Started) continue;
+            try { s.OnFixedUpdate(); } catch (Exception e) { Log.Exception(e, $"{s}.OnFixedUpdate"); }
+        }
+    }
+
+    public void RunLateUpdates()
+    {
+        int n = LateUpdates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var s = LateUpdates[i];
+            if (s == null || !s.Started) continue;
+            try { s.OnLateUpdate(); } catch (Exception e) { Log.Exception(e, $"{s}.OnLateUpdate"); }
+        }
+    }
+
+    public void Compact()
+    {
+        Updates.Compact();
+        FixedUpdates.Compact();
+        LateUpdates.Compact();
+    }
+
+    public void DestroyScript(GameScript s)
+    {
+        if (s.EnabledNow) Disable(s);
+        _world.Routines.StopAll(s);
+        if (s.Created)
+        {
+            try { s.OnDestroy(); } catch (Exception e) { Log.Exception(e, $"{s}.OnDestroy"); }
+        }
+    }
+
+    /// <summary>Calls a hook on every live script of the world (pause, focus, quit).</summary>
+    public void Broadcast(Action<GameScript> hook, string name)
+    {
+        foreach (var s in _world.AllScripts())
+        {
+            if (!s.EnabledNow) continue;
+            try { hook(s); } catch (Exception e) { Log.Exception(e, $"{s}.{name}"); }
+        }
+    }
+}

@@ -1,0 +1,314 @@
+namespace ClinicRounds.Engine;
+
+/// <summary>
+/// The running game: scenes, scripts, clock, routines and engine systems. The caller drives it one frame
+/// at a time with <see cref="Step"/> (the window loop, the null backend and the tests alike).
+/// </summary>
+public sealed class World : IDisposable
+{
+    public static World? Current { get; private set; }
+
+    internal static World Require() => Current ?? throw new InvalidOperationException("no world is running");
+
+    public readonly GameClock Clock = new();
+    internal readonly RoutineRunner Routines;
+    internal readonly Lifecycle Lifecycle;
+    readonly List<IWorldSystem> _systems = new();
+    readonly List<SceneObject> _destroyObjects = new();
+    readonly List<Component> _destroyComponents = new();
+    SceneLoad? _pendingLoad;
+
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene { get; }
+    public ISceneSource? Scenes { get; set; }
+    public IPlatform Platform { get; }
+
+    public World(IPlatform? platform = null, ISceneSource? scenes = null)
+    {
+        Routines = new RoutineRunner(this);
+        Lifecycle = new Lifecycle(this);
+        ActiveScene = new Scene("Untitled");
+        PersistentScene = new Scene("DontDestroyOnLoad", persistent: true);
+        Platform = platform ?? new NullPlatform();
+        Scenes = scenes;
+        Current = this;
+    }
+
+    public void MakeCurrent() => Current = this;
+
+    public void Dispose()
+    {
+        if (Current == this) Current = null;
+    }
+
+    public T AddSystem<T>(T system) where T : IWorldSystem { _systems.Add(system); return system; }
+    public T? GetSystem<T>() where T : class, IWorldSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>One frame of <paramref name="dt"/> real seconds.</summary>
+    public void Step(float dt)
+    {
+        Current = this;
+        Clock.BeginFrame(dt);
+        Lifecycle.RunStarts();
+
+        Clock.FixedAccumulator += Clock.DeltaTime;
+        int steps = 0;
+        while (Clock.FixedAccumulator >= Clock.FixedDeltaTime && Clock.FixedDeltaTime > 0)
+        {
+            Clock.FixedAccumulator -= Clock.FixedDeltaTime;
+            if (++steps > Clock.MaxFixedStepsPerFrame) { Clock.FixedAccumulator = 0; break; }
+            Clock.InFixedStep = true;
+            try
+            {
+                Lifecycle.RunFixedUpdates();
+                for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, w) => s.FixedStep(w.Clock.FixedDeltaTime), "FixedStep");
+            }
+            finally { Clock.InFixedStep = false; }
+        }
+
+        for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.PreUpdate(), "PreUpdate");
+        Lifecycle.RunUpdates();
+        Routines.Tick();
+        Lifecycle.RunLateUpdates();
+        for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.PostUpdate(), "PostUpdate");
+        EndOfFrame();
+    }
+
+    void Run(IWorldSystem s, Action<IWorldSystem, World> step, string name)
+    {
+        try { step(s, this); }
+        catch (Exception e) { Log.Exception(e, $"{s.GetType().Name}.{name}"); }
+    }
+
+    void EndOfFrame()
+    {
+        // Destroying takes effect here; more may be queued by OnDestroy steps.
+        for (int guard = 0; guard < 8 && (_destroyObjects.Count > 0 || _destroyComponents.Count > 0); guard++)
+        {
+            var comps = _destroyComponents.ToArray();
+            _destroyComponents.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+            var objs = _destroyObjects.ToArray();
+            _destroyObjects.Clear();
+            foreach (var o in objs) DestroyNow(o);
+        }
+        Lifecycle.Compact();
+        if (_pendingLoad != null) AdvanceLoad(_pendingLoad);
+    }
+
+    // ---- objects ------------------------------------------------------------------------------------
+
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.Destroyed || obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        _destroyObjects.Add(obj);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.DestroyedFlag || _destroyComponents.Contains(c)) return;
+        _destroyComponents.Add(c);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.DestroyedFlag || !c.IsAttached) return;
+        if (c is GameScript s) Lifecycle.DestroyScript(s);
+        c.DestroyedFlag = true;
+        c.SceneObject.Components.Remove(c);
+    }
+
+    /// <summary>Destroys an object and its subtree at once (scene unloads; end of frame).</summary>
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.Destroyed) return;
+        var t = obj.Transform;
+        for (int i = t.ChildList.Count - 1; i >= 0; i--) DestroyNow(t.ChildList[i].SceneObject);
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c is GameScript s) Lifecycle.DestroyScript(s);
+            c.DestroyedFlag = true;
+        }
+        obj.Destroyed = true;
+        obj.ClearActiveInHierarchy();
+        if (t.Parent != null) t.Parent.ChildList.Remove(t);
+        else obj.Scene?.RemoveRoot(obj);
+    }
+
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj.Transform.Root.SceneObject;
+        if (root.Scene == PersistentScene) return;
+        root.Scene?.RemoveRoot(root);
+        root.MoveToScene(PersistentScene);
+        PersistentScene.AddRoot(root);
+    }
+
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(original);
+        if (parent != null) copy.Transform.SetParent(parent, keepWorld: false);
+        else AddRoot(copy);
+        return copy;
+    }
+
+    /// <summary>Puts a detached object at the root of the active scene and brings it to life.</summary>
+    public void AddRoot(SceneObject detached)
+    {
+        detached.MoveToScene(ActiveScene);
+        ActiveScene.AddRoot(detached);
+        detached.RefreshActive();
+    }
+
+    // ---- search -------------------------------------------------------------------------------------
+
+    /// <summary>Scripts and components of the loaded scenes, depth-first in scene order, persistent scene last.</summary>
+    public IEnumerable<GameScript> AllScripts()
+    {
+        foreach (var o in AllObjects())
+            foreach (var c in o.Components.ToArray())
+                if (c is GameScript s && !s.DestroyedFlag) yield return s;
+    }
+
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var r in ActiveScene.Roots.ToArray()) foreach (var o in Walk(r)) yield return o;
+        foreach (var r in PersistentScene.Roots.ToArray()) foreach (var o in Walk(r)) yield return o;
+    }
+
+    static IEnumerable<SceneObject> Walk(SceneObject o)
+    {
+        yield return o;
+        foreach (var c in o.Transform.ChildList.ToArray())
+            foreach (var d in Walk(c.SceneObject)) yield return d;
+    }
+
+    /// <summary>The first component of type T on an active object, or null.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var o in AllObjects())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in AllObjects())
+            if (includeInactive || o.ActiveInHierarchy)
+                foreach (var c in o.Components) if (c is T t && !c.DestroyedFlag) list.Add(t);
+        return list;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in AllObjects()) if (o.ActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in AllObjects()) if (o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
+        return list;
+    }
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var o in AllObjects()) if (o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    // ---- scenes -------------------------------------------------------------------------------------
+
+    /// <summary>Replaces the active scene at the end of this frame.</summary>
+    public SceneLoad LoadScene(string name) => BeginLoad(name, background: false);
+
+    /// <summary>Reads the scene in the background; it replaces the active scene at the end of the frame in which reading finished.</summary>
+    public SceneLoad LoadSceneAsync(string name) => BeginLoad(name, background: true);
+
+    public bool IsLoading => _pendingLoad != null;
+
+    SceneLoad BeginLoad(string name, bool background)
+    {
+        var op = new SceneLoad(name);
+        if (Scenes == null || !Scenes.TryResolve(name, out var canonical))
+        {
+            op.Error = $"scene '{name}' is not in the build";
+            Log.Error($"cannot load scene '{name}': it is not in the build");
+            return op;
+        }
+        var source = Scenes;
+        if (background) op.Parsing = Task.Run(() => source.Parse(canonical));
+        else
+        {
+            try { op.Parsed = source.Parse(canonical); }
+            catch (Exception e) { Fail(op, e); return op; }
+            op.Progress = 0.9f;
+        }
+        // A newer request wins, as a later load replaces an earlier one.
+        _pendingLoad = op;
+        return op;
+    }
+
+    static void Fail(SceneLoad op, Exception e)
+    {
+        op.Error = e.Message;
+        Log.Error($"cannot load scene '{op.SceneName}': {e.Message}");
+    }
+
+    void AdvanceLoad(SceneLoad op)
+    {
+        if (op.Parsing != null)
+        {
+            if (!op.Parsing.IsCompleted) { op.Progress = Math.Max(op.Progress, 0.3f); return; }
+            if (op.Parsing.IsFaulted) { _pendingLoad = null; Fail(op, op.Parsing.Exception!.GetBaseException()); return; }
+            op.Parsed = op.Parsing.Result;
+            op.Parsing = null;
+            op.Progress = 0.9f;
+            return; // the bar shows full for a frame before the switch
+        }
+        _pendingLoad = null;
+        try { OpenScene(op.SceneName, op.Parsed!); }
+        catch (Exception e) { Fail(op, e); return; }
+        op.Progress = 1f;
+        op.IsDone = true;
+    }
+
+    void OpenScene(string name, object parsed)
+    {
+        Scenes!.TryResolve(name, out var canonical);
+        for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.SceneUnloading(), "SceneUnloading");
+        var next = new Scene(canonical) { Building = true };
+        Scenes.Build(parsed, next);
+        foreach (var r in ActiveScene.Roots.ToArray()) DestroyNow(r);
+        ActiveScene = next;
+        next.Building = false;
+        var roots = next.Roots.ToArray();
+        foreach (var r in roots) r.ComputeActiveSilently();
+        foreach (var r in roots) r.RunActivationLifecycle();
+    }
+
+    /// <summary>Opens a scene at once, before the first frame (start-up, tests).</summary>
+    public void OpenSceneNow(string name)
+    {
+        if (Scenes == null || !Scenes.TryResolve(name, out var canonical))
+            throw new SceneFileException($"scene '{name}' is not in the build");
+        OpenScene(canonical, Scenes.Parse(canonical));
+    }
+
+    // ---- application events --------------------------------------------------------------------------
+
+    public void ApplicationPause(bool paused) => Lifecycle.Broadcast(s => s.OnApplicationPause(paused), "OnApplicationPause");
+    public void ApplicationFocus(bool focused) => Lifecycle.Broadcast(s => s.OnApplicationFocus(focused), "OnApplicationFocus");
+    public void ApplicationQuit() => Lifecycle.Broadcast(s => s.OnApplicationQuit(), "OnApplicationQuit");
+}
