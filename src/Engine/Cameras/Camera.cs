@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace ClinicRounds.Engine;
+
+/// <summary>The real camera the scene is drawn through. Virtual cameras move it through the camera brain.</summary>
+public sealed class Camera : GameScript
+{
+    /// <summary>Vertical field of view, degrees.</summary>
+    public float FieldOfView = 60f;
+    public float NearClip = 0.05f;
+    public float FarClip = 500f;
+    public bool Orthographic;
+    /// <summary>Half the view height in world units, for orthographic cameras.</summary>
+    public float OrthographicSize = 5f;
+    public Color Background = new(0.55f, 0.72f, 0.85f, 1f);
+    /// <summary>Higher draws later (on top), for stacked cameras.</summary>
+    public int Depth;
+    /// <summary>Layers drawn (bit n = layer n).</summary>
+    public int CullingMask = ~0;
+
+    static Camera? s_main;
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            if (s_main.IsLive() && s_main!.IsActiveAndEnabled && s_main.SceneObject.Tag == "MainCamera") return s_main;
+            s_main = null;
+            var w = World.Current;
+            if (w == null) return null;
+            foreach (var c in w.FindAll<Camera>())
+                if (c.IsActiveAndEnabled && c.SceneObject.Tag == "MainCamera") return s_main = c;
+            foreach (var c in w.FindAll<Camera>())
+                if (c.IsActiveAndEnabled) return c;
+            return null;
+        }
+    }
+
+    public float Aspect
+    {
+        get
+        {
+            var p = World.Current?.Platform;
+            return p == null || p.ScreenHeight == 0 ? 16f / 9f : p.ScreenWidth / (float)p.ScreenHeight;
+        }
+    }
+
+    /// <summary>World-to-view matrix (left-handed view space: the camera looks along +Z).</summary>
+    public Matrix4x4 ViewMatrix => Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var v) ? v : Matrix4x4.Identity;
+
+    /// <summary>A ray through a screen point (pixels, origin bottom-left), for picking.</summary>
+    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
+    {
+        var p = World.Current?.Platform;
+        float w = p?.ScreenWidth ?? 1280, h = p?.ScreenHeight ?? 720;
+        float nx = screen.X / w * 2f - 1f, ny = screen.Y / h * 2f - 1f;
+        if (Orthographic)
+        {
+            var o = Transform.Position + Transform.Right * (nx * OrthographicSize * (w / h)) + Transform.Up * (ny * OrthographicSize);
+            return (o, Transform.Forward);
+        }
+        float t = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+        var dir = Transform.Forward + Transform.Right * (nx * t * (w / h)) + Transform.Up * (ny * t);
+        return (Transform.Position, Vector3.Normalize(dir));
+    }
+
+    /// <summary>Screen pixels (origin bottom-left) of a world point; z is the depth along the view.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var p = World.Current?.Platform;
+        float w = p?.ScreenWidth ?? 1280, h = p?.ScreenHeight ?? 720;
+        var v = Vector3.Transform(world, ViewMatrix);
+        if (Orthographic)
+        {
+            float halfH = OrthographicSize, halfW = OrthographicSize * (w / h);
+            return new Vector3((v.X / halfW + 1f) * 0.5f * w, (v.Y / halfH + 1f) * 0.5f * h, v.Z);
+        }
+        float t = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+        float z = MathF.Max(v.Z, 1e-5f);
+        return new Vector3((v.X / (z * t * (w / h)) + 1f) * 0.5f * w, (v.Y / (z * t) + 1f) * 0.5f * h, v.Z);
+    }
+}
