@@ -98,6 +98,8 @@ public sealed class World : IDisposable
         }
         Lifecycle.Compact();
         if (_pendingLoad != null) AdvanceLoad(_pendingLoad);
+        // Written at a calm interval, so a crash loses at most a couple of seconds of progress.
+        PrefsStore.Current.SaveIfDue(Clock.RealTime);
     }
 
     // ---- objects ------------------------------------------------------------------------------------
@@ -308,7 +310,21 @@ public sealed class World : IDisposable
 
     // ---- application events --------------------------------------------------------------------------
 
-    public void ApplicationPause(bool paused) => Lifecycle.Broadcast(s => s.OnApplicationPause(paused), "OnApplicationPause");
-    public void ApplicationFocus(bool focused) => Lifecycle.Broadcast(s => s.OnApplicationFocus(focused), "OnApplicationFocus");
-    public void ApplicationQuit() => Lifecycle.Broadcast(s => s.OnApplicationQuit(), "OnApplicationQuit");
+    public void ApplicationPause(bool paused)
+    {
+        Lifecycle.Broadcast(s => s.OnApplicationPause(paused), "OnApplicationPause");
+        if (paused) PrefsStore.Current.Save();
+    }
+
+    public void ApplicationFocus(bool focused)
+    {
+        Lifecycle.Broadcast(s => s.OnApplicationFocus(focused), "OnApplicationFocus");
+        if (!focused) PrefsStore.Current.Save();
+    }
+
+    public void ApplicationQuit()
+    {
+        Lifecycle.Broadcast(s => s.OnApplicationQuit(), "OnApplicationQuit");
+        PrefsStore.Current.Save();
+    }
 }
