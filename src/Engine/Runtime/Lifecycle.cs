@@ -40,11 +40,17 @@ internal sealed class Lifecycle
     void Enable(GameScript s)
     {
         s.EnabledNow = true;
+        // Per-frame hooks begin after the first-frame step.
+        if (s.Started) JoinLists(s);
+        else if (!s.StartQueued) { s.StartQueued = true; _startQueue.Add(s); }
+        try { s.OnEnable(); } catch (Exception e) { Log.Exception(e, $"{s}.OnEnable"); }
+    }
+
+    void JoinLists(GameScript s)
+    {
         if (s.TypeInfo.HasUpdate) Updates.Add(s);
         if (s.TypeInfo.HasFixedUpdate) FixedUpdates.Add(s);
         if (s.TypeInfo.HasLateUpdate) LateUpdates.Add(s);
-        if (!s.Started && !s.StartQueued) { s.StartQueued = true; _startQueue.Add(s); }
-        try { s.OnEnable(); } catch (Exception e) { Log.Exception(e, $"{s}.OnEnable"); }
     }
 
     void Disable(GameScript s)
@@ -69,40 +75,42 @@ internal sealed class Lifecycle
             if (s.Started || !s.EnabledNow || s.DestroyedFlag) continue;
             s.Started = true;
             try { s.OnStart(); } catch (Exception e) { Log.Exception(e, $"{s}.OnStart"); }
+            if (s.EnabledNow) JoinLists(s);
         }
         _startQueue.RemoveRange(0, n);
     }
 
-    public void RunUpdates()
-    {
-        int n = Updates.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var s = Updates[i];
-            if (s == null || !s.Started) continue;
-            try { s.OnUpdate(); } catch (Exception e) { Log.Exception(e, $"{s}.OnUpdate"); }
-        }
-    }
+    public void RunUpdates() => Run(Updates, 0);
+    public void RunFixedUpdates() => Run(FixedUpdates, 1);
+    public void RunLateUpdates() => Run(LateUpdates, 2);
 
-    public void RunFixedUpdates()
-    {
-        int n = FixedUpdates.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var s = FixedUpdates[i];
-            if (s == null || !s.Started) continue;
-            try { s.OnFixedUpdate(); } catch (Exception e) { Log.Exception(e, $"{s}.OnFixedUpdate"); }
-        }
-    }
+    static readonly string[] StepNames = { "OnUpdate", "OnFixedUpdate", "OnLateUpdate" };
 
-    public void RunLateUpdates()
+    /// <summary>
+    /// One pass over a list as it stood when the pass began. The try sits outside the tight loop; after an
+    /// error the pass resumes with the next script.
+    /// </summary>
+    static void Run(ScriptList list, int kind)
     {
-        int n = LateUpdates.Count;
-        for (int i = 0; i < n; i++)
+        var items = list.Items;
+        int n = list.Count;
+        int i = 0;
+        while (i < n)
         {
-            var s = LateUpdates[i];
-            if (s == null || !s.Started) continue;
-            try { s.OnLateUpdate(); } catch (Exception e) { Log.Exception(e, $"{s}.OnLateUpdate"); }
+            try
+            {
+                switch (kind)
+                {
+                    case 0: for (; i < n; i++) items[i]?.OnUpdate(); break;
+                    case 1: for (; i < n; i++) items[i]?.OnFixedUpdate(); break;
+                    default: for (; i < n; i++) items[i]?.OnLateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{items[i]}.{StepNames[kind]}");
+                i++;
+            }
         }
     }
 

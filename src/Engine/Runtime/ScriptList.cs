@@ -15,6 +15,8 @@ internal sealed class ScriptList
     public ScriptList(Func<GameScript, int> getSlot, Action<GameScript, int> setSlot) { _getSlot = getSlot; _setSlot = setSlot; }
 
     public int Count => _count;
+    /// <summary>The backing slots; a pass reads the first <see cref="Count"/>.</summary>
+    public GameScript?[] Items => _items;
     public GameScript? this[int i] => _items[i];
 
     public void Add(GameScript s)
