@@ -22,6 +22,8 @@ public sealed class World : IDisposable
     public Scene PersistentScene { get; }
     public ISceneSource? Scenes { get; set; }
     public IPlatform Platform { get; }
+    /// <summary>Raw input, fed by the backend between frames and turned into this frame's view at the start of <see cref="Step"/>.</summary>
+    public InputState Input { get; } = new();
 
     public World(IPlatform? platform = null, ISceneSource? scenes = null)
     {
@@ -53,6 +55,7 @@ public sealed class World : IDisposable
     {
         Current = this;
         Clock.BeginFrame(dt);
+        Input.BeginFrame(Clock.UnscaledDeltaTime);
         Lifecycle.RunStarts();
 
         Clock.FixedAccumulator += Clock.DeltaTime;

@@ -1,0 +1,67 @@
+namespace ClinicRounds.Engine;
+
+/// <summary>
+/// Draws one of the built-in shapes at its object's transform. <see cref="SharedMaterial"/> is the material
+/// as assigned and may be shared with other renderers; reading <see cref="Material"/> gives this renderer its own
+/// copy first, so changing it touches no other renderer. Without a material the shape is drawn lit in <see cref="Color"/>.
+/// </summary>
+public class MeshRenderer : GameScript, IRenderSlot
+{
+    public PrimitiveMesh Mesh = PrimitiveMesh.Cube;
+    /// <summary>Colour used while no material is set.</summary>
+    public Color Color = Color.White;
+    /// <summary>Kept for scene data; the renderer draws no shadows.</summary>
+    public bool CastShadows = true;
+
+    Material? _shared;
+    bool _ownsMaterial;
+    RenderWorld? _registered;
+    int _slot = -1;
+
+    int IRenderSlot.RenderSlot { get => _slot; set => _slot = value; }
+
+    public Material? SharedMaterial
+    {
+        get => _shared;
+        set { _shared = value; _ownsMaterial = false; }
+    }
+
+    /// <summary>This renderer's own material, copied from the shared one on first access (or made from <see cref="Color"/>).</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!_ownsMaterial || _shared == null)
+            {
+                _shared = _shared != null ? new Material(_shared) { Name = _shared.Name + " (Instance)" } : new Material(Name) { Color = Color };
+                _ownsMaterial = true;
+            }
+            return _shared;
+        }
+        set { _shared = value; _ownsMaterial = value != null; }
+    }
+
+    /// <summary>The colour it is drawn in, before lighting.</summary>
+    public Color DrawColor => _shared?.Color ?? Color;
+
+    internal override void ResetForClone()
+    {
+        base.ResetForClone();
+        _slot = -1;
+        _registered = null;
+        // A copy of an object with its own material gets its own material too.
+        if (_ownsMaterial && _shared != null) _shared = new Material(_shared);
+    }
+
+    protected internal sealed override void OnEnable()
+    {
+        _registered = RenderWorld.OfCurrent;
+        _registered?.Meshes.Add(this);
+    }
+
+    protected internal sealed override void OnDisable()
+    {
+        _registered?.Meshes.Remove(this);
+        _registered = null;
+    }
+}

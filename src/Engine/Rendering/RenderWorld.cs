@@ -1,0 +1,24 @@
+namespace ClinicRounds.Engine;
+
+/// <summary>
+/// What the renderer draws in one world: the enabled mesh and sprite renderers, lights and render settings.
+/// Renderers join when enabled and leave when disabled, so the draw loop never searches the scene.
+/// </summary>
+public sealed class RenderWorld : IWorldSystem
+{
+    public readonly RenderList<MeshRenderer> Meshes = new();
+    // SPRITES-PENDING
+    public readonly RenderList<Light> Lights = new();
+    readonly List<RenderSettings> _settings = new();
+
+    /// <summary>The world's render lists, made on first use.</summary>
+    public static RenderWorld Of(World world) => world.GetSystem<RenderWorld>() ?? world.AddSystem(new RenderWorld());
+
+    internal static RenderWorld? OfCurrent => World.Current is { } w ? Of(w) : null;
+
+    /// <summary>The most recently enabled render settings, or null for the defaults.</summary>
+    public RenderSettings? Settings => _settings.Count == 0 ? null : _settings[^1];
+
+    internal void AddSettings(RenderSettings s) { if (!_settings.Contains(s)) _settings.Add(s); }
+    internal void RemoveSettings(RenderSettings s) => _settings.Remove(s);
+}

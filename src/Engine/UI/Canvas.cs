@@ -1,0 +1,44 @@
+namespace ClinicRounds.Engine;
+
+/// <summary>
+/// Root of a UI tree, covering the window. Sizes are authored in reference pixels (1280×720) and scaled to the
+/// window by matching its width, its height, or a mix (0 = width, 1 = height, 0.5 = geometric blend).
+/// Canvases draw in <see cref="SortOrder"/> order, higher on top. A canvas under another canvas is laid out
+/// as an ordinary element of its parent's tree.
+/// </summary>
+public sealed class Canvas : GameScript
+{
+    public float ReferenceWidth = 1280f;
+    public float ReferenceHeight = 720f;
+    public float MatchWidthOrHeight = 0.5f;
+    public int SortOrder;
+
+    /// <summary>Window pixels per reference pixel, refreshed by the layout pass.</summary>
+    public float ScaleFactor { get; internal set; } = 1f;
+
+    /// <summary>True when this canvas starts its own tree (no canvas above it).</summary>
+    public bool IsRoot => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null;
+
+    internal int RegistrationOrder;
+
+    protected internal override void OnCreate()
+    {
+        if (GetComponent<UIRect>() == null) SceneObject.AddComponent<UIRect>();
+    }
+
+    protected internal override void OnEnable()
+    {
+        var w = World.Current;
+        if (w != null) UISystem.Of(w).Register(this);
+    }
+
+    protected internal override void OnDisable() => World.Current?.GetSystem<UISystem>()?.Unregister(this);
+
+    /// <summary>The scale for a window size.</summary>
+    public float ComputeScale(float screenWidth, float screenHeight)
+    {
+        if (ReferenceWidth <= 0 || ReferenceHeight <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        float lw = MathF.Log2(screenWidth / ReferenceWidth), lh = MathF.Log2(screenHeight / ReferenceHeight);
+        return MathF.Pow(2f, lw + (lh - lw) * Mathf.Clamp01(MatchWidthOrHeight));
+    }
+}

@@ -1,0 +1,460 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace ClinicRounds.Engine;
+
+/// <summary>
+/// Lays out every canvas each frame, builds the draw list for the backend and delivers pointer events.
+/// Runs in the world's pre-update, after input was read and before the scripts' frame: a press sends
+/// OnPointerDown to the element under the pointer (bubbling up to the first object whose scripts handle
+/// pointers), the release sends OnPointerUp to the same object wherever it happens, and OnPointerClick
+/// follows when the release is over that object again. Added to a world by its first canvas.
+/// </summary>
+public sealed class UISystem : IWorldSystem
+{
+    readonly World _world;
+    readonly List<Canvas> _canvases = new();
+    Canvas[] _sorted = new Canvas[8];
+    int _sortedCount;
+    int _registrations;
+
+    UIDrawItem[] _draw = new UIDrawItem[128];
+    int _drawCount;
+    HitItem[] _hits = new HitItem[128];
+    int _hitCount;
+    long _layoutFrame;
+
+    readonly Pointer _mouse = new(-1);
+    readonly Pointer[] _fingers = new Pointer[InputState.MaxTouches];
+    InputField? _focused;
+    Selectable? _hovered;
+
+    struct HitItem { public SceneObject Object; public RectF Rect; public RectF Clip; public bool Clipped; }
+
+    sealed class Pointer
+    {
+        public int Id;
+        public bool Down;
+        public bool StartedOnUI;
+        public SceneObject? Target;
+        public Vector2 Last;
+        public readonly PointerEvent Event = new();
+        public Pointer(int id) { Id = id; }
+    }
+
+    public UISystem(World world)
+    {
+        _world = world;
+        for (int i = 0; i < _fingers.Length; i++) _fingers[i] = new Pointer(-100);
+    }
+
+    /// <summary>The UI system of a world, added on first use.</summary>
+    public static UISystem Of(World world) => world.GetSystem<UISystem>() ?? world.AddSystem(new UISystem(world));
+
+    /// <summary>The current world's UI system, if it has one.</summary>
+    public static UISystem? Current => World.Current?.GetSystem<UISystem>();
+
+    internal void Register(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.RegistrationOrder = _registrations++;
+        _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>This frame's elements to draw, back to front. Call <see cref="Layout"/> first when drawing after the frame's scripts ran.</summary>
+    public ReadOnlySpan<UIDrawItem> DrawList => _draw.AsSpan(0, _drawCount);
+
+    /// <summary>Counts layout passes; a <see cref="UIRect.LayoutFrame"/> equal to it was placed by the latest one.</summary>
+    public long LayoutFrame => _layoutFrame;
+
+    /// <summary>The field taking keyboard input, if any.</summary>
+    public InputField? FocusedField => _focused.IsLive() ? _focused : null;
+
+    // ================================================================================================
+    // Frame
+    // ================================================================================================
+
+    public void PreUpdate()
+    {
+        Layout();
+        var input = _world.Input;
+        DispatchMouse(input);
+        DispatchTouches(input);
+        UpdateHover(input);
+        if (_focused != null)
+        {
+            if (!_focused.IsLive()) _focused = null;
+            else _focused.Tick(input);
+        }
+    }
+
+    public void SceneUnloading()
+    {
+        _mouse.Down = false; _mouse.Target = null;
+        foreach (var f in _fingers) { f.Down = false; f.Target = null; f.Id = -100; }
+        _focused = null;
+        _hovered = null;
+    }
+
+    internal void SetFocus(InputField f)
+    {
+        if (_focused == f) return;
+        var old = _focused;
+        _focused = f;
+        if (old.IsLive() && old!.IsFocused) old.EndEdit();
+    }
+
+    internal void ClearFocus(InputField f) { if (_focused == f) _focused = null; }
+
+    // ================================================================================================
+    // Layout
+    // ================================================================================================
+
+    /// <summary>Places every element, refreshes <see cref="UIRect.ScreenRect"/>, the draw list and the hit list.</summary>
+    public void Layout()
+    {
+        _layoutFrame++;
+        _drawCount = 0;
+        _hitCount = 0;
+        SortCanvases();
+        float w = _world.Platform.ScreenWidth, h = _world.Platform.ScreenHeight;
+        var screen = new RectF(0, 0, w, h);
+        for (int i = 0; i < _sortedCount; i++)
+        {
+            var c = _sorted[i];
+            if (!c.IsLive() || !c.IsActiveAndEnabled || !c.IsRoot) continue;
+            c.ScaleFactor = c.ComputeScale(w, h);
+            Visit(c, c.SceneObject, screen, isRoot: true, c.ScaleFactor, alpha: 1f, interactable: true, blocks: true, default, clipped: false);
+        }
+    }
+
+    void SortCanvases()
+    {
+        if (_sorted.Length < _canvases.Count) Array.Resize(ref _sorted, _canvases.Count * 2);
+        _sortedCount = 0;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = _sortedCount++;
+            // Insertion sort: stable by sort order, then by registration.
+            while (j > 0 && Before(c, _sorted[j - 1])) { _sorted[j] = _sorted[j - 1]; j--; }
+            _sorted[j] = c;
+        }
+        for (int i = _sortedCount; i < _sorted.Length && _sorted[i] != null; i++) _sorted[i] = null!;
+    }
+
+    static bool Before(Canvas a, Canvas b) => a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.RegistrationOrder < b.RegistrationOrder);
+
+    void Visit(Canvas canvas, SceneObject o, RectF parentRect, bool isRoot, float scale, float alpha, bool interactable, bool blocks, RectF clip, bool clipped)
+    {
+        if (!o.ActiveInHierarchy) return;
+        UIRect? rt = null; Image? img = null; Label? lbl = null; CanvasGroup? grp = null; Selectable? sel = null; bool mask = false;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.DestroyedFlag) continue;
+            switch (c)
+            {
+                case UIRect r: rt ??= r; break;
+                case Image im: img ??= im; break;
+                case Label l: lbl ??= l; break;
+                case CanvasGroup g: grp ??= g; break;
+                case Selectable s: sel ??= s; break;
+                case RectMask m: mask |= m.Enabled; break;
+            }
+        }
+
+        var rect = isRoot ? parentRect : rt != null ? rt.Compute(parentRect, scale) : parentRect;
+        if (rt != null) { rt.ScreenRect = rect; rt.LayoutFrame = _layoutFrame; }
+
+        if (grp != null && grp.Enabled)
+        {
+            alpha *= grp.Alpha;
+            interactable &= grp.Interactable;
+            blocks &= grp.BlocksRaycasts;
+        }
+
+        if (sel != null) sel.GroupInteractable = interactable;
+
+        if (img != null && img.Enabled)
+        {
+            var tint = sel != null && sel.TintTarget == img ? sel.CurrentTint : Color.White;
+            var col = img.Color * tint;
+            col.a *= alpha;
+            AddDraw(new UIDrawItem { Image = img, Object = o, Rect = rect, Color = col, Alpha = alpha, Clip = clip, Clipped = clipped, Scale = scale, Canvas = canvas });
+        }
+        if (lbl != null && lbl.Enabled)
+        {
+            var col = lbl.Color;
+            col.a *= alpha;
+            AddDraw(new UIDrawItem { Label = lbl, Object = o, Rect = rect, Color = col, Alpha = alpha, Clip = clip, Clipped = clipped, Scale = scale, Canvas = canvas });
+        }
+
+        bool target = (img != null && img.Enabled && img.RaycastTarget) || (lbl != null && lbl.Enabled && lbl.RaycastTarget) || (sel != null && sel.Enabled);
+        if (blocks && target) AddHit(new HitItem { Object = o, Rect = rect, Clip = clip, Clipped = clipped });
+
+        if (mask)
+        {
+            clip = clipped ? clip.Intersect(rect) : rect;
+            clipped = true;
+        }
+
+        var kids = o.Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+            Visit(canvas, kids[i].SceneObject, rect, isRoot: false, scale, alpha, interactable, blocks, clip, clipped);
+    }
+
+    void AddDraw(in UIDrawItem item)
+    {
+        if (_drawCount == _draw.Length) Array.Resize(ref _draw, _draw.Length * 2);
+        _draw[_drawCount++] = item;
+    }
+
+    void AddHit(in HitItem item)
+    {
+        if (_hitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
+        _hits[_hitCount++] = item;
+    }
+
+    // ================================================================================================
+    // Hit testing
+    // ================================================================================================
+
+    /// <summary>The topmost element under a window point (top-left origin) that catches pointers, from the last layout.</summary>
+    public SceneObject? HitTest(Vector2 topLeft)
+    {
+        for (int i = _hitCount - 1; i >= 0; i--)
+        {
+            ref var h = ref _hits[i];
+            if (!h.Rect.Contains(topLeft)) continue;
+            if (h.Clipped && !h.Clip.Contains(topLeft)) continue;
+            if (!h.Object.ActiveInHierarchy) continue;
+            return h.Object;
+        }
+        return null;
+    }
+
+    /// <summary>The object that receives pointer events for a hit: the hit itself or its nearest ancestor with pointer-handling scripts.</summary>
+    public static SceneObject? HandlerFor(SceneObject? hit)
+    {
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is GameScript s && !s.DestroyedFlag && HandlesPointer(s.GetType())) return t.SceneObject;
+        }
+        return null;
+    }
+
+    static readonly Dictionary<Type, bool> s_handles = new();
+
+    static bool HandlesPointer(Type t)
+    {
+        lock (s_handles)
+        {
+            if (s_handles.TryGetValue(t, out var yes)) return yes;
+            yes = typeof(Selectable).IsAssignableFrom(t) || typeof(IPointerDragHandler).IsAssignableFrom(t)
+                || Overrides(t, nameof(GameScript.OnPointerDown)) || Overrides(t, nameof(GameScript.OnPointerUp)) || Overrides(t, nameof(GameScript.OnPointerClick));
+            s_handles[t] = yes;
+            return yes;
+        }
+    }
+
+    static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { typeof(PointerEvent) });
+        return m != null && m.DeclaringType != typeof(GameScript);
+    }
+
+    /// <summary>True when the mouse is over a UI element, or its held press began on one.</summary>
+    public static bool IsPointerOverUI() => IsPointerOverUI(-1);
+
+    /// <summary>True when the pointer (mouse -1, or a finger id) is over a UI element, or its held press began on one.</summary>
+    public static bool IsPointerOverUI(int pointerId)
+    {
+        var w = World.Current;
+        var ui = w?.GetSystem<UISystem>();
+        if (w == null || ui == null) return false;
+        return ui.PointerOverUI(w.Input, pointerId);
+    }
+
+    bool PointerOverUI(InputState input, int pointerId)
+    {
+        if (pointerId < 0)
+        {
+            if (_mouse.Down && _mouse.StartedOnUI) return true;
+            return input.HasPointer && HitTest(input.PointerPosition) != null;
+        }
+        var slot = FindFinger(pointerId);
+        if (slot != null && slot.Down && slot.StartedOnUI) return true;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            ref readonly var t = ref input.TouchAt(i);
+            if (t.FingerId == pointerId) return HitTest(t.Position) != null;
+        }
+        return false;
+    }
+
+    // ================================================================================================
+    // Pointer events
+    // ================================================================================================
+
+    void DispatchMouse(InputState input)
+    {
+        var pos = input.PointerPosition;
+        if (input.MousePressed(MouseButton.Left)) Press(_mouse, pos);
+        else if (_mouse.Down) Drag(_mouse, pos);
+        if (input.MouseReleased(MouseButton.Left) && _mouse.Down) Release(_mouse, pos);
+        input.LeftPressStartedOnUI = _mouse.Down && _mouse.StartedOnUI;
+    }
+
+    void DispatchTouches(InputState input)
+    {
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            ref readonly var t = ref input.TouchAt(i);
+            var slot = FindFinger(t.FingerId);
+            switch (t.Phase)
+            {
+                case TouchPhase.Began:
+                    slot ??= FreeFinger();
+                    if (slot == null) break;
+                    slot.Id = t.FingerId;
+                    Press(slot, t.Position);
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    if (slot is { Down: true }) Drag(slot, t.Position);
+                    break;
+                default:
+                    if (slot is { Down: true }) Release(slot, t.Position);
+                    if (slot != null) slot.Id = -100;
+                    break;
+            }
+        }
+    }
+
+    Pointer? FindFinger(int id)
+    {
+        foreach (var f in _fingers) if (f.Id == id) return f;
+        return null;
+    }
+
+    Pointer? FreeFinger()
+    {
+        foreach (var f in _fingers) if (f.Id == -100) return f;
+        return null;
+    }
+
+    void Fill(Pointer p, Vector2 topLeft, Vector2 deltaTopLeft)
+    {
+        var e = p.Event;
+        e.PointerId = p.Id;
+        e.Position = new Vector2(topLeft.X, _world.Platform.ScreenHeight - topLeft.Y);
+        e.Delta = new Vector2(deltaTopLeft.X, -deltaTopLeft.Y);
+        e.PressTarget = p.Target;
+    }
+
+    void Press(Pointer p, Vector2 pos)
+    {
+        var hit = HitTest(pos);
+        p.Down = true;
+        p.StartedOnUI = hit != null;
+        p.Target = HandlerFor(hit);
+        p.Last = pos;
+        // A press anywhere but on the focused field ends its editing.
+        if (_focused.IsLive() && _focused!.SceneObject != p.Target) _focused.EndEdit();
+        if (p.Target == null) return;
+        Fill(p, pos, Vector2.Zero);
+        Send(p.Target, Hook.Down, p.Event);
+    }
+
+    void Drag(Pointer p, Vector2 pos)
+    {
+        if (pos == p.Last) return;
+        var delta = pos - p.Last;
+        p.Last = pos;
+        if (p.Target == null || !p.Target.ActiveInHierarchy) return;
+        Fill(p, pos, delta);
+        Send(p.Target, Hook.Drag, p.Event);
+    }
+
+    void Release(Pointer p, Vector2 pos)
+    {
+        var target = p.Target;
+        var delta = pos - p.Last;
+        p.Down = false;
+        p.StartedOnUI = false;
+        p.Target = null;
+        if (target == null || !target.IsAlive) return;
+        p.Target = target;
+        Fill(p, pos, delta);
+        Send(target, Hook.Up, p.Event);
+        if (HandlerFor(HitTest(pos)) == target) Send(target, Hook.Click, p.Event);
+        p.Target = null;
+    }
+
+    enum Hook { Down, Drag, Up, Click }
+
+    static void Send(SceneObject target, Hook hook, PointerEvent e)
+    {
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not GameScript s || !s.EnabledNow || s.DestroyedFlag) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Down: s.OnPointerDown(e); break;
+                    case Hook.Up: s.OnPointerUp(e); break;
+                    case Hook.Click: s.OnPointerClick(e); break;
+                    case Hook.Drag: if (s is IPointerDragHandler d) d.OnPointerDrag(e); break;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex, $"{s}.OnPointer{hook}"); }
+        }
+    }
+
+    void UpdateHover(InputState input)
+    {
+        Selectable? now = null;
+        if (input.HasPointer && HandlerFor(HitTest(input.PointerPosition)) is { } o) now = o.GetComponent<Selectable>();
+        if (now == _hovered) return;
+        if (_hovered.IsLive()) _hovered!.Hovered = false;
+        _hovered = now;
+        if (now != null) now.Hovered = true;
+    }
+
+    // ================================================================================================
+    // Queries for automated play
+    // ================================================================================================
+
+    /// <summary>Active UI objects of the laid-out canvases, depth-first in draw order, that match <paramref name="name"/>.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        for (int i = 0; i < _sortedCount; i++)
+        {
+            var c = _sorted[i];
+            if (!c.IsLive() || !c.IsActiveAndEnabled || !c.IsRoot) continue;
+            var found = Find(c.SceneObject, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static SceneObject? Find(SceneObject o, string name)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (o.Name == name) return o;
+        foreach (var k in o.Transform.ChildList)
+        {
+            var f = Find(k.SceneObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+}
