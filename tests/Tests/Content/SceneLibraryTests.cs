@@ -164,7 +164,7 @@ public sealed class SceneLibraryTests : IDisposable
         Assert.Equal(new Vector3(3, 0, 0), b.Transform.Position);
         Assert.Same(b.Transform.Find("Body/Head")!.SceneObject, b.GetComponent<ContentProbe>()!.Target);
         var e = Assert.Throws<SceneFileException>(() => Templates.Instantiate("Nope"));
-        Assert.Contains("no template 'Nope'", e.Message);
+        Assert.Equal("no template 'Nope' (no file Nope.template.json in templates/)", e.Message);
     }
 
     [Fact]
