@@ -1,0 +1,22 @@
+namespace ClinicRounds.Engine;
+
+/// <summary>
+/// The enabled particle effects of one world. They join when enabled and leave when disabled; every frame,
+/// after the scripts and routines, each one moves its particles on.
+/// </summary>
+public sealed class EffectsWorld : IWorldSystem
+{
+    public readonly RenderList<ParticleEffect> Particles = new();
+
+    /// <summary>The world's effects, made on first use.</summary>
+    public static EffectsWorld Of(World world) => world.GetSystem<EffectsWorld>() ?? world.AddSystem(new EffectsWorld());
+
+    internal static EffectsWorld? OfCurrent => World.Current is { } w ? Of(w) : null;
+
+    void IWorldSystem.PostUpdate()
+    {
+        float dt = GameTime.deltaTime;
+        var list = Particles.AsSpan();
+        for (int i = 0; i < list.Length; i++) list[i].Simulate(dt);
+    }
+}
