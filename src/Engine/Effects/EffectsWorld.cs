@@ -13,9 +13,11 @@ public sealed class EffectsWorld : IWorldSystem
 
     internal static EffectsWorld? OfCurrent => World.Current is { } w ? Of(w) : null;
 
-    void IWorldSystem.PostUpdate()
+    void IWorldSystem.PostUpdate() => Simulate(GameTime.deltaTime);
+
+    /// <summary>Moves every effect on by <paramref name="dt"/> seconds.</summary>
+    internal void Simulate(float dt)
     {
-        float dt = GameTime.deltaTime;
         var list = Particles.AsSpan();
         for (int i = 0; i < list.Length; i++) list[i].Simulate(dt);
     }
