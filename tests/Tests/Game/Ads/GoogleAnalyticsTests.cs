@@ -72,6 +72,23 @@ public sealed class GoogleAnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Activity_hits_through_the_game_manager_reach_the_service_and_stop_when_the_client_is_gone()
+    {
+        var analytics = AnalyticsFixture.Start(_world, _server.Endpoint);
+        var gm = new SceneObject("GameManager").AddComponent<GameManager>();
+
+        gm.GoogleAnalytic("Wound Activity Start");
+        Assert.True(analytics.Flush(Wait));
+        Assert.EndsWith("&cd=Wound%20Activity%20Start&qt=2500&z=185", Assert.Single(_server.Targets));
+
+        AnalyticsFixture.Stop(_world);
+        Log.ClearCapture();
+        gm.GoogleAnalytic("Wound Activity Completed");
+        Assert.Equal(["Wound Activity Completed", "Analytic Error"], Log.Messages());
+        Assert.Single(_server.Targets);
+    }
+
+    [Fact]
     public void A_tracking_id_that_would_add_fields_goes_out_escaped_with_a_warning()
     {
         Settings.Set("analytics.propertyID", "UA-1&uid=me");
