@@ -115,6 +115,21 @@ public sealed class LevelSelectionTests : IDisposable
     }
 
     [Fact]
+    public void A_gameplay_scene_that_cannot_load_gives_the_list_back_with_the_choice_kept()
+    {
+        _world.Scenes = new ShellScenes();
+        var screen = Screen();
+        _world.Step(0.016f);
+
+        screen.PlayLevel(2);
+        _world.Step(0.016f);
+
+        Assert.False(screen.loading!.ActiveSelf);
+        Assert.Equal(2, Prefs.GetInt("Activity"));
+        Assert.Contains(Log.Snapshot(), e => e.Level == LogLevel.Error && e.Message.Contains("GamePlay"));
+    }
+
+    [Fact]
     public void The_bar_fills_with_the_read_progress_and_is_full_before_the_scene_switches()
     {
         var screen = Screen();
