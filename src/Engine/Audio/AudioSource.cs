@@ -15,8 +15,8 @@ public class AudioSource : GameScript
     bool _mute;
     float _volume = 1f;
     int _voice;
-    readonly int[] _shots = new int[MaxOneShots];
-    readonly float[] _shotScale = new float[MaxOneShots];
+    int[] _shots = new int[MaxOneShots];
+    float[] _shotScale = new float[MaxOneShots];
     int _nextShot;
 
     /// <summary>Applies to the next Play.</summary>
@@ -51,11 +51,12 @@ public class AudioSource : GameScript
         }
     }
 
-    internal override void ResetForClone()
+    /// <summary>A copy owns none of the original's voices.</summary>
+    protected internal override void AfterClone()
     {
-        base.ResetForClone();
         _voice = 0;
-        Array.Clear(_shots);
+        _shots = new int[MaxOneShots];
+        _shotScale = new float[MaxOneShots];
         _nextShot = 0;
     }
 

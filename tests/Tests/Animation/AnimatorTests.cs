@@ -212,4 +212,23 @@ public class AnimatorTests : IDisposable
         Assert.Null(bare.CurrentState);
         Assert.True(bare.GetBool("x"));
     }
+
+    [Fact]
+    public void A_copy_has_its_own_parameters_and_drives_its_own_children()
+    {
+        var rig = new Rig(Figure());
+        rig.Animator.SetInteger("Mood", 7);
+        rig.Animator.Play("kidsad");
+        var copy = GameScript.Instantiate(rig.Root);
+        var a = copy.GetComponent<Animator>()!;
+        Assert.Equal("idle", a.CurrentState);
+        a.SetInteger("Mood", 1);
+        Assert.Equal(7, rig.Animator.GetInteger("Mood"));
+
+        rig.Animator.Play("idle");
+        a.Play("kidsad");
+        Run(1f);
+        Assert.Equal(-1f, copy.Transform.Find("Body")!.LocalPosition.Y, 3);
+        Assert.Equal(0f, rig.Body.LocalPosition.Y, 3);
+    }
 }

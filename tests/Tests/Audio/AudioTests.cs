@@ -73,6 +73,20 @@ public class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_a_playing_source_owns_none_of_its_voices()
+    {
+        var s = Source(Clip("music"));
+        s.Play();
+        s.PlayOneShot(Clip("pop"));
+        var copy = GameScript.Instantiate(s.SceneObject).GetComponent<AudioSource>()!;
+        Assert.False(copy.IsPlaying);
+        copy.Stop();
+        copy.Volume = 0.5f;
+        Assert.Equal(2, _device.Calls.Count);
+        Assert.True(s.IsPlaying);
+    }
+
+    [Fact]
     public void Many_one_shots_reuse_finished_voices_and_evict_the_oldest_when_all_sound()
     {
         var s = Source(null);
