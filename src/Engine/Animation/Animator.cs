@@ -123,7 +123,8 @@ public class Animator : GameScript
 
     AnimationState? Resolve(string state)
     {
-        if (_restartPending && IsActiveAndEnabled) Restart();
+        // A play or a parameter before the object is enabled still starts from the new controller.
+        if (_restartPending && IsAttached) Restart();
         var s = _controller?.FindState(state);
         if (s == null && _controller != null && _warned.Add(state))
             Log.Warning($"{this}: the controller '{_controller.Name}' has no state '{state}'");
@@ -155,7 +156,7 @@ public class Animator : GameScript
 
     void Set(string name, Param value)
     {
-        if (_restartPending && IsActiveAndEnabled) Restart();
+        if (_restartPending && IsAttached) Restart();
         _params[name] = value;
     }
 

@@ -168,6 +168,19 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_state_played_while_the_object_is_inactive_survives_its_activation()
+    {
+        var rig = new Rig(Figure());
+        rig.Root.SetActive(false);
+        rig.Animator.Controller = Figure("Other");
+        rig.Animator.Play("kidsad");
+        rig.Animator.SetBool("Happy", false);
+        rig.Root.SetActive(true);
+        Assert.Equal("kidsad", rig.Animator.CurrentState);
+        Assert.False(rig.Animator.GetBool("Happy"));
+    }
+
+    [Fact]
     public void Cross_fade_blends_from_the_pose_it_found()
     {
         var rig = new Rig(Figure());
