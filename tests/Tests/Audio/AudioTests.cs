@@ -128,6 +128,17 @@ public class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_device_that_missed_the_listener_volume_gets_it_with_the_first_sound()
+    {
+        AudioListener.Volume = 0.4f;
+        var late = new RecordingAudioDevice();
+        _platform.Audio = late;
+        Assert.Equal(1f, late.MasterVolume);
+        Source(Clip("music")).Play();
+        Assert.Equal(0.4f, late.MasterVolume);
+    }
+
+    [Fact]
     public void Every_recipe_makes_a_short_audible_clip_once()
     {
         foreach (var name in Synth.Names)
