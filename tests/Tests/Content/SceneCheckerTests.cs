@@ -31,7 +31,7 @@ public sealed class SceneCheckerTests : IDisposable
     [InlineData("OverrideField", "OverrideField.scene.json: object 'Thing': set ':ContentProbe.Cont': ContentProbe.Cont: unknown field (did you mean 'Count'?)")]
     [InlineData("TemplateValue", "BadDefault.template.json: object 'Copy' (in TemplateValue.scene.json): ContentProbe.Tint: " + Colour + ", got the text \"nope\"")]
     [InlineData("UnknownAsset", "UnknownAsset.scene.json: object 'Box': ContentProbe.Skin: no Material asset named 'Velvet'")]
-    [InlineData("NoClipRegistry", "NoClipRegistry.scene.json: object 'Box': ContentProbe.Sound: no audio clip registry is set, so the clip 'beep' cannot be found")]
+    [InlineData("UnknownClip", "UnknownClip.scene.json: object 'Box': ContentProbe.Sound: no audio clip named 'nosuchclip'")]
     [InlineData("NoFormat", "NoFormat.scene.json: \"format\": 1 is missing")]
     [InlineData("Malformed", "Malformed.scene.json: malformed JSON at line 4, position 21: '\"' is invalid after a value. Expected either ',', '}', or ']'.")]
     public void A_broken_scene_gets_one_message_naming_file_object_and_field(string scene, string message)

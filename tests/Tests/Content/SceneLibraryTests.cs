@@ -8,6 +8,7 @@ public sealed class SceneLibraryTests : IDisposable
 {
     readonly SceneLibrary _library = new(ContentFixtures.Good);
     readonly AudioClip _beep = new() { Name = "beep" };
+    readonly Func<string, AudioClip?>? _clips = AudioClips.Find;
     readonly World _world;
 
     public SceneLibraryTests()
@@ -18,7 +19,7 @@ public sealed class SceneLibraryTests : IDisposable
 
     public void Dispose()
     {
-        AudioClips.Find = null;
+        AudioClips.Find = _clips;
         _world.Dispose();
     }
 
@@ -47,8 +48,10 @@ public sealed class SceneLibraryTests : IDisposable
         Assert.Equal(ProbeMood.Nervous, p.Mood);
         Assert.Equal(new[] { 1, 2, 3 }, p.Steps);
         Assert.Equal(new[] { "a", "b" }, p.Words);
-        Assert.Equal(CameraBlendStyle.Linear, p.Blend.Style);
+        Assert.Equal(CameraBlendStyle.Custom, p.Blend.Style);
         Assert.Equal(0.5f, p.Blend.Duration);
+        Assert.Equal(new[] { 0f, 1f }, p.Blend.Curve!.Keys.Select(k => k.Value));
+        Assert.Equal("Wave", _library.Assets.Get<AnimatorController>("Nurse")!.Default!.Name);
         Assert.Same(At("Room/Lamp"), p.Target);
         Assert.Same(At("Room").Transform, p.Anchor);
         Assert.Same(On<ContentReceiver>("Desk"), p.Receiver);
