@@ -120,7 +120,9 @@ public sealed class SceneLibraryTests : IDisposable
 
         Assert.Equal(5, On<ContentReceiver>("Desk").Total);
         Assert.False(At("Canvas/Title").ActiveSelf);
-        Assert.Equal("Ready", On<Label>("Canvas/Title").Text);
+        // Calls naming a property or field set it.
+        Assert.Equal("Clicked", On<Label>("Canvas/Title").Text);
+        Assert.Equal(new Color(1, 0, 0, 1), On<Label>("Canvas/Title").Color);
         Assert.Equal(SpriteShape.RoundedRect, On<Image>("Canvas/Go").Sprite!.Shape);
     }
 
@@ -153,6 +155,12 @@ public sealed class SceneLibraryTests : IDisposable
         first.OnDone.Invoke();
         Assert.Equal(1, On<ContentReceiver>("Patient1").Total);
         Assert.Equal(0, On<ContentReceiver>("Patient2").Total);
+
+        // A copy made by code wires its hooks to its own parts.
+        var copy = _world.Instantiate(At("Patient1"));
+        copy.GetComponent<ContentProbe>()!.OnDone.Invoke();
+        Assert.Equal(2, copy.GetComponent<ContentReceiver>()!.Total); // its copied 1, plus the call
+        Assert.Equal(1, On<ContentReceiver>("Patient1").Total);
     }
 
     [Fact]
