@@ -47,6 +47,8 @@ public sealed class SceneCheckerTests : IDisposable
         Assert.Equal(22, all.Count(m => m.Contains(".scene.json") || m.StartsWith("Loop.template.json")));
         // A template is also checked on its own, not only where a scene uses it.
         Assert.Contains("BadDefault.template.json: object 'Thing': ContentProbe.Tint: " + Colour + ", got the text \"nope\"", all);
+        Assert.Contains("bad.assets.json: unknown asset type 'Fabric'", all);
+        Assert.Contains("bad.assets.json: Material 'Rust': Colour: unknown field (did you mean 'Color'?)", all);
     }
 
     [Theory]
