@@ -31,9 +31,6 @@ public static class SoundBank
         lock (s_gate) s_clips[clip.Name] = clip;
     }
 
-    /// <summary>Makes this bank the registry scene and asset files name clips from. The app calls it at start-up.</summary>
-    public static void Install() => AudioClips.Find = Get;
-
     /// <summary>Makes every recipe now, so the first play of a sound costs nothing.</summary>
     public static void WarmUp()
     {

@@ -156,14 +156,6 @@ public class AudioTests : IDisposable
     }
 
     [Fact]
-    public void Installed_the_bank_is_where_content_finds_clips_by_name()
-    {
-        SoundBank.Install();
-        try { Assert.Same(SoundBank.Get("pop"), AudioClips.Find!("POP")); }
-        finally { AudioClips.Find = null; }
-    }
-
-    [Fact]
     public void The_menu_loop_joins_its_end_to_its_start_without_a_jump()
     {
         var s = SoundBank.Get("menu_music")!.Samples;

@@ -10,7 +10,6 @@ public sealed class PresentationSceneTests : IDisposable
 
     public PresentationSceneTests()
     {
-        SoundBank.Install();
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
         Directory.CreateDirectory(Path.Combine(_root, "assets"));
         File.WriteAllText(Path.Combine(_root, "assets", "kid.assets.json"), """
@@ -45,7 +44,6 @@ public sealed class PresentationSceneTests : IDisposable
 
     public void Dispose()
     {
-        AudioClips.Find = null;
         Directory.Delete(_root, true);
     }
 
