@@ -40,7 +40,7 @@ public class Cotton : ParticleProgressTool
         BlinkDown();
         PlayParticles();
         isblinking = true;
-        Destroy(hit.Collider.SceneObject);
+        Destroy(hit.Collider!.SceneObject);
     }
 
     protected override void OnRelease()

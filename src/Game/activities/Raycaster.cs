@@ -41,7 +41,7 @@ public class Raycaster : GameScript
             _hit = default;
             return default;
         }
-        var struck = _hit.Collider.SceneObject;
+        var struck = _hit.Collider!.SceneObject;
         if (rightHand)
         {
             Log.Info(struck.Name);

@@ -35,7 +35,9 @@ public class ProgressToolTests : IDisposable
     {
         var tool = Add(kind);
         int fired = 0;
-        tool.CompleteEvent!.AddListener(() => fired++);
+        string? seenByHook = null;
+        // The hook runs last: done, bar hidden and emptied by then.
+        tool.CompleteEvent!.AddListener(() => { fired++; seenByHook ??= $"{tool.isDone} {tool.Slider!.SceneObject.ActiveSelf} {tool.Progress}"; });
         _rig.Step();
         Assert.True(tool.Slider!.SceneObject.ActiveSelf);
         Assert.Equal(0f, tool.Progress);
@@ -51,6 +53,7 @@ public class ProgressToolTests : IDisposable
         Hold();
         Assert.True(tool.isDone);
         Assert.Equal(1, fired);
+        Assert.Equal("True False 0", seenByHook);
         Assert.False(tool.Slider.SceneObject.ActiveSelf);
         Assert.Equal(0f, tool.Progress);
 
@@ -166,5 +169,40 @@ public class ProgressToolTests : IDisposable
         var scan = _rig.AddTool<SkeletonTool>("Scan");
         _rig.Step();
         Assert.Same(ToolRig.FillOf(scan.Slider!), scan.ProgressBar);
+    }
+
+    [Fact]
+    public void Start_up_gives_the_particles_their_colour_and_stops_them()
+    {
+        var spray = _rig.AddTool<WaterSpray>("Spray");
+        var fx = spray.trimParticlePrefab!.GetComponent<ParticleEffect>()!;
+        Assert.True(fx.IsPlaying);
+        _rig.Step();
+        Assert.False(fx.IsPlaying);
+        Assert.Equal(spray.ParticleColor, fx.StartColor);
+        Assert.Same(fx, spray.trimmingParticles);
+    }
+
+    [Fact]
+    public void A_release_while_the_touch_field_still_reports_pressed_does_nothing()
+    {
+        var scan = _rig.AddTool<SkeletonTool>("Scan");
+        _rig.Step();
+        _rig.Kid.Play("kidsad");
+        _rig.KidStates.Clear();
+        Hold();
+        // The field is hidden mid-press, so its release never arrives.
+        _rig.Field.SceneObject.SetActive(false);
+        _rig.MouseUp();
+        _rig.Step();
+        Assert.True(_rig.Field.Pressed);
+        Assert.Empty(_rig.KidStates);
+
+        _rig.Field.Reset();
+        _rig.Field.SceneObject.SetActive(true);
+        Hold();
+        _rig.MouseUp();
+        _rig.Step();
+        Assert.Equal(new[] { "kidunsad" }, _rig.KidStates);
     }
 }

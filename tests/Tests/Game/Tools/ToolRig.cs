@@ -16,6 +16,10 @@ public sealed class ToolRig : IDisposable
     public readonly FixedTouchField Field;
     public readonly ToolMovement Movement;
     public readonly SceneObject Hud;
+    public readonly FakeAudioDevice Audio = new();
+    /// <summary>The patient's body and eye animators, and every state each one entered, in order.</summary>
+    public readonly Animator Kid, Eyes;
+    public readonly List<string> KidStates = new(), EyeStates = new();
 
     /// <summary>A point on the touch field, and one on the left half outside it.</summary>
     public static readonly Vector2 OnField = new(900, 300), OffField = new(200, 300);
@@ -24,7 +28,7 @@ public sealed class ToolRig : IDisposable
     {
         Log.EchoToConsole = false;
         GameRandom.Seed(1234);
-        World = new World(new NullPlatform());
+        World = new World(new NullPlatform { Audio = Audio });
         World.Clock.FixedDeltaTime = Dt;
 
         Hud = new SceneObject("HUD");
@@ -40,6 +44,20 @@ public sealed class ToolRig : IDisposable
 
         var tools = new SceneObject("Tools");
         Movement = tools.AddComponent<ToolMovement>();
+
+        Kid = MakeAnimator("Kid", "kidunsad", "kidsad");
+        Kid.StateEntered.AddListener(KidStates.Add);
+        Eyes = MakeAnimator("Eyes", "blink up", "blink down");
+        Eyes.StateEntered.AddListener(EyeStates.Add);
+    }
+
+    static Animator MakeAnimator(string name, params string[] states)
+    {
+        var controller = new AnimatorController(name);
+        foreach (var s in states) controller.Add(new AnimationState(s, 0.5f, loop: true));
+        var animator = new SceneObject(name).AddComponent<Animator>();
+        animator.Controller = controller;
+        return animator;
     }
 
     public InputState In => World.Input;
@@ -68,8 +86,16 @@ public sealed class ToolRig : IDisposable
     public T AddTool<T>(string name, bool usable = true) where T : ProgressTool, new()
     {
         var o = SceneObject.CreateDetached(name);
-        o.AddComponent<AudioSource>();
-        var tool = new T { isUsable = usable, Slider = MakeSlider(name + " Bar"), Forward = true, detectableLayers = ~0, detectableTag = "Patient" };
+        o.AddComponent(new AudioSource { Clip = new AudioClip { Name = name, Samples = new float[64] } });
+        var tool = new T { isUsable = usable, Slider = MakeSlider(name + " Bar"), Forward = true, detectableLayers = ~0, detectableTag = "Patient", KidAnimator = Kid };
+        if (tool is ParticleProgressTool p)
+        {
+            var fx = new SceneObject(name + " Particles");
+            fx.AddComponent<ParticleEffect>();
+            p.trimParticlePrefab = fx;
+            p.ParticleColor = new Color(0.2f, 0.4f, 1f, 0.8f);
+            p.babayAnimator = Eyes;
+        }
         o.AddComponent(tool);
         o.Transform.SetParent(Movement.Transform, keepWorld: false);
         return tool;
