@@ -91,7 +91,8 @@ public sealed class ToolRig : IDisposable
         if (tool is ParticleProgressTool p)
         {
             var fx = new SceneObject(name + " Particles");
-            fx.AddComponent<ParticleEffect>();
+            // Its own seed, so it draws nothing from the shared random source the tools use.
+            fx.AddComponent(new ParticleEffect { Seed = 7 });
             p.trimParticlePrefab = fx;
             p.ParticleColor = new Color(0.2f, 0.4f, 1f, 0.8f);
             p.babayAnimator = Eyes;
