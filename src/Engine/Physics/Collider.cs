@@ -18,8 +18,8 @@ public abstract partial class Collider : GameScript
     internal Rigidbody? Body;
     internal long ShapeStep = -1;
 
-    /// <summary>The rigid body on this object or the nearest ancestor that carries one, if any.</summary>
-    public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>() is { IsActiveAndEnabled: true } rb ? rb : null;
+    /// <summary>The enabled rigid body on this object or the nearest ancestor that carries one, if any.</summary>
+    public Rigidbody? AttachedRigidbody => PhysicsWorld.FindBody(this);
 
     /// <summary>World-space box around the collider as placed now.</summary>
     public Bounds Bounds => BuildShape().Bounds;

@@ -81,7 +81,7 @@ public sealed class PhysicsWorld : IWorldSystem
     int Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, bool nearestOnly)
     {
         _hits.Clear();
-        if (direction.LengthSquared() < 1e-12f || !(maxDistance >= 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return 0;
+        if (!(direction.LengthSquared() >= 1e-12f) || !float.IsFinite(direction.LengthSquared()) || !(maxDistance >= 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return 0;
         var dir = Vector3.Normalize(direction);
         bool triggers = HitsTriggers(q);
         float limit = maxDistance;
@@ -97,19 +97,29 @@ public sealed class PhysicsWorld : IWorldSystem
             var hit = new RaycastHit { Collider = c, Point = origin + dir * t, Normal = n, Distance = t };
             if (nearestOnly)
             {
-                if (!any || t < best.Distance || (t == best.Distance && c.ContactId < best.Collider!.ContactId)) best = hit;
+                if (!any || Before(hit, best)) best = hit;
                 any = true;
                 limit = t;
             }
-            else _hits.Add(hit);
+            else InsertByDistance(hit);
         }
         if (nearestOnly)
         {
             if (any) _hits.Add(best);
         }
-        else if (_hits.Count > 1) _hits.Sort(NearestFirst.Instance);
         return _hits.Count;
     }
+
+    // A ray meets few colliders; keeping the list in order as it grows allocates nothing (a sort with a comparer would).
+    void InsertByDistance(RaycastHit hit)
+    {
+        int i = _hits.Count;
+        while (i > 0 && Before(hit, _hits[i - 1])) i--;
+        _hits.Insert(i, hit);
+    }
+
+    static bool Before(in RaycastHit a, in RaycastHit b)
+        => a.Distance < b.Distance || (a.Distance == b.Distance && a.Collider!.ContactId < b.Collider!.ContactId);
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -133,16 +143,6 @@ public sealed class PhysicsWorld : IWorldSystem
         for (int i = 0; i < n; i++) results[i] = _hits[i];
         _hits.Clear();
         return n;
-    }
-
-    sealed class NearestFirst : IComparer<RaycastHit>
-    {
-        public static readonly NearestFirst Instance = new();
-        public int Compare(RaycastHit a, RaycastHit b)
-        {
-            int d = a.Distance.CompareTo(b.Distance);
-            return d != 0 ? d : a.Collider!.ContactId.CompareTo(b.Collider!.ContactId);
-        }
     }
 
     // ---- the physics step ---------------------------------------------------------------------------
@@ -171,7 +171,7 @@ public sealed class PhysicsWorld : IWorldSystem
         }
     }
 
-    static Rigidbody? FindBody(Collider c)
+    internal static Rigidbody? FindBody(Collider c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
