@@ -158,4 +158,23 @@ public class RigidbodyTests : PhysicsFixture
         // 10 × 0.9^50 ≈ 0.05
         Assert.InRange(slowed.Velocity.Z, 0f, 0.1f);
     }
+
+    [Fact]
+    public void A_copied_body_moves_on_its_own()
+    {
+        Box("floor", Vector3.Zero, new Vector3(10, 1, 10));
+        var original = Body(Sphere("ball", new Vector3(0, 1, 0)));
+        original.UseGravity = false;
+        Step();
+        var copy = GameScript.Instantiate(original.SceneObject).GetComponent<Rigidbody>()!;
+        copy.Position = new Vector3(3, 4, 0);
+        copy.UseGravity = true;
+
+        Step(100);
+
+        Assert.Equal(1f, copy.Position.Y, 2);
+        Assert.Equal(3f, copy.Position.X, 3);
+        Assert.Equal(new Vector3(0, 1, 0), original.Position);
+        Assert.Equal(2, PhysicsWorld.Of(World).Bodies.Count);
+    }
 }
