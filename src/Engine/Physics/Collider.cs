@@ -1,8 +1,70 @@
+using System.Numerics;
+
 namespace ClinicRounds.Engine;
 
-/// <summary>Base of the 3D colliders.</summary>
+/// <summary>
+/// Base of the 3D colliders. An enabled collider on an active object is known to the world's
+/// <see cref="PhysicsWorld"/>, which ray casts, trigger contacts and rigid bodies use; it follows its
+/// object's world position, rotation and scale. The physics layer is the object's <see cref="SceneObject.Layer"/>.
+/// </summary>
 public abstract partial class Collider : GameScript
 {
     /// <summary>A trigger reports contacts but does not block bodies.</summary>
     public bool IsTrigger;
+
+    internal int PhysicsSlot = -1;
+    internal int ContactId;
+    internal ColliderShape Shape;
+    internal Rigidbody? Body;
+    internal long ShapeStep = -1;
+
+    /// <summary>The enabled rigid body on this object or the nearest ancestor that carries one, if any.</summary>
+    public Rigidbody? AttachedRigidbody => PhysicsWorld.FindBody(this);
+
+    /// <summary>World-space box around the collider as placed now.</summary>
+    public Bounds Bounds => BuildShape().Bounds;
+
+    /// <summary>The point of the collider nearest to <paramref name="point"/>; the point itself when it is inside.</summary>
+    public Vector3 ClosestPoint(Vector3 point) => ShapeMath.ClosestPoint(BuildShape(), point);
+
+    /// <summary>Casts a ray against this collider alone, ignoring layers and the trigger flag.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance >= 0)) return false;
+        var dir = Vector3.Normalize(direction);
+        if (!ShapeMath.Ray(BuildShape(), origin, dir, maxDistance, out float t, out var n)) return false;
+        hit = new RaycastHit { Collider = this, Point = origin + dir * t, Normal = n, Distance = t };
+        return true;
+    }
+
+    /// <summary>Places the shape in the world from the object's current transform.</summary>
+    internal abstract ColliderShape BuildShape();
+
+    internal void RefreshShape() => Shape = BuildShape();
+
+    internal bool OnLayer(int mask)
+    {
+        int layer = SceneObject.Layer;
+        return (uint)layer <= 31 && (mask & (1 << layer)) != 0;
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (World.Current is { } w) PhysicsWorld.Of(w).Add(this);
+    }
+
+    protected internal override void OnDisable() => World.Current?.GetSystem<PhysicsWorld>()?.Remove(this);
+
+    internal override void ResetForClone()
+    {
+        base.ResetForClone();
+        PhysicsSlot = -1;
+        ContactId = 0;
+        Body = null;
+        ShapeStep = -1;
+    }
+
+    /// <summary>The largest absolute component, for radii under non-uniform scale.</summary>
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }
