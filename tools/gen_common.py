@@ -25,6 +25,16 @@ def node(name, pos=None, children=None, scripts=None, rot=None, active=None, sca
     if children: o["children"] = children
     return o
 
+def _hooks_to_objects(v):
+    # Hook calls name their target object; the script type travels in "call".
+    if isinstance(v, dict):
+        if "to" in v and "call" in v and "#" in v["to"]:
+            v["to"] = v["to"].split("#")[0]
+        for x in v.values(): _hooks_to_objects(x)
+    elif isinstance(v, list):
+        for x in v: _hooks_to_objects(x)
+
 def write(path, data, comment):
+    _hooks_to_objects(data)
     with open(path, "w") as f:
         f.write("// " + comment + "\n" + json.dumps(data, indent=1, ensure_ascii=False) + "\n")
