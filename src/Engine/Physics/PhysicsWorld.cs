@@ -145,6 +145,34 @@ public sealed class PhysicsWorld : IWorldSystem
         return n;
     }
 
+    /// <summary>Colliders on the masked layers that a sphere touches, in the order they were enabled; at most results.Length.</summary>
+    public int OverlapSphere(Vector3 center, float radius, Collider[]? results, int layerMask = Physics.DefaultLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!(radius >= 0) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        var probe = ColliderShape.Segment(center, center, radius);
+        bool triggers = HitsTriggers(queryTriggers);
+        int found = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if ((c.IsTrigger && !triggers) || !c.OnLayer(layerMask)) continue;
+            var shape = c.BuildShape();
+            if (!shape.Bounds.Intersects(probe.Bounds) || !ShapeMath.Penetration(probe, shape, out _, out _)) continue;
+            if (results == null) return 1;
+            if (found >= results.Length) break;
+            results[found++] = c;
+        }
+        // Insertion sort: few results, and a comparer-based sort would allocate.
+        for (int i = 1; i < found; i++)
+        {
+            var c = results![i];
+            int j = i;
+            while (j > 0 && results[j - 1].ContactId > c.ContactId) { results[j] = results[j - 1]; j--; }
+            results[j] = c;
+        }
+        return found;
+    }
+
     // ---- the physics step ---------------------------------------------------------------------------
 
     public void FixedStep(float dt)

@@ -177,4 +177,23 @@ public class RaycastTests : PhysicsFixture
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
         Assert.Same(copy, h.SceneObject);
     }
+
+    [Fact]
+    public void Sphere_overlaps_find_touching_colliders_on_the_masked_layers()
+    {
+        var box = Box("box", new Vector3(2, 0, 0), Vector3.One);
+        var ball = Sphere("ball", new Vector3(-1.2f, 0, 0));
+        var zone = Box("zone", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), trigger: true);
+        ball.SceneObject.Layer = 2;
+        Box("far", new Vector3(0, 5, 0), Vector3.One);
+
+        Assert.Equal(new Collider[] { ball, zone }, Engine.Physics.OverlapSphere(Vector3.Zero, 1f));
+        Assert.Equal(new Collider[] { box, ball, zone }, Engine.Physics.OverlapSphere(Vector3.Zero, 1.6f));
+        Assert.Equal(new Collider[] { ball }, Engine.Physics.OverlapSphere(Vector3.Zero, 1f, Engine.Physics.LayerBit(2)));
+        Assert.Equal(new Collider[] { ball }, Engine.Physics.OverlapSphere(Vector3.Zero, 1f, ~0, QueryTriggerInteraction.Ignore));
+        Assert.False(Engine.Physics.CheckSphere(new Vector3(0, 2.5f, 0), 1f));
+        Assert.True(Engine.Physics.CheckSphere(new Vector3(0, 3.6f, 0), 1f));
+        var two = new Collider[2];
+        Assert.Equal(2, Engine.Physics.OverlapSphereNonAlloc(Vector3.Zero, 1.6f, two));
+    }
 }
