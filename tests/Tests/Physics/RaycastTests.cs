@@ -196,4 +196,27 @@ public class RaycastTests : PhysicsFixture
         var two = new Collider[2];
         Assert.Equal(2, Engine.Physics.OverlapSphereNonAlloc(Vector3.Zero, 1.6f, two));
     }
+
+    [Fact]
+    public void A_collider_is_met_where_it_is_after_its_sizes_or_any_parent_change()
+    {
+        var parent = new SceneObject("parent");
+        var box = new SceneObject("box");
+        box.Transform.SetParent(parent.Transform, keepWorld: false);
+        box.Transform.LocalPosition = new Vector3(0, 0, 5);
+        var c = box.AddComponent<BoxCollider>();
+
+        Assert.Equal(4.5f, Distance(), 3);
+        c.Size = new Vector3(3, 3, 3);
+        Assert.Equal(3.5f, Distance(), 3);
+        c.Center = new Vector3(0, 0, 1);
+        Assert.Equal(4.5f, Distance(), 3);
+        parent.Transform.Position = new Vector3(0, 0, 2);
+        Assert.Equal(6.5f, Distance(), 3);
+        parent.Transform.LocalScale = new Vector3(1, 1, 0.5f);
+        // Centre at 2 + (5 + 1) × 0.5 = 5, half depth 0.75.
+        Assert.Equal(4.25f, Distance(), 3);
+
+        static float Distance() => Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h) ? h.Distance : float.NaN;
+    }
 }
