@@ -8,6 +8,8 @@ public sealed class BoxCollider : Collider
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
 
+    internal override void ShapeParameters(out Vector4 a, out Vector4 b) { a = new Vector4(Center, 0); b = new Vector4(Size, 0); }
+
     internal override ColliderShape BuildShape()
     {
         var t = Transform;

@@ -14,6 +14,8 @@ public sealed class CapsuleCollider : Collider
     public float Height = 2f;
     public int Direction = 1;
 
+    internal override void ShapeParameters(out Vector4 a, out Vector4 b) { a = new Vector4(Center, Radius); b = new Vector4(Height, Direction, 0, 0); }
+
     internal override ColliderShape BuildShape()
     {
         var t = Transform;

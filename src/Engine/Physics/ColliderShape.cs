@@ -13,7 +13,6 @@ internal struct ColliderShape
     public Vector3 Center;
     public Vector3 AxisX, AxisY, AxisZ;
     public Vector3 Half;
-    public Quaternion Rotation;
     // Swept segment: ends and radius.
     public Vector3 P0, P1;
     public float Radius;
@@ -25,7 +24,6 @@ internal struct ColliderShape
         {
             IsBox = true,
             Center = center,
-            Rotation = rotation,
             AxisX = Vector3.Transform(Vector3.UnitX, rotation),
             AxisY = Vector3.Transform(Vector3.UnitY, rotation),
             AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
@@ -47,7 +45,6 @@ internal struct ColliderShape
             P0 = p0,
             P1 = p1,
             Radius = radius,
-            Rotation = Quaternion.Identity,
             Bounds = new Bounds(Vector3.Min(p0, p1) - r, Vector3.Max(p0, p1) + r),
         };
     }

@@ -79,7 +79,4 @@ internal sealed class ContactPairs<T> where T : class
         foreach (var k in _stale) _pairs.Remove(k);
     }
 
-    public bool Has(int idA, int idB) => _pairs.ContainsKey(Key(idA, idB));
-
-    public void Clear() { _pairs.Clear(); _departed.Clear(); Events.Clear(); }
 }

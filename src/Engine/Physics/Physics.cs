@@ -68,6 +68,26 @@ public static class Physics
         return Current?.RaycastNonAlloc(origin, direction, results, maxDistance, layerMask, queryTriggers) ?? 0;
     }
 
+    /// <summary>Whether any collider on the masked layers touches the sphere.</summary>
+    public static bool CheckSphere(Vector3 center, float radius, int layerMask = DefaultLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+        => Current is { } p && p.OverlapSphere(center, radius, null, layerMask, queryTriggers) > 0;
+
+    /// <summary>Colliders on the masked layers that touch the sphere.</summary>
+    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = DefaultLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (Current is not { } p) return Array.Empty<Collider>();
+        var all = new Collider[p.Colliders.Count];
+        int n = p.OverlapSphere(center, radius, all, layerMask, queryTriggers);
+        return n == all.Length ? all : all[..n];
+    }
+
+    /// <summary>Fills <paramref name="results"/> with colliders touching the sphere and returns how many; nothing is allocated.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = DefaultLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        return Current?.OverlapSphere(center, radius, results, layerMask, queryTriggers) ?? 0;
+    }
+
     /// <summary>The bit of one layer, for building masks.</summary>
     public static int LayerBit(int layer) => (uint)layer <= 31 ? 1 << layer : 0;
 }

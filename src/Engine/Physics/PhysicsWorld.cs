@@ -20,6 +20,8 @@ public sealed class PhysicsWorld : IWorldSystem
     readonly List<Collider> _colliders = new();
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _triggers = new();
+    readonly List<(Collider dynamic, Collider other)> _solidPairs = new();
+    Bounds[] _bounds = new Bounds[16];
     readonly List<RaycastHit> _hits = new();
     readonly List<ContactPairs<Collider>.Event> _enterStay = new();
     readonly ContactPairs<Collider> _contacts = new();
@@ -91,7 +93,7 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             var c = _colliders[i];
             if ((c.IsTrigger && !triggers) || !c.OnLayer(layerMask)) continue;
-            var shape = c.BuildShape();
+            var shape = c.PlacedShape();
             if (!shape.Bounds.IntersectsRay(origin, dir, limit)) continue;
             if (!ShapeMath.Ray(shape, origin, dir, limit, out float t, out var n)) continue;
             var hit = new RaycastHit { Collider = c, Point = origin + dir * t, Normal = n, Distance = t };
@@ -145,6 +147,34 @@ public sealed class PhysicsWorld : IWorldSystem
         return n;
     }
 
+    /// <summary>Colliders on the masked layers that a sphere touches, in the order they were enabled; at most results.Length.</summary>
+    public int OverlapSphere(Vector3 center, float radius, Collider[]? results, int layerMask = Physics.DefaultLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!(radius >= 0) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        var probe = ColliderShape.Segment(center, center, radius);
+        bool triggers = HitsTriggers(queryTriggers);
+        int found = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if ((c.IsTrigger && !triggers) || !c.OnLayer(layerMask)) continue;
+            var shape = c.PlacedShape();
+            if (!shape.Bounds.Intersects(probe.Bounds) || !ShapeMath.Penetration(probe, shape, out _, out _)) continue;
+            if (results == null) return 1;
+            if (found >= results.Length) break;
+            results[found++] = c;
+        }
+        // Insertion sort: few results, and a comparer-based sort would allocate.
+        for (int i = 1; i < found; i++)
+        {
+            var c = results![i];
+            int j = i;
+            while (j > 0 && results[j - 1].ContactId > c.ContactId) { results[j] = results[j - 1]; j--; }
+            results[j] = c;
+        }
+        return found;
+    }
+
     // ---- the physics step ---------------------------------------------------------------------------
 
     public void FixedStep(float dt)
@@ -161,13 +191,14 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].Colliders.Clear();
         _triggers.Clear();
+        if (_bounds.Length < _colliders.Count) _bounds = new Bounds[Math.Max(_colliders.Count, _bounds.Length * 2)];
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            c.Body = FindBody(c);
+            c.Body = _bodies.Count == 0 ? null : FindBody(c);
             c.Body?.Colliders.Add(c);
             if (c.IsTrigger) _triggers.Add(c);
-            else if (c.Body == null) c.RefreshShape(); // body colliders are placed after their body moves
+            else if (c.Body == null) Refresh(c); // body colliders are placed after their body moves
         }
     }
 
@@ -192,34 +223,65 @@ public sealed class PhysicsWorld : IWorldSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Body != null || c.IsTrigger) c.RefreshShape();
+            if (c.Body != null || c.IsTrigger) Refresh(c);
+        }
+    }
+
+    /// <summary>Places a collider for this step and keeps its bounds in the packed array the pair scans read.</summary>
+    void Refresh(Collider c)
+    {
+        c.RefreshShape();
+        _bounds[c.PhysicsSlot] = c.Shape.Bounds;
+    }
+
+    /// <summary>Body colliders were pushed after they were placed.</summary>
+    void SyncBodyBounds()
+    {
+        for (int bi = 0; bi < _bodies.Count; bi++)
+        {
+            var list = _bodies[bi].Colliders;
+            for (int i = 0; i < list.Count; i++) _bounds[list[i].PhysicsSlot] = list[i].Shape.Bounds;
         }
     }
 
     /// <summary>Pushes dynamic bodies out of solid colliders along the least penetration and stops them moving inward.</summary>
     void Resolve()
     {
+        _solidPairs.Clear();
+        if (_bodies.Count == 0) return;
+        var bounds = _bounds;
+        int n = _colliders.Count;
+        for (int bi = 0; bi < _bodies.Count; bi++)
+        {
+            var body = _bodies[bi];
+            if (!body.IsDynamic) continue;
+            var mine = body.Colliders;
+            for (int ci = 0; ci < mine.Count; ci++)
+            {
+                var a = mine[ci];
+                if (a.IsTrigger) continue;
+                var box = a.Shape.Bounds;
+                for (int oi = 0; oi < n; oi++)
+                {
+                    // The bounds are scanned as one packed array: most pairs end here.
+                    if (!box.Intersects(bounds[oi])) continue;
+                    var b = _colliders[oi];
+                    if (b.IsTrigger || b.Body == body) continue;
+                    // A pair of dynamic bodies is met from both sides; keep it once.
+                    if (b.Body is { IsDynamic: true } && b.Body.PhysicsSlot < body.PhysicsSlot) continue;
+                    _solidPairs.Add((a, b));
+                }
+            }
+        }
         for (int iter = 0; iter < SolverIterations; iter++)
         {
             bool moved = false;
-            for (int bi = 0; bi < _bodies.Count; bi++)
+            for (int p = 0; p < _solidPairs.Count; p++)
             {
-                var body = _bodies[bi];
-                if (!body.IsDynamic) continue;
-                var mine = body.Colliders;
-                for (int ci = 0; ci < mine.Count; ci++)
-                {
-                    var a = mine[ci];
-                    if (a.IsTrigger) continue;
-                    for (int oi = 0; oi < _colliders.Count; oi++)
-                    {
-                        var b = _colliders[oi];
-                        if (b.IsTrigger || b.Body == body) continue;
-                        if (!a.Shape.Bounds.Intersects(b.Shape.Bounds)) continue;
-                        if (!ShapeMath.Penetration(a.Shape, b.Shape, out var n, out float depth)) continue;
-                        moved |= Separate(body, b.Body, n, depth);
-                    }
-                }
+                var (a, b) = _solidPairs[p];
+                if (!a.Shape.Bounds.Intersects(b.Shape.Bounds)) continue;
+                if (!ShapeMath.Penetration(a.Shape, b.Shape, out var normal, out float depth)) continue;
+                moved |= Separate(a.Body!, b.Body, normal, depth);
             }
             if (!moved) break;
         }
@@ -253,20 +315,25 @@ public sealed class PhysicsWorld : IWorldSystem
     void UpdateTriggers()
     {
         _contacts.Begin();
-        for (int ti = 0; ti < _triggers.Count; ti++)
+        if (_triggers.Count > 0)
         {
-            var t = _triggers[ti];
-            if (t.PhysicsSlot < 0) continue;
-            for (int oi = 0; oi < _colliders.Count; oi++)
+            SyncBodyBounds();
+            var bounds = _bounds;
+            int n = _colliders.Count;
+            for (int ti = 0; ti < _triggers.Count; ti++)
             {
-                var o = _colliders[oi];
-                if (o == t) continue;
-                // Trigger pairs are met from both sides; take each once.
-                if (o.IsTrigger && o.ContactId < t.ContactId) continue;
-                if (o.SceneObject == t.SceneObject || (t.Body != null && t.Body == o.Body)) continue;
-                if (!t.Shape.Bounds.Intersects(o.Shape.Bounds)) continue;
-                if (!ShapeMath.Penetration(t.Shape, o.Shape, out _, out _)) continue;
-                _contacts.Touch(t, t.ContactId, o, o.ContactId, _enterStay);
+                var t = _triggers[ti];
+                var box = t.Shape.Bounds;
+                for (int oi = 0; oi < n; oi++)
+                {
+                    if (!box.Intersects(bounds[oi])) continue;
+                    var o = _colliders[oi];
+                    // Trigger pairs are met from both sides; take each once.
+                    if (o == t || (o.IsTrigger && o.ContactId < t.ContactId)) continue;
+                    if (o.SceneObject == t.SceneObject || (t.Body != null && t.Body == o.Body)) continue;
+                    if (!ShapeMath.Penetration(t.Shape, o.Shape, out _, out _)) continue;
+                    _contacts.Touch(t, t.ContactId, o, o.ContactId, _enterStay);
+                }
             }
         }
         _contacts.End(_enterStay);

@@ -8,6 +8,8 @@ public sealed class SphereCollider : Collider
     public Vector3 Center;
     public float Radius = 0.5f;
 
+    internal override void ShapeParameters(out Vector4 a, out Vector4 b) { a = new Vector4(Center, Radius); b = default; }
+
     internal override ColliderShape BuildShape()
     {
         var t = Transform;

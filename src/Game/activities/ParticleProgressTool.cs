@@ -13,7 +13,7 @@ public abstract class ParticleProgressTool : ProgressTool
 
     protected override void Prepare()
     {
-        trimmingParticles = trimParticlePrefab?.GetComponent<ParticleEffect>() ?? trimParticlePrefab?.GetComponentInChildren<ParticleEffect>(true);
+        trimmingParticles = trimParticlePrefab?.GetComponentInChildren<ParticleEffect>(true);
         if (trimmingParticles != null)
         {
             trimmingParticles.StartColor = ParticleColor;

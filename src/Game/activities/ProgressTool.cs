@@ -72,6 +72,7 @@ public abstract class ProgressTool : Raycaster
             return;
         }
         SetFill(0f);
+        SyncSlider();
     }
 
     static Image? FindFill(Slider slider)
@@ -83,15 +84,24 @@ public abstract class ProgressTool : Raycaster
         return area.ChildCount > 0 ? area.GetChild(0).SceneObject.GetComponent<Image>() : null;
     }
 
-    /// <summary>Writes the displayed progress; the slider's value follows so re-showing the bar keeps it.</summary>
+    /// <summary>Writes the displayed progress.</summary>
     protected void SetFill(float amount)
     {
-        if (ProgressBar == null) return;
-        ProgressBar.FillAmount = amount;
-        // The slider redraws its fill from its value whenever it is shown again.
-        if (Slider != null && !Slider.WholeNumbers)
+        if (ProgressBar != null) ProgressBar.FillAmount = amount;
+    }
+
+    /// <summary>
+    /// Gives the slider the bar's progress as its value. The slider redraws its fill from its value whenever it
+    /// is shown again, so without this, hiding and re-showing the bar would empty it. Done at rest points
+    /// (start-up, release, completion, the tool being hidden) rather than every frame, as it is not free.
+    /// </summary>
+    void SyncSlider()
+    {
+        if (ProgressBar != null && Slider.IsLive() && !Slider!.WholeNumbers)
             Slider.SetValueWithoutNotify(Mathf.LerpUnclamped(Slider.MinValue, Slider.MaxValue, ProgressBar.FillAmount));
     }
+
+    protected override void OnDisable() => SyncSlider();
 
     protected void AddRandomFill() => SetFill(Progress + GameRandom.Range(MinFill, MaxFill));
 
@@ -113,7 +123,11 @@ public abstract class ProgressTool : Raycaster
             if (IsHit(hit)) OnTarget(hit);
             CheckCompletion();
         }
-        if (Released) OnRelease();
+        if (Released)
+        {
+            OnRelease();
+            SyncSlider();
+        }
     }
 
     /// <summary>Runs on a held frame before the probe; false ends the held step there.</summary>
@@ -138,6 +152,7 @@ public abstract class ProgressTool : Raycaster
         isDone = true;
         if (CompleteEvent != null) Slider?.SceneObject.SetActive(false);
         SetFill(0f);
+        SyncSlider();
         StopParticles();
         CompleteEvent?.Invoke();
     }

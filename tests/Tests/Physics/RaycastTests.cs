@@ -177,4 +177,46 @@ public class RaycastTests : PhysicsFixture
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
         Assert.Same(copy, h.SceneObject);
     }
+
+    [Fact]
+    public void Sphere_overlaps_find_touching_colliders_on_the_masked_layers()
+    {
+        var box = Box("box", new Vector3(2, 0, 0), Vector3.One);
+        var ball = Sphere("ball", new Vector3(-1.2f, 0, 0));
+        var zone = Box("zone", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), trigger: true);
+        ball.SceneObject.Layer = 2;
+        Box("far", new Vector3(0, 5, 0), Vector3.One);
+
+        Assert.Equal(new Collider[] { ball, zone }, Engine.Physics.OverlapSphere(Vector3.Zero, 1f));
+        Assert.Equal(new Collider[] { box, ball, zone }, Engine.Physics.OverlapSphere(Vector3.Zero, 1.6f));
+        Assert.Equal(new Collider[] { ball }, Engine.Physics.OverlapSphere(Vector3.Zero, 1f, Engine.Physics.LayerBit(2)));
+        Assert.Equal(new Collider[] { ball }, Engine.Physics.OverlapSphere(Vector3.Zero, 1f, ~0, QueryTriggerInteraction.Ignore));
+        Assert.False(Engine.Physics.CheckSphere(new Vector3(0, 2.5f, 0), 1f));
+        Assert.True(Engine.Physics.CheckSphere(new Vector3(0, 3.6f, 0), 1f));
+        var two = new Collider[2];
+        Assert.Equal(2, Engine.Physics.OverlapSphereNonAlloc(Vector3.Zero, 1.6f, two));
+    }
+
+    [Fact]
+    public void A_collider_is_met_where_it_is_after_its_sizes_or_any_parent_change()
+    {
+        var parent = new SceneObject("parent");
+        var box = new SceneObject("box");
+        box.Transform.SetParent(parent.Transform, keepWorld: false);
+        box.Transform.LocalPosition = new Vector3(0, 0, 5);
+        var c = box.AddComponent<BoxCollider>();
+
+        Assert.Equal(4.5f, Distance(), 3);
+        c.Size = new Vector3(3, 3, 3);
+        Assert.Equal(3.5f, Distance(), 3);
+        c.Center = new Vector3(0, 0, 1);
+        Assert.Equal(4.5f, Distance(), 3);
+        parent.Transform.Position = new Vector3(0, 0, 2);
+        Assert.Equal(6.5f, Distance(), 3);
+        parent.Transform.LocalScale = new Vector3(1, 1, 0.5f);
+        // Centre at 2 + (5 + 1) × 0.5 = 5, half depth 0.75.
+        Assert.Equal(4.25f, Distance(), 3);
+
+        static float Distance() => Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h) ? h.Distance : float.NaN;
+    }
 }

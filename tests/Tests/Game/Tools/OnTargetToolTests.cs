@@ -201,16 +201,26 @@ public class OnTargetToolTests : IDisposable
     }
 
     [Fact]
-    public void Progress_survives_switching_the_bar_off_and_on()
+    public void Progress_survives_hiding_the_bar_or_the_tool()
     {
         var scan = _rig.AddTool<SkeletonTool>("Scan");
         Target();
         _rig.Step();
         Hold(20);
-        float progress = scan.Progress;
-        Assert.True(progress > 0);
+        Release();
+        float afterRelease = scan.Progress;
+        Assert.True(afterRelease > 0);
         scan.Slider!.SceneObject.SetActive(false);
         scan.Slider.SceneObject.SetActive(true);
-        Assert.Equal(progress, scan.Progress, 5);
+        Assert.Equal(afterRelease, scan.Progress, 5);
+
+        // Switched away in mid-stroke, as the tool bar does, with the bar going along.
+        Hold(20);
+        float held = scan.Progress;
+        scan.SceneObject.SetActive(false);
+        scan.Slider.SceneObject.SetActive(false);
+        scan.Slider.SceneObject.SetActive(true);
+        scan.SceneObject.SetActive(true);
+        Assert.Equal(held, scan.Progress, 5);
     }
 }

@@ -186,4 +186,23 @@ public class ToolMovementTests : IDisposable
         Assert.Equal(before, Move.Transform.Position);
         Assert.Equal(60, cam.FieldOfView);
     }
+
+    [Fact]
+    public void A_touch_field_made_after_the_movement_is_still_found_for_the_tools()
+    {
+        var tools = new SceneObject("LaterTools");
+        var move = tools.AddComponent<ToolMovement>();
+        var hud = new SceneObject("LaterHud");
+        hud.AddComponent<Canvas>();
+        var later = hud.AddComponent<FixedTouchField>();
+        // The rig's field is hidden, so the later one is the only active field.
+        _rig.Field.SceneObject.SetActive(false);
+        move.touchField = null;
+        var cotton = new SceneObject("Cotton");
+        cotton.Transform.SetParent(tools.Transform);
+        var tool = cotton.AddComponent(new Cotton { isUsable = true, Slider = _rig.MakeSlider("Bar") }) as Cotton;
+        _rig.Step();
+        Assert.Same(later, move.touchField);
+        Assert.Same(later, tool!.touchField);
+    }
 }
