@@ -108,7 +108,8 @@ tape_vis = [mesh("Roll", "Cylinder", [0.0, -0.06, -0.02], [0.07, 0.02, 0.07], "#
             mesh("Strip", "Cube", [0.0, -0.015, 0.0], [0.04, 0.05, 0.004], "#f3dcc0")]
 level1 = node("Level1", scripts={"Activity": {
     "Cash": 150, "Time": "9:00 AM", "OnInitDelayTimer": 1.2, "Tools": f"{L1}/Tools",
-    "OnInit": [{"to": UI, "call": "UIManager.ChangeHint", "arg": "Ouch, a playground fall! Pick the spray on the tool bar."}],
+    "OnInit": [{"to": UI, "call": "UIManager.ChangeHint", "arg": "Ouch, a playground fall! Pick the spray on the tool bar."},
+               {"to": f"{L1}/UI/Toolbar/SprayButton", "call": "Button.Interactable", "arg": True}],
     "OnComplete": on_complete(150, 1)}}, children=[
     node("CloseUp", pos=[0.11, 1.37, -1.05], rot=[1, 0, 0], scripts={"VirtualCamera": {"Priority": 20, "FieldOfView": 34}}),
     mesh("Graze", "Sphere", WOUND[:2] + [-0.222], [0.12, 0.09, 0.02], "#e58f7f"),
@@ -144,7 +145,7 @@ level1 = node("Level1", scripts={"Activity": {
             tape_vis, "bandage", particles=particles("Sparkle", "#fff3b0", speed=0.4, spread=70, rate=30, size=0.01)),
     ]),
     activity_ui(L1, [bar("SprayBar", "Spraying", "#4fb3ff"), bar("CottonBar", "Specks wiped", "#ffffff"), bar("TapeBar", "Plaster", "#ffb36b")], [
-        tool_button("SprayButton", 0, "Spray", "drop", "#4da3e8", "Hold and drag over the graze to spray it clean.", True),
+        tool_button("SprayButton", 0, "Spray", "drop", "#4da3e8", "Hold and drag over the graze to spray it clean.", False),
         tool_button("CottonButton", 1, "Cotton", "dot", "#9aa7c2", "Drag the cotton over each speck of dirt.", False),
         tool_button("TapeButton", 2, "Plaster", "plus", "#ff8a5b", "Hold the plaster over the graze.", False),
     ]),
@@ -171,7 +172,8 @@ cast_vis = [mesh("Roll", "Cylinder", [0.0, -0.06, -0.02], [0.07, 0.03, 0.07], "#
             mesh("Strip", "Cube", [0.0, -0.015, 0.0], [0.05, 0.05, 0.004], "#ffffff")]
 level2 = node("Level2", scripts={"Activity": {
     "Cash": 200, "Time": "11:30 AM", "OnInitDelayTimer": 1.2, "Tools": f"{L2}/Tools",
-    "OnInit": [{"to": UI, "call": "UIManager.ChangeHint", "arg": "Fell off a bike... is the arm broken? Pick the X-ray scanner."}],
+    "OnInit": [{"to": UI, "call": "UIManager.ChangeHint", "arg": "Fell off a bike... is the arm broken? Pick the X-ray scanner."},
+               {"to": f"{L2}/UI/Toolbar/ScanButton", "call": "Button.Interactable", "arg": True}],
     "OnComplete": on_complete(200, 2)}}, children=[
     node("CloseUp", pos=[0.06, 1.12, -1.3], rot=[10, 0, 0], scripts={"VirtualCamera": {"Priority": 20, "FieldOfView": 36}}),
     node("ArmArea", pos=[ARM[0], ARM[1], -0.22], tag="arm", layer=PATIENT_LAYER, scripts={"BoxCollider": {"Size": [0.48, 0.13, 0.06]}}),
@@ -198,7 +200,7 @@ level2 = node("Level2", scripts={"Activity": {
             cast_vis, "bandage", particles=particles("Sparkle", "#ffffff", speed=0.4, spread=70, rate=30, size=0.01)),
     ]),
     activity_ui(L2, [bar("ScanBar", "Scanning", "#5fd0ff"), bar("WrapBar", "Bandage", "#ffffff")], [
-        tool_button("ScanButton", 0, "X-ray", "scan", "#3d6fd6", "Hold the scanner over the arm and move it along.", True),
+        tool_button("ScanButton", 0, "X-ray", "scan", "#3d6fd6", "Hold the scanner over the arm and move it along.", False),
         tool_button("CastButton", 1, "Bandage", "plus", "#9aa7c2", "Hold the bandage over the arm to wrap it.", False,
                     on_click_extra=[{"to": f"{L2}/Tools/Scanner#XRayView", "call": "XRayView.HideResult"},
                                     {"to": f"{L2}/XrayBones", "call": "SceneObject.SetActive", "arg": False}]),

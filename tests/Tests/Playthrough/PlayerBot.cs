@@ -26,15 +26,34 @@ sealed class PlayerBot
 
     public void Seconds(double s) => _host.RunFrames((int)Math.Ceiling(s * 60));
 
-    /// <summary>Runs frames until the condition holds; fails the test with <paramref name="what"/> otherwise.</summary>
+    /// <summary>
+    /// Runs frames until the condition holds; fails the test with <paramref name="what"/> otherwise. Frames run
+    /// faster than real time, so while a scene loads in the background the bot also gives the loader real time:
+    /// those frames do not count against <paramref name="maxSeconds"/>, up to a wall-clock limit.
+    /// </summary>
     public void Until(Func<bool> condition, string what, double maxSeconds = 20)
     {
-        if (!_host.RunUntil(condition, (int)(maxSeconds * 60)))
-            throw new Xunit.Sdk.XunitException($"gave up waiting for {what} after {maxSeconds} s (scene '{Scene}')");
+        int budget = (int)(maxSeconds * 60);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (budget <= 0 || wall.Elapsed > TimeSpan.FromSeconds(60) || World.Platform.QuitRequested)
+            {
+                var recent = Log.Snapshot().TakeLast(12).Select(m => m.ToString());
+                throw new Xunit.Sdk.XunitException($"gave up waiting for {what} after {maxSeconds} s (scene '{Scene}'); last log lines:\n{string.Join("\n", recent)}");
+            }
+            _host.Step();
+            if (World.IsLoading) Thread.Sleep(1);
+            else budget--;
+        }
     }
 
+    /// <summary>Waits for the scene to be loaded and to have run its first frames.</summary>
     public void WaitForScene(string name, double maxSeconds = 20)
-        => Until(() => string.Equals(Scene, name, StringComparison.OrdinalIgnoreCase) && !World.IsLoading, $"scene '{name}'", maxSeconds);
+    {
+        Until(() => string.Equals(Scene, name, StringComparison.OrdinalIgnoreCase) && !World.IsLoading, $"scene '{name}'", maxSeconds);
+        Frames(3);
+    }
 
     public SceneObject? Find(string path) => World.ActiveScene.Find(path) ?? World.FindByName(path);
 

@@ -68,6 +68,7 @@ public sealed class SlicePlaythroughTests : IDisposable
         Assert.Equal(150 + 200, reopened.GetInt("Cash"));
         Assert.Equal(1, reopened.GetInt("LevelStatus1"));
 
+        Log.ClearCapture();
         var (world2, _, bot2) = Launch(store);
         using (world2)
         {
