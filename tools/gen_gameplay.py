@@ -94,13 +94,13 @@ L1 = "/Activities/Level1"
 WOUND = [0.11, 1.355, -0.226]
 specks = []
 for k, (dx, dy) in enumerate([(-0.035, 0.02), (0.03, 0.025), (0.0, -0.005), (-0.03, -0.028), (0.035, -0.025)]):
-    specks.append(mesh(f"Speck{k+1}", "Sphere", [WOUND[0] + dx, WOUND[1] + dy, -0.236], [0.026, 0.026, 0.012], "#6b4a2b",
-                       tag="cotton", layer=SPECK_LAYER, extra={"SphereCollider": {"Radius": 1.0}}))
-spray_vis = [mesh("Bottle", "Cylinder", [0.045, -0.11, -0.02], [0.06, 0.055, 0.06], "#4da3e8"),
-             mesh("Label", "Cylinder", [0.045, -0.11, -0.02], [0.062, 0.02, 0.062], "#ffffff"),
-             mesh("Cap", "Cube", [0.045, -0.035, -0.02], [0.035, 0.04, 0.05], "#f4f6f8"),
-             mesh("Nozzle", "Cube", [0.045, -0.02, 0.01], [0.015, 0.015, 0.04], "#e85d4a"),
-             mesh("Trigger", "Cube", [0.045, -0.05, 0.02], [0.012, 0.03, 0.01], "#e85d4a")]
+    specks.append(mesh(f"Speck{k+1}", "Sphere", [WOUND[0] + dx, WOUND[1] + dy, -0.233], [0.02, 0.018, 0.006], "#6b4a2b",
+                       tag="cotton", layer=SPECK_LAYER, extra={"SphereCollider": {"Radius": 1.4}}))
+spray_vis = [mesh("Bottle", "Cylinder", [0.05, -0.085, -0.02], [0.042, 0.04, 0.042], "#4da3e8"),
+             mesh("Label", "Cylinder", [0.05, -0.085, -0.02], [0.044, 0.014, 0.044], "#ffffff"),
+             mesh("Cap", "Cube", [0.05, -0.03, -0.02], [0.026, 0.03, 0.036], "#f4f6f8"),
+             mesh("Nozzle", "Cube", [0.05, -0.02, 0.005], [0.011, 0.011, 0.03], "#e85d4a"),
+             mesh("Trigger", "Cube", [0.05, -0.042, 0.012], [0.009, 0.022, 0.008], "#e85d4a")]
 cotton_vis = [mesh("Stick", "Cylinder", [0.0, -0.09, -0.02], [0.008, 0.09, 0.008], "#f4f1e8", rot=[-10, 0, 0]),
               mesh("Ball", "Sphere", [0.0, 0.0, 0.0], [0.03, 0.04, 0.03], "#ffffff")]
 tape_vis = [mesh("Roll", "Cylinder", [0.0, -0.06, -0.02], [0.07, 0.02, 0.07], "#f3dcc0", rot=[90, 0, 0]),
@@ -111,7 +111,7 @@ level1 = node("Level1", scripts={"Activity": {
     "OnInit": [{"to": UI, "call": "UIManager.ChangeHint", "arg": "Ouch, a playground fall! Pick the spray on the tool bar."},
                {"to": f"{L1}/UI/Toolbar/SprayButton", "call": "Button.Interactable", "arg": True}],
     "OnComplete": on_complete(150, 1)}}, children=[
-    node("CloseUp", pos=[0.11, 1.37, -1.05], rot=[1, 0, 0], scripts={"VirtualCamera": {"Priority": 20, "FieldOfView": 34}}),
+    node("CloseUp", pos=[0.08, 1.4, -1.25], rot=[2, 0, 0], scripts={"VirtualCamera": {"Priority": 20, "FieldOfView": 36}}),
     mesh("Graze", "Sphere", WOUND[:2] + [-0.222], [0.12, 0.09, 0.02], "#e58f7f"),
     mesh("Wound", "Sphere", WOUND, [0.11, 0.08, 0.02], "#b8352c"),
     node("WoundArea", pos=WOUND, tag="wound", layer=PATIENT_LAYER, scripts={"BoxCollider": {"Size": [0.13, 0.11, 0.04]}}),
@@ -120,7 +120,7 @@ level1 = node("Level1", scripts={"Activity": {
         mesh("Pad", "Cube", [0, 0, -0.6], [0.45, 0.7, 0.5], "#ffffff")]),
     node("Tools", pos=[WOUND[0], WOUND[1], -0.52], scripts={"ToolMovement": {
         "forward": True, "movementSpeed": 1.6, "movementSmoothness": 0.06, "xLimit": [-0.12, 0.12], "yLimit": [-0.1, 0.1],
-        "applyRotationalSway": True, "adjustFOV": True, "normalFOV": 34, "focusedFOV": 30, "makeupCam": f"{L1}/CloseUp#VirtualCamera"}}, children=[
+        "applyRotationalSway": True, "adjustFOV": True, "normalFOV": 36, "focusedFOV": 31, "makeupCam": f"{L1}/CloseUp#VirtualCamera"}}, children=[
         tool("Spray", "WaterSpray", {
             "trimParticlePrefab": f"{L1}/Tools/Spray/Mist", "Slider": f"{L1}/UI/SprayBar#Slider", "ParticleColor": "#cdeeffd0",
             "detectableLayers": 1 << PATIENT_LAYER, "detectableTag": "wound", "origin": f"{L1}/Tools/Spray/Tip",
