@@ -224,7 +224,8 @@ def waiting(n, title):
                    children=[stretch("Caption", scripts=label("Level list", 28, "#ffffff", True))]),
             ])])])
 
-later = [waiting(n, t) for n, t in [(3, "Haircut"), (4, "Facial"), (5, "Toothache"), (6, "Eye test"), (7, "Check-up"),
+from gen_quizlevels import LEVELS
+later = [LEVELS.get(n) or waiting(n, t) for n, t in [(3, "Haircut"), (4, "Facial"), (5, "Toothache"), (6, "Eye test"), (7, "Check-up"),
                                      (8, "House call"), (9, "Shave"), (10, "Final exam")]]
 
 # ---------------------------------------------------------------- HUD
