@@ -18,6 +18,7 @@ public sealed class GameRig : IDisposable
         GameManager.AnalyticsScreen = null;
         GameTime.timeScale = 1f;
         World = new World(Platform);
+        World.Clock.MaximumDeltaTime = 1f; // tests take big, exact steps
         Manager = withManager ? new SceneObject("GameManager").AddComponent<GameManager>() : null!;
     }
 
