@@ -10,14 +10,7 @@ public class ColorPicker : GameScript, IPointerDragHandler
     static ColorPicker? s_instance;
 
     /// <summary>The scene's picker: the first one created, else the first active one found.</summary>
-    public static ColorPicker? Instance
-    {
-        get
-        {
-            if (!s_instance.IsLive()) s_instance = FindFirst<ColorPicker>();
-            return s_instance;
-        }
-    }
+    public static ColorPicker? Instance => SceneSingleton.Resolve(ref s_instance);
 
     /// <summary>Carries the chosen colour in its material (a mesh) or its colour (an image).</summary>
     public SceneObject? receiver;
@@ -32,15 +25,10 @@ public class ColorPicker : GameScript, IPointerDragHandler
 
     protected override void OnCreate()
     {
-        if (!s_instance.IsLive()) s_instance = this;
+        SceneSingleton.Claim(ref s_instance, this);
         // The picker takes the presses itself; its swatches only show colours.
         if (GetComponent<Image>() == null) SceneObject.AddComponent(new Image { Color = new Color(0.12f, 0.12f, 0.14f, 0.9f) });
         BuildSwatches();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (s_instance == this) s_instance = null;
     }
 
     int Cols => Math.Max(1, Columns) + 1;
@@ -74,12 +62,13 @@ public class ColorPicker : GameScript, IPointerDragHandler
         int cols = Cols, rows = RowCount;
         col = Math.Clamp(col, 0, cols - 1);
         row = Math.Clamp(row, 0, rows - 1);
-        float t = rows == 1 ? 0.5f : row / (float)(rows - 1);
-        if (col == cols - 1) return Gray(1f - 0.9f * t);
+        if (col == cols - 1) return Gray(rows == 1 ? 0.5f : 1f - 0.9f * row / (rows - 1));
         float hue = col / (float)(cols - 1);
-        float saturation = 0.35f + 0.65f * MathF.Min(1f, 2f * t);
-        float value = 1f - 0.75f * MathF.Max(0f, 2f * t - 1f);
-        return FromHsv(hue, saturation, value);
+        // The pure hue sits on the row just above the middle; tints above it, shades below, down to near black.
+        int pure = (rows - 1) / 2;
+        if (row < pure) return FromHsv(hue, 0.35f + 0.65f * row / pure, 1f);
+        int below = rows - 1 - pure;
+        return FromHsv(hue, 1f, below == 0 ? 1f : 1f - 0.75f * (row - pure) / below);
     }
 
     static Color Gray(float v) => new(v, v, v, 1f);

@@ -25,7 +25,7 @@ public class EyebrosTool : ProgressTool
         int count = World.Current?.FindAllWithTag(HairTag).Count ?? 0;
         totalHair = count;
         Hair = count;
-        trimmingParticles = HairFaceParticles.CopyOf(trimParticlePrefab, ParticleColor);
+        trimmingParticles = HairFaceTools.CopyOf(trimParticlePrefab, ParticleColor);
         base.Prepare();
     }
 
