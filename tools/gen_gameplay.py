@@ -209,6 +209,55 @@ level2 = node("Level2", scripts={"Activity": {
 # The scanner shows its picture while the scan bar fills.
 level2["children"][4]["children"][0]["scripts"]["XRayView"] = {"Progress": f"{L2}/UI/ScanBar/Fill Area/Fill#Image", "Bones": f"{L2}/XrayBones"}
 
+# ---------------------------------------------------------------- level 8, clinic part: a grazed elbow, seen from the side
+L8 = "/Activities/Level8"
+ELBOW = [0.33, 0.84, -0.05]
+elbow_specks = []
+for k, (dz, dy) in enumerate([(-0.03, 0.02), (0.025, 0.015), (0.0, -0.02), (-0.025, -0.025)]):
+    elbow_specks.append(mesh(f"Speck{k+1}", "Sphere", [ELBOW[0] + 0.012, ELBOW[1] + dy, ELBOW[2] + dz], [0.006, 0.018, 0.018], "#6b4a2b",
+                             tag="cotton", layer=SPECK_LAYER, extra={"SphereCollider": {"Radius": 1.4}}))
+level8 = node("Level8", scripts={"Activity": {
+    "Cash": 350, "Time": "4:00 PM", "OnInitDelayTimer": 1.2, "Tools": f"{L8}/Tools",
+    "OnInit": [{"to": UI, "call": "UIManager.ChangeHint", "arg": "Back from the house call: that elbow needs cleaning. Pick the cotton."},
+               {"to": f"{L8}/UI/Toolbar/CottonButton", "call": "Button.Interactable", "arg": True}],
+    "OnComplete": on_complete(350, 8)}}, children=[
+    node("CloseUp", pos=[1.05, 0.95, -0.05], rot=[8, -90, 0], scripts={"VirtualCamera": {"Priority": 20, "FieldOfView": 34}}),
+    mesh("Graze", "Sphere", [ELBOW[0] + 0.004, ELBOW[1], ELBOW[2]], [0.012, 0.085, 0.095], "#d9705f"),
+    node("ElbowArea", pos=ELBOW, tag="elbow", layer=PATIENT_LAYER, scripts={"BoxCollider": {"Size": [0.05, 0.11, 0.12]}}),
+    node("Specks", children=elbow_specks),
+    mesh("Plaster", "Cube", [ELBOW[0] + 0.016, ELBOW[1], ELBOW[2]], [0.008, 0.1, 0.12], "#f1d2ae", active=False),
+    node("Tools", pos=[ELBOW[0] + 0.28, ELBOW[1], ELBOW[2]], scripts={"ToolMovement": {
+        "Right": True, "movementSpeed": 1.6, "movementSmoothness": 0.06, "xLimit": [-0.1, 0.1], "yLimit": [-0.1, 0.1],
+        "applyRotationalSway": False, "adjustFOV": True, "normalFOV": 34, "focusedFOV": 30, "makeupCam": f"{L8}/CloseUp#VirtualCamera"}}, children=[
+        tool("Cotton", "Cotton", {
+            "Forward": False, "Right": True,
+            "trimParticlePrefab": f"{L8}/Tools/Cotton/Fluff", "Slider": f"{L8}/UI/CottonBar#Slider", "ParticleColor": "#ffffff",
+            "detectableLayers": 1 << SPECK_LAYER, "detectableTag": "cotton", "origin": f"{L8}/Tools/Cotton/Tip",
+            "babayAnimator": EYES, "KidAnimator": MOOD,
+            "CompleteEvent": step_done(L8, "CottonButton", "TapeButton", "Clean elbow! Now the plaster.")},
+            [mesh("Stick", "Cylinder", [0.09, 0.0, 0.0], [0.008, 0.09, 0.008], "#f4f1e8", rot=[0, 0, 90]),
+             mesh("Ball", "Sphere", [0.0, 0.0, 0.0], [0.04, 0.03, 0.03], "#ffffff")],
+            "swab", loop=False, particles=particles("Fluff", "#ffffff", speed=0.3, spread=60, rate=40, size=0.008, gravity=-0.5)),
+        tool("Tape", "Bandage", {
+            "Forward": False, "Right": True,
+            "trimParticlePrefab": f"{L8}/Tools/Tape/Sparkle", "Slider": f"{L8}/UI/TapeBar#Slider", "ParticleColor": "#fff3b0",
+            "detectableLayers": 1 << PATIENT_LAYER, "detectableTag": "elbow", "origin": f"{L8}/Tools/Tape/Tip",
+            "babayAnimator": EYES, "KidAnimator": MOOD,
+            "CompleteEvent": [{"to": f"{L8}/Plaster", "call": "SceneObject.SetActive", "arg": True},
+                              {"to": f"{L8}/UI/Toolbar/TapeButton#Button", "call": "Button.Interactable", "arg": False},
+                              {"to": f"{L8}/UI/Toolbar/TapeButton/Done", "call": "SceneObject.SetActive", "arg": True},
+                              {"to": UI, "call": "UIManager.ChangeHint", "arg": "Patched up. Off you go, and mind the curbs!"},
+                              complete(L8)]},
+            [mesh("Roll", "Cylinder", [0.06, 0.0, 0.0], [0.07, 0.02, 0.07], "#f3dcc0", rot=[0, 0, 90]),
+             mesh("Strip", "Cube", [0.015, 0.0, 0.0], [0.004, 0.05, 0.04], "#f3dcc0")],
+            "bandage", particles=particles("Sparkle", "#fff3b0", speed=0.4, spread=70, rate=30, size=0.01)),
+    ]),
+    activity_ui(L8, [bar("CottonBar", "Specks wiped", "#ffffff"), bar("TapeBar", "Plaster", "#ffb36b")], [
+        tool_button("CottonButton", 0, "Cotton", "dot", "#9aa7c2", "Drag the cotton over each speck of dirt on the elbow.", False),
+        tool_button("TapeButton", 1, "Plaster", "plus", "#ff8a5b", "Hold the plaster over the graze.", False),
+    ]),
+])
+
 # ---------------------------------------------------------------- the waiting room for levels still to come
 def waiting(n, title):
     path = f"/Activities/Level{n}"
@@ -225,6 +274,7 @@ def waiting(n, title):
             ])])])
 
 from gen_quizlevels import LEVELS
+LEVELS[8] = level8
 later = [LEVELS.get(n) or waiting(n, t) for n, t in [(3, "Haircut"), (4, "Facial"), (5, "Toothache"), (6, "Eye test"), (7, "Check-up"),
                                      (8, "House call"), (9, "Shave"), (10, "Final exam")]]
 
