@@ -48,10 +48,11 @@ public class GameManager : GameScript
         var list = m_InitAllBehavior;
         if (list == null) return;
         var entries = list.Entries;
-        for (int i = 0; i < entries.Length; i++)
+        int i = 0;
+        while (i < entries.Length)
         {
-            try { entries[i](); }
-            catch (Exception e) { Log.Exception(e, $"{this}.InitAllBehavior"); }
+            try { for (; i < entries.Length; i++) entries[i](); }
+            catch (Exception e) { Log.Exception(e, $"{this}.InitAllBehavior"); i++; }
         }
     }
 
@@ -59,12 +60,14 @@ public class GameManager : GameScript
     {
         var list = m_TickUpdate;
         if (list == null) return;
-        // One failing entry must not starve the others, so each is guarded on its own.
         var entries = list.Entries;
-        for (int i = 0; i < entries.Length; i++)
+        // One failing entry must not starve the others: log it and go on with the next. The guard sits
+        // outside the tight loop and is re-entered only after a failure.
+        int i = 0;
+        while (i < entries.Length)
         {
-            try { entries[i](); }
-            catch (Exception e) { Log.Exception(e, $"{this}.TickUpdate"); }
+            try { for (; i < entries.Length; i++) entries[i](); }
+            catch (Exception e) { Log.Exception(e, $"{this}.TickUpdate"); i++; }
         }
     }
 
@@ -73,10 +76,11 @@ public class GameManager : GameScript
         var list = m_FixedTickUpdate;
         if (list == null) return;
         var entries = list.Entries;
-        for (int i = 0; i < entries.Length; i++)
+        int i = 0;
+        while (i < entries.Length)
         {
-            try { entries[i](); }
-            catch (Exception e) { Log.Exception(e, $"{this}.FixedTickUpdate"); }
+            try { for (; i < entries.Length; i++) entries[i](); }
+            catch (Exception e) { Log.Exception(e, $"{this}.FixedTickUpdate"); i++; }
         }
     }
 

@@ -79,6 +79,8 @@ public sealed class SceneCheckerTests : IDisposable
         var root = ContentFixtures.RepositoryContent();
         Assert.True(Directory.Exists(root), root);
 
-        Assert.Empty(SceneChecker.CheckAll(root));
+        var problems = SceneChecker.CheckAll(root);
+        // One message per line, so a failing run reads as a list of what to fix.
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -71,15 +71,21 @@ public class GameManagerTests : IDisposable
         Assert.Equal("b", Frame());
     }
 
-    [Fact]
-    public void A_failing_entry_is_logged_and_the_entries_after_it_still_run()
+    [Theory]
+    [InlineData("a")]
+    [InlineData("b")]
+    [InlineData("c")]
+    [InlineData("a c")]
+    public void A_failing_entry_is_logged_and_the_entries_after_it_still_run(string failing)
     {
-        var a = Ticker.On(new SceneObject("a"), "a");
-        Ticker.On(new SceneObject("b"), "b");
-        a.OnTick = _ => throw new InvalidOperationException("boom");
-        Assert.Equal("a b", Frame());
-        Assert.Equal("a b", Frame());
-        Assert.Equal(2, GameRig.Logged().Count(m => m.Contains("boom")));
+        foreach (var id in new[] { "a", "b", "c" })
+        {
+            var t = Ticker.On(new SceneObject(id), id);
+            if (failing.Split(' ').Contains(id)) t.OnTick = _ => throw new InvalidOperationException("boom " + id);
+        }
+        Assert.Equal("a b c", Frame());
+        Assert.Equal("a b c", Frame());
+        Assert.Equal(2 * failing.Split(' ').Length, GameRig.Logged().Count(m => m.Contains("boom")));
     }
 
     [Fact]
