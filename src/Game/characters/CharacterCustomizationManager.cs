@@ -4,10 +4,10 @@ namespace ClinicRounds.Game;
 public class CharacterCustomizationManager : GameScript
 {
     /// <summary>Hair meshes of the same character; at most one active, the active one is the current hair.</summary>
-    public List<SceneObject?> hairStyles = new();
+    public List<SceneObject> hairStyles = new();
 
     /// <summary>Index of the last entry active in the hierarchy, or −1 when none is.</summary>
-    public int GetActiveIndex(List<SceneObject?> _list)
+    public int GetActiveIndex(IReadOnlyList<SceneObject?> _list)
     {
         int found = -1;
         for (int i = 0; i < _list.Count; i++)
@@ -18,8 +18,13 @@ public class CharacterCustomizationManager : GameScript
     /// <summary>−1 (or past the end) shows a random other style, −2 removes the hair, 0 or more shows that style.</summary>
     public void ChangeHairStyle(int _index)
     {
-        int active = GetActiveIndex(hairStyles);
         int count = hairStyles.Count;
+        if (_index < -2)
+        {
+            Log.Warning($"{this}: hair style {_index} does not exist; the hair stays as it is");
+            return;
+        }
+        int active = GetActiveIndex(hairStyles);
         if (_index == -1 || _index > count - 1)
         {
             // No other style to pick: keep the current hair rather than draw forever.
@@ -33,7 +38,7 @@ public class CharacterCustomizationManager : GameScript
             hairStyles[_index]?.SetActive(true);
         }
         // With nothing shown there is nothing to take off.
-        if (active >= 0) hairStyles[active]!.SetActive(false);
+        if (active >= 0) hairStyles[active].SetActive(false);
     }
 
     /// <summary>Tints the active hair's shared material from <paramref name="_oldColor"/> toward <paramref name="_color"/>.</summary>
@@ -45,7 +50,7 @@ public class CharacterCustomizationManager : GameScript
             Log.Warning($"{this}: no hair style is shown to tint");
             return;
         }
-        var hair = hairStyles[active]!;
+        var hair = hairStyles[active];
         var renderer = hair.GetComponent<MeshRenderer>() ?? hair.GetComponentInChildren<MeshRenderer>();
         if (renderer == null)
         {

@@ -9,7 +9,7 @@ public class DoctorSelection : GameScript
     /// <summary>Animation set of each doctor's skeleton: index 0 for doctor 1, 1 for doctor 2. An empty entry keeps the animator's own.</summary>
     public List<AnimatorController?> DoctorAvatar = new();
     /// <summary>The doctors' body meshes, same indexing; the scene starts with both inactive.</summary>
-    public List<SceneObject?> PlayerMeshes = new();
+    public List<SceneObject> PlayerMeshes = new();
     public int DoctorChracterSelectionPref;
 
     protected override void OnStart() => ApplyChoice();

@@ -56,6 +56,7 @@ public sealed class CharacterCustomizationManagerTests : IDisposable
     [InlineData(-2, new int[0])]
     [InlineData(3, new[] { 3 })]
     [InlineData(1, new int[0])] // the style already worn: switched off, so no hair
+    [InlineData(-3, new[] { 1 })] // no such style: nothing changes
     public void A_named_style_or_removal(int request, int[] shown)
     {
         var m = Patient(5, 1);
