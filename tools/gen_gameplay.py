@@ -221,21 +221,21 @@ level8 = node("Level8", scripts={"Activity": {
     "OnInit": [{"to": UI, "call": "UIManager.ChangeHint", "arg": "Back from the house call: that elbow needs cleaning. Pick the cotton."},
                {"to": f"{L8}/UI/Toolbar/CottonButton", "call": "Button.Interactable", "arg": True}],
     "OnComplete": on_complete(350, 8)}}, children=[
-    node("CloseUp", pos=[1.05, 0.95, -0.05], rot=[8, -90, 0], scripts={"VirtualCamera": {"Priority": 20, "FieldOfView": 34}}),
+    node("CloseUp", pos=[1.0, 0.86, -0.05], rot=[0, -90, 0], scripts={"VirtualCamera": {"Priority": 20, "FieldOfView": 30}}),
     mesh("Graze", "Sphere", [ELBOW[0] + 0.004, ELBOW[1], ELBOW[2]], [0.012, 0.085, 0.095], "#d9705f"),
     node("ElbowArea", pos=ELBOW, tag="elbow", layer=PATIENT_LAYER, scripts={"BoxCollider": {"Size": [0.05, 0.11, 0.12]}}),
     node("Specks", children=elbow_specks),
     mesh("Plaster", "Cube", [ELBOW[0] + 0.016, ELBOW[1], ELBOW[2]], [0.008, 0.1, 0.12], "#f1d2ae", active=False),
-    node("Tools", pos=[ELBOW[0] + 0.28, ELBOW[1], ELBOW[2]], scripts={"ToolMovement": {
+    node("Tools", pos=[ELBOW[0] + 0.12, ELBOW[1], ELBOW[2]], scripts={"ToolMovement": {
         "Right": True, "movementSpeed": 1.6, "movementSmoothness": 0.06, "xLimit": [-0.1, 0.1], "yLimit": [-0.1, 0.1],
-        "applyRotationalSway": False, "adjustFOV": True, "normalFOV": 34, "focusedFOV": 30, "makeupCam": f"{L8}/CloseUp#VirtualCamera"}}, children=[
+        "applyRotationalSway": False, "adjustFOV": True, "normalFOV": 30, "focusedFOV": 27, "makeupCam": f"{L8}/CloseUp#VirtualCamera"}}, children=[
         tool("Cotton", "Cotton", {
             "Forward": False, "Right": True,
             "trimParticlePrefab": f"{L8}/Tools/Cotton/Fluff", "Slider": f"{L8}/UI/CottonBar#Slider", "ParticleColor": "#ffffff",
             "detectableLayers": 1 << SPECK_LAYER, "detectableTag": "cotton", "origin": f"{L8}/Tools/Cotton/Tip",
             "babayAnimator": EYES, "KidAnimator": MOOD,
             "CompleteEvent": step_done(L8, "CottonButton", "TapeButton", "Clean elbow! Now the plaster.")},
-            [mesh("Stick", "Cylinder", [0.09, 0.0, 0.0], [0.008, 0.09, 0.008], "#f4f1e8", rot=[0, 0, 90]),
+            [mesh("Stick", "Cylinder", [0.04, -0.07, 0.02], [0.008, 0.08, 0.008], "#f4f1e8", rot=[20, 0, -30]),
              mesh("Ball", "Sphere", [0.0, 0.0, 0.0], [0.04, 0.03, 0.03], "#ffffff")],
             "swab", loop=False, particles=particles("Fluff", "#ffffff", speed=0.3, spread=60, rate=40, size=0.008, gravity=-0.5)),
         tool("Tape", "Bandage", {
