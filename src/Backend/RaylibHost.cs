@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using System.Numerics;
+using ClinicRounds.Engine;
+using Raylib_cs;
+using EColor = ClinicRounds.Engine.Color;
+
+namespace ClinicRounds.Backend;
+
+/// <summary>
+/// The desktop window: opens it, feeds the devices into the world's input between frames, steps the world at
+/// its target frame rate and draws the 3D view, the UI and the "Paused" overlay. Alt+Enter and F11 toggle
+/// borderless fullscreen. Losing focus pauses (time scale 0), mutes and shows "Paused"; only minimising sends
+/// the application-pause hook. Esc is passed to the game as its back key and never closes the window.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    public const string PausedText = "Paused";
+
+    readonly HostOptions _options;
+    readonly RaylibAudioDevice _audio;
+    readonly TextureCache _textures;
+    readonly FontSet _fonts;
+    readonly SceneRenderer _scene;
+    readonly UIRenderer _ui;
+    bool _disposed;
+
+    bool _focusSeen, _focusPaused, _minimised;
+    float _scaleBeforePause = 1f;
+    float _appliedVolume = -1f;
+    bool _appliedMute;
+
+    /// <summary>Time from process start to the end of the first presented frame, once there was one.</summary>
+    public TimeSpan? FirstFrameAt { get; private set; }
+
+    public RaylibPlatform Platform { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long Frames { get; private set; }
+
+    public RaylibHost(HostOptions options)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        var w = options.Window.Sanitised();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(w.Width, w.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened: is a display available (DISPLAY set, or run under xvfb-run)?");
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        // Esc is the game's back key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (w.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        _audio = new RaylibAudioDevice();
+        Platform = new RaylibPlatform(_audio);
+        _textures = new TextureCache();
+        _fonts = new FontSet();
+        _scene = new SceneRenderer(_textures);
+        _ui = new UIRenderer(_textures, new TextDrawer(_fonts));
+        AudioListener.Volume = w.Volume;
+        UpdateScreenSize();
+    }
+
+    /// <summary>Runs the world until the game quits, the window closes or the frame limit is reached; returns the frames run.</summary>
+    public long Run(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        int fps = int.MinValue;
+        var clock = world.Clock;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) Platform.Quit();
+            if (Platform.QuitRequested) break;
+            if (clock.TargetFrameRate != fps)
+            {
+                fps = clock.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, fps));
+            }
+
+            WindowKeys();
+            FocusAndMinimise(world);
+            UpdateScreenSize();
+            FeedInput(world.Input);
+            SyncVolume();
+
+            float dt = Raylib.GetFrameTime();
+            world.Step(dt);
+            _audio.Update();
+            Platform.Tick(dt);
+
+            Raylib.BeginDrawing();
+            _scene.Draw(world, Platform.VibrationLeft);
+            _ui.Draw(world.GetSystem<UISystem>());
+            if (_focusPaused) DrawPaused();
+            Frames++;
+            bool shot = _options.ScreenshotPath != null && Frames == _options.ScreenshotFrame;
+            if (shot) SaveScreenshot(_options.ScreenshotPath!);
+            Raylib.EndDrawing();
+            FirstFrameAt ??= DateTime.Now - Process.GetCurrentProcess().StartTime;
+
+            if (shot || (_options.MaxFrames > 0 && Frames >= _options.MaxFrames)) break;
+        }
+        world.ApplicationQuit();
+        RememberWindow();
+        if (_options.WindowSettingsPath != null) _options.Window.Save(_options.WindowSettingsPath);
+        return Frames;
+    }
+
+    void UpdateScreenSize()
+    {
+        Platform.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        Platform.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    void WindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            RememberWindow();
+            Raylib.ToggleBorderlessWindowed();
+            _options.Window.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
+    }
+
+    /// <summary>The windowed size is what is kept; in fullscreen the window covers the monitor.</summary>
+    void RememberWindow()
+    {
+        var s = _options.Window;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        s.Fullscreen = full;
+        if (!full && !Raylib.IsWindowMinimized())
+        {
+            s.Width = Raylib.GetScreenWidth();
+            s.Height = Raylib.GetScreenHeight();
+        }
+        s.Volume = AudioListener.Volume;
+        s.Sanitised();
+    }
+
+    void FocusAndMinimise(World world)
+    {
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            world.ApplicationPause(minimised);
+        }
+
+        bool focused = Raylib.IsWindowFocused();
+        // A window that never had focus (started behind others, or on a bare virtual screen) is not paused.
+        if (focused) _focusSeen = true;
+        if (!focused && _focusSeen && !_focusPaused)
+        {
+            _focusPaused = true;
+            _scaleBeforePause = world.Clock.TimeScale;
+            world.Clock.TimeScale = 0;
+            world.Input.ReleaseAll();
+            world.ApplicationFocus(false);
+        }
+        else if (focused && _focusPaused)
+        {
+            _focusPaused = false;
+            // A script that changed the time scale meanwhile keeps its choice.
+            if (world.Clock.TimeScale == 0) world.Clock.TimeScale = _scaleBeforePause;
+            world.ApplicationFocus(true);
+        }
+    }
+
+    void SyncVolume()
+    {
+        float v = Math.Clamp(float.IsFinite(AudioListener.Volume) ? AudioListener.Volume : 1f, 0f, 1f);
+        if (v != _appliedVolume) { _audio.MasterVolume = v; _appliedVolume = v; }
+        if (_focusPaused != _appliedMute) { _audio.Muted = _focusPaused; _appliedMute = _focusPaused; }
+    }
+
+    static void FeedInput(InputState input)
+    {
+        if (Raylib.IsWindowFocused() || Raylib.IsCursorOnScreen())
+        {
+            var m = Raylib.GetMousePosition();
+            input.SetPointer(m.X, m.Y);
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            var mb = (Raylib_cs.MouseButton)b;
+            bool down = Raylib.IsMouseButtonDown(mb);
+            // A click that began and ended between two frames still counts as a press and a release.
+            if (Raylib.IsMouseButtonPressed(mb)) input.SetMouseButton(b, true);
+            input.SetMouseButton(b, down);
+        }
+        var pairs = KeyMap.Pairs;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            var (key, code) = pairs[i];
+            bool down = Raylib.IsKeyDown(code);
+            if (Raylib.IsKeyPressed(code)) input.SetKey(key, true);
+            input.SetKey(key, down);
+            if (down && Raylib.IsKeyPressedRepeat(code)) input.SetKeyRepeat(key);
+        }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c <= 0xFFFF) input.TypeChar((char)c);
+            else
+            {
+                int v = c - 0x10000;
+                input.TypeChar((char)(0xD800 + (v >> 10)));
+                input.TypeChar((char)(0xDC00 + (v & 0x3FF)));
+            }
+        }
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.AddScroll(wheel.X, wheel.Y);
+    }
+
+    void DrawPaused()
+    {
+        int w = Platform.ScreenWidth, h = Platform.ScreenHeight;
+        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 12, 18, 150));
+        float size = MathF.Max(28f, h / 12f);
+        var text = _ui.Text;
+        var dim = text.Measure(PausedText, size, bold: true);
+        text.DrawPlain(PausedText, new Vector2((w - dim.X) * 0.5f, (h - dim.Y) * 0.5f), size, bold: true, EColor.White);
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Read the back buffer before it is presented; everything batched so far must reach it first.
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (ok) Log.Info($"screenshot saved to {full}");
+        else Log.Error($"screenshot could not be written to {full}");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _scene.Dispose();
+        _fonts.Dispose();
+        _textures.Dispose();
+        _audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,63 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using ClinicRounds.Engine;
+
+namespace ClinicRounds.Backend;
+
+/// <summary>Window size, display mode and volume, kept between runs in "window.json" in the data directory.</summary>
+public sealed class WindowSettings
+{
+    public const string FileName = "window.json";
+    public const int DefaultWidth = 1280, DefaultHeight = 720, MinWidth = 640, MinHeight = 360;
+
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+    public bool Fullscreen { get; set; }
+    public float Volume { get; set; } = 1f;
+
+    public static string DefaultPath => Path.Combine(Settings.DataDirectory, FileName);
+
+    /// <summary>The saved settings, or the defaults when there are none; a bad file is reported and ignored.</summary>
+    public static WindowSettings Load(string? path = null)
+    {
+        path ??= DefaultPath;
+        if (!File.Exists(path)) return new WindowSettings();
+        try
+        {
+            var s = JsonSerializer.Deserialize(File.ReadAllText(path), WindowSettingsJson.Default.WindowSettings) ?? new WindowSettings();
+            return s.Sanitised();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warning($"window settings {path} are unreadable ({e.Message}); using the defaults");
+            return new WindowSettings();
+        }
+    }
+
+    /// <summary>Sizes within reason and a volume within 0..1, whatever the file said.</summary>
+    public WindowSettings Sanitised()
+    {
+        Width = Width is >= MinWidth and <= 16384 ? Width : DefaultWidth;
+        Height = Height is >= MinHeight and <= 16384 ? Height : DefaultHeight;
+        Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0f, 1f) : 1f;
+        return this;
+    }
+
+    /// <summary>Written whole to a temporary file and renamed over the old one; a failure is logged, never thrown.</summary>
+    public void Save(string? path = null)
+    {
+        path ??= DefaultPath;
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, WindowSettingsJson.Default.WindowSettings));
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"window settings not saved to {path}: {e.Message}");
+        }
+    }
+}
