@@ -1,0 +1,66 @@
+namespace ClinicRounds.Engine;
+
+/// <summary>
+/// Checks a content folder before play: reads and builds every scene, every template on its own and every
+/// asset file, and lists every problem (file, object path and field). Builds into scratch scenes; nothing
+/// comes to life and the running world is untouched.
+/// </summary>
+public static class SceneChecker
+{
+    /// <summary>Every problem in the content folder (<see cref="ContentPaths.Root"/> when null); empty when all is well.</summary>
+    public static IReadOnlyList<string> CheckAll(string? contentRoot = null)
+    {
+        var library = new SceneLibrary(contentRoot);
+        var errors = new ContentErrors();
+        errors.AddRange(library.Assets.Problems);
+        CheckFolder(library, errors);
+
+        var seen = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var path in SceneLibrary.SceneFiles(library.ScenesFolder))
+        {
+            var name = SceneLibrary.NameOf(path);
+            if (seen.TryGetValue(name, out var other))
+                errors.Add($"{Path.GetFileName(path)}: scene names match without regard to case, and {other} has the same name");
+            else seen[name] = Path.GetFileName(path);
+            CheckScene(library, path, name, errors);
+        }
+        foreach (var name in library.Templates.Names) CheckTemplate(library, name, errors);
+        return errors.Messages.Distinct().ToArray();
+    }
+
+    /// <summary>The problems of one scene, as loading it would report them.</summary>
+    public static IReadOnlyList<string> CheckScene(string sceneName, string? contentRoot = null)
+    {
+        var library = new SceneLibrary(contentRoot);
+        var errors = new ContentErrors();
+        if (!library.TryResolve(sceneName, out var name)) errors.Add($"scene '{sceneName}' is not in the build");
+        else CheckScene(library, Path.Combine(library.ScenesFolder, name + SceneLibrary.Suffix), name, errors);
+        return errors.Messages.Distinct().ToArray();
+    }
+
+    static void CheckScene(SceneLibrary library, string path, string name, ContentErrors errors)
+    {
+        var parsed = library.ParseFile(path, name, errors);
+        if (parsed == null) return;
+        library.BuildInto(parsed, new Scene(name) { Building = true }, errors);
+    }
+
+    static void CheckTemplate(SceneLibrary library, string name, ContentErrors errors)
+    {
+        var plan = new PlanExpander(library.Templates.Folder, errors).ExpandTemplate(name);
+        if (plan == null) return;
+        new SceneBuilder(library.Assets, errors, plan.File).BuildDetached(plan, outer: null, scene: null);
+    }
+
+    /// <summary>Files the loaders would skip because of their names are reported, since they were meant to be read.</summary>
+    static void CheckFolder(SceneLibrary library, ContentErrors errors)
+    {
+        foreach (var (folder, suffix) in new[] { (library.ScenesFolder, SceneLibrary.Suffix), (library.Templates.Folder, TemplateLibrary.Suffix), (library.Assets.Folder, AssetLibrary.Suffix) })
+        {
+            if (!Directory.Exists(folder)) continue;
+            foreach (var f in Directory.GetFiles(folder, "*.json"))
+                if (!f.EndsWith(suffix, StringComparison.Ordinal))
+                    errors.Add($"{Path.GetFileName(f)}: not read: files in {Path.GetFileName(folder)}/ end in \"{suffix}\"");
+        }
+    }
+}

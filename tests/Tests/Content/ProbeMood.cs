@@ -1,0 +1,3 @@
+namespace ClinicRounds.Tests.Content;
+
+public enum ProbeMood { Calm, Nervous, Happy }
