@@ -41,7 +41,7 @@ internal sealed unsafe class FontSet : IDisposable
 
     string? Find(string file)
     {
-        var p = Path.Combine(ContentFolder.Root, "fonts", file);
+        var p = Path.Combine(ContentPaths.Root, "fonts", file);
         if (File.Exists(p)) return p;
         Log.Warning($"font {p} is missing; text falls back to the built-in font");
         return null;

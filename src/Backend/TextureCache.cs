@@ -21,7 +21,7 @@ internal sealed class TextureCache : IDisposable
 
     public Texture2D White => _white;
 
-    public static string Folder => Path.Combine(ContentFolder.Root, "textures");
+    public static string Folder => Path.Combine(ContentPaths.Root, "textures");
 
     public Texture2D Get(string? name)
     {
