@@ -20,9 +20,12 @@ static class Program
         try
         {
             if (options.Offline) DesktopServices.ForceOffline = true;
-            var scenes = new SceneLibrary();
-            var start = options.Scene ?? GameConfig.Load(scenes.ContentRoot).StartScene;
-            return options.Headless ? RunHeadless(scenes, start, options) : RunWindow(scenes, start, options);
+            var library = new SceneLibrary();
+            var start = options.Scene ?? GameConfig.Load(library.ContentRoot).StartScene;
+            if (options.Headless) return RunHeadless(library, start, options);
+            var scenes = new PreparsedScenes(library, start);
+            StartupWarmup.CompileInBackground(typeof(RaylibHost).Assembly, typeof(World).Assembly, typeof(Game.EngineSampleFader).Assembly);
+            return RunWindow(scenes, start, options);
         }
         finally
         {
@@ -44,7 +47,7 @@ static class Program
         }
     }
 
-    static int RunHeadless(SceneLibrary scenes, string start, AppOptions options)
+    static int RunHeadless(ISceneSource scenes, string start, AppOptions options)
     {
         // A frame count asks for a reproducible run: fixed frames, as fast as they go. Otherwise real time.
         using var world = new World(new NullPlatform(), scenes);
@@ -57,7 +60,7 @@ static class Program
         return 0;
     }
 
-    static int RunWindow(SceneLibrary scenes, string start, AppOptions options)
+    static int RunWindow(ISceneSource scenes, string start, AppOptions options)
     {
         var settingsPath = WindowSettings.DefaultPath;
         var hostOptions = new HostOptions

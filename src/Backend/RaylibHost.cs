@@ -15,6 +15,10 @@ namespace ClinicRounds.Backend;
 public sealed class RaylibHost : IDisposable
 {
     public const string PausedText = "Paused";
+    /// <summary>Start of the log line written once the first frame is on screen (the start-up benchmark waits for it).</summary>
+    public const string FirstFrameLine = "first frame presented";
+    const long SteadyFrom = 120;
+    long _steadyBytes;
 
     readonly HostOptions _options;
     readonly RaylibAudioDevice _audio;
@@ -96,9 +100,20 @@ public sealed class RaylibHost : IDisposable
             bool shot = _options.ScreenshotPath != null && Frames == _options.ScreenshotFrame;
             if (shot) SaveScreenshot(_options.ScreenshotPath!);
             Raylib.EndDrawing();
-            FirstFrameAt ??= DateTime.Now - Process.GetCurrentProcess().StartTime;
+            if (FirstFrameAt == null)
+            {
+                FirstFrameAt = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Log.Info($"{FirstFrameLine} {FirstFrameAt.Value.TotalMilliseconds:0} ms after the process started");
+            }
+            // Past start-up and the first scene's warm-up, the loop should allocate nothing.
+            if (Frames == SteadyFrom) _steadyBytes = GC.GetAllocatedBytesForCurrentThread();
 
             if (shot || (_options.MaxFrames > 0 && Frames >= _options.MaxFrames)) break;
+        }
+        if (Frames > SteadyFrom * 2)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _steadyBytes;
+            Log.Info($"frame loop: {bytes / (double)(Frames - SteadyFrom):0.#} bytes allocated per frame over the last {Frames - SteadyFrom} frames");
         }
         world.ApplicationQuit();
         RememberWindow();

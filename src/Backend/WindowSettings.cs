@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using ClinicRounds.Engine;
 
 namespace ClinicRounds.Backend;
@@ -24,10 +23,17 @@ public sealed class WindowSettings
         if (!File.Exists(path)) return new WindowSettings();
         try
         {
-            var s = JsonSerializer.Deserialize(File.ReadAllText(path), WindowSettingsJson.Default.WindowSettings) ?? new WindowSettings();
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file must hold an object");
+            var s = new WindowSettings();
+            if (root.TryGetProperty("width", out var w) && w.TryGetInt32(out var wi)) s.Width = wi;
+            if (root.TryGetProperty("height", out var h) && h.TryGetInt32(out var hi)) s.Height = hi;
+            if (root.TryGetProperty("fullscreen", out var f) && f.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = f.GetBoolean();
+            if (root.TryGetProperty("volume", out var v) && v.ValueKind == JsonValueKind.Number) s.Volume = v.GetSingle();
             return s.Sanitised();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {
             Log.Warning($"window settings {path} are unreadable ({e.Message}); using the defaults");
             return new WindowSettings();
@@ -52,7 +58,16 @@ public sealed class WindowSettings
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, WindowSettingsJson.Default.WindowSettings));
+            using (var stream = File.Create(tmp))
+            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            {
+                json.WriteStartObject();
+                json.WriteNumber("width", Width);
+                json.WriteNumber("height", Height);
+                json.WriteBoolean("fullscreen", Fullscreen);
+                json.WriteNumber("volume", Volume);
+                json.WriteEndObject();
+            }
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
