@@ -20,17 +20,18 @@ static class Program
         try
         {
             if (options.Offline) DesktopServices.ForceOffline = true;
-            var library = new SceneLibrary();
-            var start = options.Scene ?? GameConfig.Load(library.ContentRoot).StartScene;
-            if (options.Headless) return RunHeadless(library, start, options);
-            var scenes = new PreparsedScenes(library, start);
-            StartupWarmup.CompileInBackground(typeof(RaylibHost).Assembly, typeof(World).Assembly, typeof(Game.EngineSampleFader).Assembly);
-            return RunWindow(scenes, start, options);
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         finally
         {
             Log.CloseFile();
         }
+    }
+
+    static (SceneLibrary Library, string Start) Content(AppOptions options)
+    {
+        var library = new SceneLibrary();
+        return (library, options.Scene ?? GameConfig.Load(library.ContentRoot).StartScene);
     }
 
     static bool Open(World world, string scene)
@@ -47,8 +48,9 @@ static class Program
         }
     }
 
-    static int RunHeadless(ISceneSource scenes, string start, AppOptions options)
+    static int RunHeadless(AppOptions options)
     {
+        var (scenes, start) = Content(options);
         // A frame count asks for a reproducible run: fixed frames, as fast as they go. Otherwise real time.
         using var world = new World(new NullPlatform(), scenes);
         if (!Open(world, start)) return 1;
@@ -60,8 +62,16 @@ static class Program
         return 0;
     }
 
-    static int RunWindow(ISceneSource scenes, string start, AppOptions options)
+    static int RunWindow(AppOptions options)
     {
+        // Opening the window takes the longest; the content is read and the code compiled meanwhile.
+        var content = Task.Run(() =>
+        {
+            var (library, start) = Content(options);
+            return (Scenes: new PreparsedScenes(library, start), Start: start);
+        });
+        StartupWarmup.CompileInBackground(typeof(RaylibHost).Assembly, typeof(World).Assembly, typeof(Game.EngineSampleFader).Assembly);
+
         var settingsPath = WindowSettings.DefaultPath;
         var hostOptions = new HostOptions
         {
@@ -80,6 +90,7 @@ static class Program
         }
         using (host)
         {
+            var (scenes, start) = content.GetAwaiter().GetResult();
             using var world = new World(host.Platform, scenes);
             if (!Open(world, start)) return 1;
             host.Run(world);
