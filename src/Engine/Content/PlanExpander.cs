@@ -85,7 +85,7 @@ internal sealed class PlanExpander
         }
         if (entry == null)
         {
-            _errors.Add($"{at}: no template '{name}' (looked for {name}{TemplateLibrary.Suffix} in {_templatesFolder})");
+            _errors.Add($"{at}: no template '{name}' (no file {name}{TemplateLibrary.Suffix} in {Path.GetFileName(_templatesFolder)}/)");
             return null;
         }
         if (entry.Errors.Length > 0 && _reported.Add(entry.Name)) _errors.AddRange(entry.Errors);

@@ -39,17 +39,24 @@ public static class SceneChecker
     }
 
     static void CheckScene(SceneLibrary library, string path, string name, ContentErrors errors)
-    {
-        var parsed = library.ParseFile(path, name, errors);
-        if (parsed == null) return;
-        library.BuildInto(parsed, new Scene(name) { Building = true }, errors);
-    }
+        => Guard(Path.GetFileName(path), errors, () =>
+        {
+            var parsed = library.ParseFile(path, name, errors);
+            if (parsed != null) library.BuildInto(parsed, new Scene(name) { Building = true }, errors);
+        });
 
     static void CheckTemplate(SceneLibrary library, string name, ContentErrors errors)
+        => Guard(name + TemplateLibrary.Suffix, errors, () =>
+        {
+            var plan = new PlanExpander(library.Templates.Folder, errors).ExpandTemplate(name);
+            if (plan != null) new SceneBuilder(library.Assets, errors, plan.File).BuildDetached(plan, outer: null, scene: null);
+        });
+
+    // A fault in a script's constructor or setter must not hide the other files' problems.
+    static void Guard(string file, ContentErrors errors, Action check)
     {
-        var plan = new PlanExpander(library.Templates.Folder, errors).ExpandTemplate(name);
-        if (plan == null) return;
-        new SceneBuilder(library.Assets, errors, plan.File).BuildDetached(plan, outer: null, scene: null);
+        try { check(); }
+        catch (Exception e) { errors.Add($"{file}: checking failed: {e.GetType().Name}: {e.Message}"); }
     }
 
     /// <summary>Files the loaders would skip because of their names are reported, since they were meant to be read.</summary>

@@ -47,6 +47,8 @@ public sealed class SceneLibrary : ISceneSource
         var errors = new ContentErrors();
         var parsed = ParseFile(Path.Combine(ScenesFolder, name + Suffix), name, errors);
         errors.ThrowIfAny();
+        // Asset files are read here, off the main thread, rather than in the first build.
+        _ = Assets.Problems;
         return parsed!;
     }
 

@@ -50,10 +50,28 @@ internal static class SceneMembers
             error = m.ReadOnly ? "read-only" : null;
             return m.ReadOnly ? null : m;
         }
-        var near = members.Where(kv => !kv.Value.ReadOnly).Select(kv => kv.Key)
-            .FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+        var settable = members.Where(kv => !kv.Value.ReadOnly).Select(kv => kv.Key).Order(StringComparer.Ordinal).ToList();
+        var near = settable.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase))
+                   ?? settable.Select(k => (k, d: Distance(k, name))).Where(x => x.d <= 2 && x.d < name.Length).OrderBy(x => x.d).Select(x => x.k).FirstOrDefault();
         error = near != null ? $"unknown field (did you mean '{near}'?)" : "unknown field";
         return null;
+    }
+
+    /// <summary>Edit distance ignoring case, for suggesting the field a typo meant.</summary>
+    static int Distance(string a, string b)
+    {
+        a = a.ToLowerInvariant(); b = b.ToLowerInvariant();
+        var prev = new int[b.Length + 1];
+        var cur = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) prev[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            cur[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
+            (prev, cur) = (cur, prev);
+        }
+        return prev[b.Length];
     }
 
     const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;

@@ -53,10 +53,11 @@ public sealed class TemplateLibrary
 
     SceneObject BuildDetached(string name, SceneObject? outer, Scene scene)
     {
+        if (!Contains(name)) throw new SceneFileException($"no template '{name}' (no file {name}{Suffix} in {System.IO.Path.GetFileName(Folder)}/)");
         var errors = new ContentErrors();
         var plan = new PlanExpander(Folder, errors).ExpandTemplate(name);
         errors.ThrowIfAny();
-        if (plan == null) throw new SceneFileException($"no template '{name}' (looked for {name}{Suffix} in {Folder})");
+        if (plan == null) throw new SceneFileException($"template '{name}' cannot be read");
         var builder = new SceneBuilder(_assets, errors, plan.File);
         var root = builder.BuildDetached(plan, outer, scene);
         errors.ThrowIfAny();

@@ -292,9 +292,10 @@ public sealed class World : IDisposable
     void OpenScene(string name, object parsed)
     {
         Scenes!.TryResolve(name, out var canonical);
-        for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.SceneUnloading(), "SceneUnloading");
+        // Built first: a scene that fails to build leaves the current one and its systems untouched.
         var next = new Scene(canonical) { Building = true };
         Scenes.Build(parsed, next);
+        for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.SceneUnloading(), "SceneUnloading");
         foreach (var r in ActiveScene.Roots.ToArray()) DestroyNow(r);
         ActiveScene = next;
         next.Building = false;

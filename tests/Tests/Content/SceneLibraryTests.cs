@@ -78,6 +78,7 @@ public sealed class SceneLibraryTests : IDisposable
         Assert.Equal(PrimitiveMesh.Plane, floor.Mesh);
         Assert.Same(_library.Assets.Get<Material>("Steel"), floor.SharedMaterial);
         Assert.True(floor.SharedMaterial!.Unlit);
+        Assert.False(floor.Enabled);
         Assert.Equal("#334455", _world.ActiveScene.Settings["ambient"]);
         Assert.Equal("0.5", _world.ActiveScene.Settings["fogDensity"]);
     }
@@ -131,6 +132,9 @@ public sealed class SceneLibraryTests : IDisposable
         Assert.Equal("first", first.Title);
         Assert.Equal("patient", second.Title);
         Assert.Equal("in ward", nested.Title);
+        // A template made of another template with its own overrides.
+        Assert.Equal("calm", On<ContentProbe>("Patient3").Title);
+        Assert.Same(At("Patient3/Body/Head"), On<ContentProbe>("Patient3").Target);
         Assert.Equal("Patient", At("Patient2").Tag);
         Assert.Equal(new Vector3(-5, 0, 0), At("Patient2").Transform.LocalPosition);
         Assert.Same(At("Patient1/Body/Head"), first.Target);
@@ -164,7 +168,7 @@ public sealed class SceneLibraryTests : IDisposable
         Assert.Equal(new Vector3(3, 0, 0), b.Transform.Position);
         Assert.Same(b.Transform.Find("Body/Head")!.SceneObject, b.GetComponent<ContentProbe>()!.Target);
         var e = Assert.Throws<SceneFileException>(() => Templates.Instantiate("Nope"));
-        Assert.Contains("no template 'Nope'", e.Message);
+        Assert.Equal("no template 'Nope' (no file Nope.template.json in templates/)", e.Message);
     }
 
     [Fact]

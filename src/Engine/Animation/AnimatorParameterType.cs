@@ -1,0 +1,3 @@
+namespace ClinicRounds.Engine;
+
+public enum AnimatorParameterType { Bool, Float, Int }

@@ -1,0 +1,82 @@
+using ClinicRounds.Engine;
+using Xunit;
+
+namespace ClinicRounds.Tests.Content;
+
+public sealed class SceneCheckerTests : IDisposable
+{
+    public SceneCheckerTests() => Log.ClearCapture();
+
+    public void Dispose() => Log.ClearCapture();
+
+    const string Colour = "expected a colour (\"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a])";
+
+    [Theory]
+    [InlineData("UnknownScript", "UnknownScript.scene.json: object 'Box': unknown script type 'NoSuchScript'")]
+    [InlineData("UnknownField", "UnknownField.scene.json: object 'Box': ContentProbe.count: unknown field (did you mean 'Count'?)")]
+    [InlineData("BadColour", "BadColour.scene.json: object 'Box': ContentProbe.Tint: " + Colour + ", got the text \"blue\"")]
+    [InlineData("BadEnum", "BadEnum.scene.json: object 'Box': ContentProbe.Mood: expected one of Calm, Nervous, Happy, got the text \"Angry\"")]
+    [InlineData("BadListItem", "BadListItem.scene.json: object 'Box': ContentProbe.Steps[1]: expected a whole number (int), got the text \"two\"")]
+    [InlineData("MissingObject", "MissingObject.scene.json: object 'Box': ContentProbe.Target: no object at 'Room/Nope': 'Room' has no child 'Nope'")]
+    [InlineData("AmbiguousObject", "AmbiguousObject.scene.json: object 'Box': ContentProbe.Target: path 'Twin' is ambiguous: 2 objects named 'Twin' under the scene's roots")]
+    [InlineData("WrongComponent", "WrongComponent.scene.json: object 'Box': ContentProbe.Receiver: object 'Box' has no ContentReceiver")]
+    [InlineData("HookTarget", "HookTarget.scene.json: object 'Box': ContentProbe.OnDone[0]: no object at 'Nowhere': the scene has no root object 'Nowhere'")]
+    [InlineData("HookNoScript", "HookNoScript.scene.json: object 'Box': ContentProbe.OnDone[0]: hook target 'Box' has no ContentReceiver")]
+    [InlineData("HookOperation", "HookOperation.scene.json: object 'Box': ContentProbe.OnDone[0]: hook target 'Box': ContentReceiver has no public operation 'Fly'")]
+    [InlineData("HookArgument", "HookArgument.scene.json: object 'Box': ContentProbe.OnDone[1]: argument of 'ContentReceiver.Add': expected a whole number (int), got the text \"five\"")]
+    [InlineData("HookDynamic", "HookDynamic.scene.json: object 'Box': ContentProbe.OnDone[0]: call 'ContentReceiver.Add' is dynamic but EventHook carries no value")]
+    [InlineData("MissingTemplate", "MissingTemplate.scene.json: object 'Ghost': no template 'Ghost' (no file Ghost.template.json in templates/)")]
+    [InlineData("TemplateCycle", "Loop.template.json: object 'Loop/Loop': template 'Loop' contains itself (Loop → Loop)")]
+    [InlineData("OverridePath", "OverridePath.scene.json: object 'Thing': set 'Nope:ContentProbe.Count': no object at 'Nope' in the instance")]
+    [InlineData("OverrideField", "OverrideField.scene.json: object 'Thing': set ':ContentProbe.Cont': ContentProbe.Cont: unknown field (did you mean 'Count'?)")]
+    [InlineData("TemplateValue", "BadDefault.template.json: object 'Copy' (in TemplateValue.scene.json): ContentProbe.Tint: " + Colour + ", got the text \"nope\"")]
+    [InlineData("UnknownAsset", "UnknownAsset.scene.json: object 'Box': ContentProbe.Skin: no Material asset named 'Velvet'")]
+    [InlineData("NoClipRegistry", "NoClipRegistry.scene.json: object 'Box': ContentProbe.Sound: no audio clip registry is set, so the clip 'beep' cannot be found")]
+    [InlineData("NoFormat", "NoFormat.scene.json: \"format\": 1 is missing")]
+    [InlineData("Malformed", "Malformed.scene.json: malformed JSON at line 4, position 21: '\"' is invalid after a value. Expected either ',', '}', or ']'.")]
+    public void A_broken_scene_gets_one_message_naming_file_object_and_field(string scene, string message)
+    {
+        Assert.Equal(new[] { message }, SceneChecker.CheckScene(scene, ContentFixtures.Broken));
+    }
+
+    [Fact]
+    public void Checking_a_folder_lists_every_problem_of_scenes_and_templates()
+    {
+        var all = SceneChecker.CheckAll(ContentFixtures.Broken);
+
+        Assert.Equal(22, all.Count(m => m.Contains(".scene.json") || m.StartsWith("Loop.template.json")));
+        // A template is also checked on its own, not only where a scene uses it.
+        Assert.Contains("BadDefault.template.json: object 'Thing': ContentProbe.Tint: " + Colour + ", got the text \"nope\"", all);
+    }
+
+    [Theory]
+    [InlineData("Malformed", false)]
+    [InlineData("malformed", true)]
+    [InlineData("BadColour", false)]
+    [InlineData("badcolour", true)]
+    public void A_scene_that_cannot_load_is_logged_and_the_current_scene_stays(string scene, bool background)
+    {
+        using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.Broken));
+        world.OpenSceneNow("Fine");
+        var expected = SceneChecker.CheckScene(scene, ContentFixtures.Broken).Single();
+
+        var load = background ? world.LoadSceneAsync(scene) : world.LoadScene(scene);
+        for (int i = 0; i < 300 && load.Error == null; i++) { world.Step(1 / 60f); Thread.Sleep(1); }
+        world.Step(1 / 60f);
+
+        Assert.Equal(expected, load.Error);
+        Assert.False(load.IsDone);
+        Assert.Equal("Fine", world.ActiveScene.Name);
+        Assert.True(world.ActiveScene.Find("Calm")!.ActiveInHierarchy);
+        Assert.Contains(Log.Messages(), m => m.EndsWith(expected));
+    }
+
+    [Fact]
+    public void Every_file_in_the_content_folder_checks_clean()
+    {
+        var root = ContentFixtures.RepositoryContent();
+        Assert.True(Directory.Exists(root), root);
+
+        Assert.Empty(SceneChecker.CheckAll(root));
+    }
+}
