@@ -114,7 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        Sprites.Draw(rw, cam, camPos, camRot, mask);
+        Sprites.Draw(world, rw, camPos, camRot, mask);
         Raylib.EndMode3D();
     }
 

@@ -7,7 +7,7 @@ namespace ClinicRounds.Backend;
 
 /// <summary>
 /// Draws the world's sprite renderers as blended, unlit quads inside the 3D pass, lower sorting order first,
-/// then far to near. Drawn shapes become small anti-aliased textures, made once per sprite.
+/// then far to near, and then the particles of every playing effect. Drawn shapes become small anti-aliased textures, made once per sprite.
 /// </summary>
 internal sealed unsafe class SpriteDrawer : IDisposable
 {
@@ -21,7 +21,7 @@ internal sealed unsafe class SpriteDrawer : IDisposable
 
     public SpriteDrawer(TextureCache textures) { _textures = textures; }
 
-    public void Draw(RenderWorld rw, Engine.Camera cam, Vector3 camPos, Quaternion camRot, int mask)
+    public void Draw(World world, RenderWorld rw, Vector3 camPos, Quaternion camRot, int mask)
     {
         var sprites = rw.Sprites.AsSpan();
         int n = 0;
@@ -34,15 +34,58 @@ internal sealed unsafe class SpriteDrawer : IDisposable
             _keys[n] = s.SortingOrder * 1e7f - MathF.Min(Vector3.Distance(s.Transform.Position, camPos), 9e6f);
             _items[n++] = i;
         }
-        if (n == 0) return;
+        var effects = world.GetSystem<EffectsWorld>();
+        if (n == 0 && (effects == null || effects.Particles.Count == 0)) return;
         Array.Sort(_keys, _items, 0, n);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         for (int k = 0; k < n; k++) DrawOne(sprites[_items[k]], camRot);
+        if (effects != null) DrawParticles(effects, camRot, mask);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
+
+    /// <summary>Every live particle as a soft round dot facing the camera. They are small and many, so they are not sorted.</summary>
+    void DrawParticles(EffectsWorld effects, Quaternion camRot, int mask)
+    {
+        var list = effects.Particles.AsSpan();
+        if (list.Length == 0) return;
+        var right = RenderMath.ToRightHanded(Vector3.Transform(Vector3.UnitX, camRot));
+        var up = RenderMath.ToRightHanded(Vector3.Transform(Vector3.UnitY, camRot));
+        Rlgl.SetTexture(SoftDot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int e = 0; e < list.Length; e++)
+        {
+            var fx = list[e];
+            if ((mask & (1 << (fx.SceneObject.Layer & 31))) == 0) continue;
+            var ps = fx.Particles;
+            for (int i = 0; i < ps.Length; i++)
+            {
+                ref readonly var p = ref ps[i];
+                if (p.Color.a <= 0.004f || p.Size <= 0) continue;
+                var c = SceneRenderer.ToRaylib(p.Color);
+                var at = RenderMath.ToRightHanded(p.Position);
+                var r = right * (p.Size * 0.5f);
+                var u = up * (p.Size * 0.5f);
+                // Counter-clockwise as the camera sees it.
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0, 1); V(at - r - u);
+                Rlgl.TexCoord2f(1, 1); V(at + r - u);
+                Rlgl.TexCoord2f(1, 0); V(at + r + u);
+                Rlgl.TexCoord2f(0, 0); V(at - r + u);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void V(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    Texture2D? _softDot;
+
+    /// <summary>A round dot with a soft edge, for particles.</summary>
+    Texture2D SoftDot => _softDot ??= MakeShape(new Sprite("particle", SpriteShape.Circle));
 
     void DrawOne(SpriteRenderer s, Quaternion camRot)
     {
