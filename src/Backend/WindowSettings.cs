@@ -72,6 +72,7 @@ public sealed class WindowSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            try { File.Delete(path + ".tmp"); } catch (Exception) { }
             Log.Warning($"window settings not saved to {path}: {e.Message}");
         }
     }
