@@ -27,8 +27,13 @@ public sealed class RaylibHost : IDisposable
     readonly SceneRenderer _scene;
     readonly UIRenderer _ui;
     bool _disposed;
+    readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
 
     bool _focusSeen, _focusPaused, _minimised;
+    readonly bool[] _pressedNow = new bool[512];
+    // Keys held when focus left: their release may go to another window, so they count as up until seen again.
+    readonly bool[] _stale = new bool[KeyMap.Pairs.Length];
+    readonly bool[] _staleMouse = new bool[3];
     float _scaleBeforePause = 1f;
     float _appliedVolume = -1f;
     bool _appliedMute;
@@ -62,7 +67,14 @@ public sealed class RaylibHost : IDisposable
         _scene = new SceneRenderer(_textures);
         _ui = new UIRenderer(_textures, new TextDrawer(_fonts));
         AudioListener.Volume = w.Volume;
+        AudioListener.ApplyTo(_audio);
         UpdateScreenSize();
+        // A terminal's Ctrl+C or the session ending closes the game as the window's close button does: hooks run, files are written.
+        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+        {
+            try { _signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, ctx => { ctx.Cancel = true; Platform.Quit(); })); }
+            catch (PlatformNotSupportedException) { }
+        }
     }
 
     /// <summary>Runs the world until the game quits, the window closes or the frame limit is reached; returns the frames run.</summary>
@@ -81,6 +93,7 @@ public sealed class RaylibHost : IDisposable
                 Raylib.SetTargetFPS(Math.Max(0, fps));
             }
 
+            DrainPresses();
             WindowKeys();
             FocusAndMinimise(world);
             UpdateScreenSize();
@@ -130,12 +143,23 @@ public sealed class RaylibHost : IDisposable
     void WindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (_pressedNow[(int)KeyboardKey.F11] || (alt && _pressedNow[(int)KeyboardKey.Enter]))
         {
             RememberWindow();
             Raylib.ToggleBorderlessWindowed();
             _options.Window.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         }
+    }
+
+    /// <summary>
+    /// Every key press since the last frame, from the library's press queue: unlike the held flags it sees a
+    /// press whose release went to another window (a fullscreen switch, a focus change).
+    /// </summary>
+    void DrainPresses()
+    {
+        Array.Clear(_pressedNow);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < (uint)_pressedNow.Length) _pressedNow[k] = true;
     }
 
     /// <summary>The windowed size is what is kept; in fullscreen the window covers the monitor.</summary>
@@ -171,6 +195,8 @@ public sealed class RaylibHost : IDisposable
             _scaleBeforePause = world.Clock.TimeScale;
             world.Clock.TimeScale = 0;
             world.Input.ReleaseAll();
+            Array.Fill(_stale, true);
+            Array.Fill(_staleMouse, true);
             world.ApplicationFocus(false);
         }
         else if (focused && _focusPaused)
@@ -189,8 +215,9 @@ public sealed class RaylibHost : IDisposable
         if (_focusPaused != _appliedMute) { _audio.Muted = _focusPaused; _appliedMute = _focusPaused; }
     }
 
-    static void FeedInput(InputState input)
+    void FeedInput(InputState input)
     {
+        if (_focusPaused) return;
         if (Raylib.IsWindowFocused() || Raylib.IsCursorOnScreen())
         {
             var m = Raylib.GetMousePosition();
@@ -199,17 +226,23 @@ public sealed class RaylibHost : IDisposable
         for (int b = 0; b < 3; b++)
         {
             var mb = (Raylib_cs.MouseButton)b;
+            bool pressed = Raylib.IsMouseButtonPressed(mb);
             bool down = Raylib.IsMouseButtonDown(mb);
+            if (pressed || !down) _staleMouse[b] = false;
+            if (_staleMouse[b]) continue;
             // A click that began and ended between two frames still counts as a press and a release.
-            if (Raylib.IsMouseButtonPressed(mb)) input.SetMouseButton(b, true);
+            if (pressed) input.SetMouseButton(b, true);
             input.SetMouseButton(b, down);
         }
         var pairs = KeyMap.Pairs;
         for (int i = 0; i < pairs.Length; i++)
         {
             var (key, code) = pairs[i];
+            bool pressed = Raylib.IsKeyPressed(code) || _pressedNow[(int)code];
             bool down = Raylib.IsKeyDown(code);
-            if (Raylib.IsKeyPressed(code)) input.SetKey(key, true);
+            if (pressed || !down) _stale[i] = false;
+            if (_stale[i]) continue;
+            if (pressed) input.SetKey(key, true);
             input.SetKey(key, down);
             if (down && Raylib.IsKeyPressedRepeat(code)) input.SetKeyRepeat(key);
         }
@@ -255,6 +288,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        foreach (var r in _signals) r.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
