@@ -6,7 +6,7 @@ namespace ClinicRounds.Bench;
 /// "startup [--runs N] [--app PATH]": time from starting a process to its first presented frame, for the game
 /// (run with "--frames 1" on the current display; it logs a line once the frame is on screen) against a
 /// hello-world program (this executable run with "hello", which prints one line). Both are timed the same way:
-/// from Process.Start to reading the line.
+/// from Process.Start to reading the line. "--no-antialiasing" starts the game with edge smoothing off.
 /// </summary>
 public static class StartupHarness
 {
@@ -21,6 +21,7 @@ public static class StartupHarness
             if (args[i] == "--runs" && int.TryParse(args[i + 1], out var r) && r > 0) runs = r;
             if (args[i] == "--app") app = args[i + 1];
         }
+        bool smooth = !args.Contains("--no-antialiasing");
         app ??= FindApp();
         if (app == null || !File.Exists(app))
         {
@@ -30,6 +31,7 @@ public static class StartupHarness
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no path for this process");
         var data = Path.Combine(Path.GetTempPath(), "clinic-rounds-startup-bench");
         Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "window.json"), $"{{ \"antialiasing\": {(smooth ? "true" : "false")} }}");
 
         // One of each first, so the file cache is warm for both.
         Time(self, "hello", "hello", data);
@@ -42,7 +44,7 @@ public static class StartupHarness
             game.Add(Time(app, "--frames 1", FirstFrameLine, data));
         }
         double h = Median(hello), g = Median(game);
-        Console.WriteLine($"runs: {runs}");
+        Console.WriteLine($"runs: {runs}, antialiasing {(smooth ? "on" : "off")}");
         Console.WriteLine($"hello world: median {h:0} ms (min {hello.Min():0}, max {hello.Max():0})");
         Console.WriteLine($"game first frame: median {g:0} ms (min {game.Min():0}, max {game.Max():0})");
         Console.WriteLine($"ratio: {g / h:0.0}x");

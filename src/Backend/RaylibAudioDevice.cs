@@ -34,8 +34,20 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     bool _muted;
     bool _ready;
 
-    /// <summary>Opens the default sound device; without one the device stays silent.</summary>
-    public RaylibAudioDevice()
+    Task? _opening;
+
+    /// <summary>
+    /// Opens the default sound device, on a worker thread when <paramref name="inBackground"/> (opening a sound
+    /// server can take a noticeable part of start-up); the first sound played waits for it. Without a device
+    /// every call is a silent no-op.
+    /// </summary>
+    public RaylibAudioDevice(bool inBackground = false)
+    {
+        if (inBackground) _opening = Task.Run(Open);
+        else Open();
+    }
+
+    void Open()
     {
         try
         {
@@ -47,10 +59,23 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             _ready = false;
         }
         if (!_ready) Log.Warning("no sound device: the game runs silent");
-        else Raylib.SetMasterVolume(_master);
+        else Raylib.SetMasterVolume(_muted ? 0f : _master);
     }
 
-    public bool IsReady => _ready;
+    /// <summary>Waits for a background open to finish, or, with <paramref name="wait"/> false, tells whether it has.</summary>
+    bool Opened(bool wait)
+    {
+        var t = _opening;
+        if (t == null) return true;
+        if (!t.IsCompleted && !wait) return false;
+        t.Wait();
+        _opening = null;
+        // The volume may have changed while the device was opening.
+        if (_ready) Raylib.SetMasterVolume(_muted ? 0f : _master);
+        return true;
+    }
+
+    public bool IsReady => Opened(wait: true) && _ready;
 
     public float MasterVolume
     {
@@ -71,12 +96,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     void ApplyMaster()
     {
-        if (_ready) Raylib.SetMasterVolume(_muted ? 0f : _master);
+        // A device still opening takes the volume when it is ready.
+        if (Opened(wait: false) && _ready) Raylib.SetMasterVolume(_muted ? 0f : _master);
     }
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
-        if (!_ready || clip == null || clip.Samples.Length == 0 || clip.SampleRate <= 0) return 0;
+        if (clip == null || clip.Samples.Length == 0 || clip.SampleRate <= 0 || !Opened(wait: true) || !_ready) return 0;
         var cs = SoundOf(clip);
         if (cs == null) return 0;
         int slot = FreeSlot();
@@ -113,7 +139,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Restarts looping voices that reached their end and frees finished ones. The host calls it every frame.</summary>
     public void Update()
     {
-        if (!_ready) return;
+        if (!Opened(wait: false) || !_ready) return;
         for (int i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
@@ -126,7 +152,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Holds every voice (the game is paused) or lets them go on.</summary>
     public void PauseAll(bool paused)
     {
-        if (!_ready) return;
+        if (!Opened(wait: false) || !_ready) return;
         for (int i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
@@ -204,6 +230,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        Opened(wait: true);
         if (!_ready) return;
         for (int i = 0; i < _voices.Length; i++) _voices[i] = default;
         foreach (var cs in _loaded)

@@ -51,7 +51,9 @@ public sealed class RaylibHost : IDisposable
         _options = options ?? throw new ArgumentNullException(nameof(options));
         var w = options.Window.Sanitised();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (w.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w.Width, w.Height, options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened: is a display available (DISPLAY set, or run under xvfb-run)?");
@@ -60,7 +62,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (w.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        _audio = new RaylibAudioDevice();
+        _audio = new RaylibAudioDevice(inBackground: true);
         Platform = new RaylibPlatform(_audio);
         _textures = new TextureCache();
         _fonts = new FontSet();

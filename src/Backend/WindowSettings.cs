@@ -3,7 +3,7 @@ using ClinicRounds.Engine;
 
 namespace ClinicRounds.Backend;
 
-/// <summary>Window size, display mode and volume, kept between runs in "window.json" in the data directory.</summary>
+/// <summary>Window size, display mode, volume and edge smoothing, kept between runs in "window.json" in the data directory.</summary>
 public sealed class WindowSettings
 {
     public const string FileName = "window.json";
@@ -13,6 +13,8 @@ public sealed class WindowSettings
     public int Height { get; set; } = DefaultHeight;
     public bool Fullscreen { get; set; }
     public float Volume { get; set; } = 1f;
+    /// <summary>Smooth edges (4× multisampling); off saves time on slow software renderers.</summary>
+    public bool Antialiasing { get; set; } = true;
 
     public static string DefaultPath => Path.Combine(Settings.DataDirectory, FileName);
 
@@ -31,6 +33,7 @@ public sealed class WindowSettings
             if (root.TryGetProperty("height", out var h) && h.TryGetInt32(out var hi)) s.Height = hi;
             if (root.TryGetProperty("fullscreen", out var f) && f.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = f.GetBoolean();
             if (root.TryGetProperty("volume", out var v) && v.ValueKind == JsonValueKind.Number) s.Volume = v.GetSingle();
+            if (root.TryGetProperty("antialiasing", out var aa) && aa.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Antialiasing = aa.GetBoolean();
             return s.Sanitised();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
@@ -66,6 +69,7 @@ public sealed class WindowSettings
                 json.WriteNumber("height", Height);
                 json.WriteBoolean("fullscreen", Fullscreen);
                 json.WriteNumber("volume", Volume);
+                json.WriteBoolean("antialiasing", Antialiasing);
                 json.WriteEndObject();
             }
             File.Move(tmp, path, overwrite: true);

@@ -18,11 +18,11 @@ public sealed class WindowSettingsTests : IDisposable
     public void Saved_settings_read_back_and_a_missing_file_gives_the_defaults()
     {
         var d = WindowSettings.Load(FilePath);
-        Assert.Equal((1280, 720, false, 1f), (d.Width, d.Height, d.Fullscreen, d.Volume));
+        Assert.Equal((1280, 720, false, 1f, true), (d.Width, d.Height, d.Fullscreen, d.Volume, d.Antialiasing));
 
-        new WindowSettings { Width = 1600, Height = 900, Fullscreen = true, Volume = 0.25f }.Save(FilePath);
+        new WindowSettings { Width = 1600, Height = 900, Fullscreen = true, Volume = 0.25f, Antialiasing = false }.Save(FilePath);
         var s = WindowSettings.Load(FilePath);
-        Assert.Equal((1600, 900, true, 0.25f), (s.Width, s.Height, s.Fullscreen, s.Volume));
+        Assert.Equal((1600, 900, true, 0.25f, false), (s.Width, s.Height, s.Fullscreen, s.Volume, s.Antialiasing));
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
 
