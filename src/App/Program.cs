@@ -55,6 +55,9 @@ static class Program
         using var world = new World(new NullPlatform(), scenes);
         if (!Open(world, start)) return 1;
         var host = new HeadlessHost(world, options.Frames > 0 ? 1f / 60f : null);
+        // Ctrl+C ends the run the way quitting does, so scripts hear it and the store is written.
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, ctx => { ctx.Cancel = true; world.Platform.Quit(); });
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; world.Platform.Quit(); });
         if (options.Frames > 0) host.RunFrames(options.Frames);
         else host.Run();
         host.Shutdown();

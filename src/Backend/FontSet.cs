@@ -9,7 +9,7 @@ namespace ClinicRounds.Backend;
 /// <see cref="MaxLoaded"/> faces the nearest loaded size is scaled instead. Every face holds the same glyph set,
 /// so one table maps a character to its glyph for all of them.
 /// </summary>
-internal sealed unsafe class FontSet : IDisposable
+internal sealed unsafe class FontSet : IFaceSource, IDisposable
 {
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";

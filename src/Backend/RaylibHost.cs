@@ -237,9 +237,12 @@ public sealed class RaylibHost : IDisposable
             input.SetMouseButton(b, down);
         }
         var pairs = KeyMap.Pairs;
+        // Alt+Enter belongs to the window (fullscreen), not to the game's submit key.
+        bool altEnter = (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && _pressedNow[(int)KeyboardKey.Enter];
         for (int i = 0; i < pairs.Length; i++)
         {
             var (key, code) = pairs[i];
+            if (altEnter && code == KeyboardKey.Enter) continue;
             bool pressed = Raylib.IsKeyPressed(code) || _pressedNow[(int)code];
             bool down = Raylib.IsKeyDown(code);
             if (pressed || !down) _stale[i] = false;

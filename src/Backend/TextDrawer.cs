@@ -31,22 +31,19 @@ internal sealed class TextDrawer
         public float Y;
     }
 
-    readonly FontSet _fonts;
+    readonly IFaceSource _fonts;
     Glyph[] _glyphs = new Glyph[256];
     int _count;
     Line[] _lines = new Line[16];
     int _lineCount;
 
-    public TextDrawer(FontSet fonts) { _fonts = fonts; }
+    public TextDrawer(IFaceSource fonts) { _fonts = fonts; }
 
     public void Draw(Label label, RectF rect, float scale, EColor color, float alpha)
     {
         var text = label.Text;
         if (string.IsNullOrEmpty(text) || color.a <= 0.002f) return;
-        Build(label, text, scale, color, alpha);
-        if (_count == 0) return;
-        BreakLines(label.WordWrap ? rect.Width : float.PositiveInfinity);
-        Place(label.Alignment, rect);
+        if (!Layout(label, rect, scale, color)) return;
 
         if (label.Outline && label.OutlineWidth > 0)
         {
@@ -60,6 +57,29 @@ internal sealed class TextDrawer
             }
         }
         DrawGlyphs(Vector2.Zero, default, useOwnColor: true);
+    }
+
+    /// <summary>Places the label's glyphs inside <paramref name="rect"/>; false when there is nothing to draw.</summary>
+    internal bool Layout(Label label, RectF rect, float scale, EColor color)
+    {
+        Build(label, label.Text, scale, color);
+        if (_count == 0) return false;
+        BreakLines(label.WordWrap ? rect.Width : float.PositiveInfinity);
+        Place(label.Alignment, rect);
+        return true;
+    }
+
+    internal int LineCount => _lineCount;
+
+    /// <summary>A laid-out line: its text (for tests and tools), left edge, top and width.</summary>
+    internal (string Text, float X, float Top, float Width) LineAt(int index)
+    {
+        ref var l = ref _lines[index];
+        var sb = new System.Text.StringBuilder();
+        for (int i = l.Start; i < l.End; i++) sb.Append(char.ConvertFromUtf32(_glyphs[i].Codepoint));
+        float x = l.End > l.Start ? _glyphs[l.Start].X : 0;
+        float top = l.End > l.Start ? _ys[l.Start] + _glyphs[l.Start].Size * FontSet.Ascent - l.Size * FontSet.Ascent : 0;
+        return (sb.ToString(), x, top, l.Width);
     }
 
     /// <summary>The size a plain string takes at a pixel size (for overlays).</summary>
@@ -85,7 +105,7 @@ internal sealed class TextDrawer
         }
     }
 
-    void Build(Label label, string text, float scale, EColor baseColor, float alpha)
+    void Build(Label label, string text, float scale, EColor baseColor)
     {
         _count = 0;
         var runs = label.Runs;
