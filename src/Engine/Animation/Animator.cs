@@ -36,8 +36,8 @@ public class Animator : GameScript
 
     AnimatorController? _controller;
     bool _restartPending;
-    readonly Dictionary<string, Param> _params = new(StringComparer.Ordinal);
-    readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    Dictionary<string, Param> _params = new(StringComparer.Ordinal);
+    HashSet<string> _warned = new(StringComparer.Ordinal);
 
     AnimationState? _state;
     float _time;
@@ -71,6 +71,17 @@ public class Animator : GameScript
     public bool IsPlaying => _state != null && !_finished;
     public bool IsInTransition => _fadeLength > 0;
     public bool IsInState(string state) => _state != null && _state.Name == state;
+
+    internal override void ResetForClone()
+    {
+        base.ResetForClone();
+        // A copy starts its controller afresh, with parameters of its own.
+        _params = new Dictionary<string, Param>(StringComparer.Ordinal);
+        _warned = new HashSet<string>(StringComparer.Ordinal);
+        _state = null;
+        _fadeLength = 0;
+        _restartPending = _controller != null;
+    }
 
     protected internal override void OnEnable()
     {
@@ -112,7 +123,8 @@ public class Animator : GameScript
 
     AnimationState? Resolve(string state)
     {
-        if (_restartPending && IsActiveAndEnabled) Restart();
+        // A play or a parameter before the object is enabled still starts from the new controller.
+        if (_restartPending && IsAttached) Restart();
         var s = _controller?.FindState(state);
         if (s == null && _controller != null && _warned.Add(state))
             Log.Warning($"{this}: the controller '{_controller.Name}' has no state '{state}'");
@@ -144,7 +156,7 @@ public class Animator : GameScript
 
     void Set(string name, Param value)
     {
-        if (_restartPending && IsActiveAndEnabled) Restart();
+        if (_restartPending && IsAttached) Restart();
         _params[name] = value;
     }
 

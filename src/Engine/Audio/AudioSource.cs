@@ -15,8 +15,8 @@ public class AudioSource : GameScript
     bool _mute;
     float _volume = 1f;
     int _voice;
-    readonly int[] _shots = new int[MaxOneShots];
-    readonly float[] _shotScale = new float[MaxOneShots];
+    int[] _shots = new int[MaxOneShots];
+    float[] _shotScale = new float[MaxOneShots];
     int _nextShot;
 
     /// <summary>Applies to the next Play.</summary>
@@ -37,6 +37,17 @@ public class AudioSource : GameScript
 
     static IAudioDevice Device => World.Current?.Platform.Audio ?? NullAudioDevice.Instance;
 
+    /// <summary>The device, told the listener volume if it has not heard it yet (a device opened after it was set).</summary>
+    static IAudioDevice PlayingDevice
+    {
+        get
+        {
+            var d = Device;
+            if (d.MasterVolume != AudioListener.Volume) AudioListener.ApplyTo(d);
+            return d;
+        }
+    }
+
     float Effective => _mute ? 0f : _volume;
 
     /// <summary>True while the main clip or a one-shot still sounds.</summary>
@@ -51,11 +62,12 @@ public class AudioSource : GameScript
         }
     }
 
-    internal override void ResetForClone()
+    /// <summary>A copy owns none of the original's voices.</summary>
+    protected internal override void AfterClone()
     {
-        base.ResetForClone();
         _voice = 0;
-        Array.Clear(_shots);
+        _shots = new int[MaxOneShots];
+        _shotScale = new float[MaxOneShots];
         _nextShot = 0;
     }
 
@@ -69,7 +81,7 @@ public class AudioSource : GameScript
     /// <summary>Starts <see cref="Clip"/> from its beginning, replacing what the main voice played.</summary>
     public void Play()
     {
-        var d = Device;
+        var d = PlayingDevice;
         if (_voice != 0) { d.Stop(_voice); _voice = 0; }
         if (Clip == null || Clip.Samples.Length == 0) return;
         _voice = d.Play(Clip, Effective, _loop);
@@ -87,7 +99,7 @@ public class AudioSource : GameScript
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || clip.Samples.Length == 0) return;
-        var d = Device;
+        var d = PlayingDevice;
         float scale = float.IsNaN(volumeScale) ? 0f : Mathf.Clamp01(volumeScale);
         // The oldest one-shot gives up its slot when all are busy.
         int slot = -1;

@@ -27,6 +27,9 @@ public class CameraBrain : GameScript
     /// <summary>What the real camera shows after the last late update.</summary>
     public CameraState Output => _output;
 
+    /// <summary>A copy gets its own default blend, so retuning one brain leaves the other alone.</summary>
+    protected internal override void AfterClone() => DefaultBlend = DefaultBlend?.Clone() ?? new CameraBlend();
+
     protected internal override void OnEnable()
     {
         _camera = GetComponent<Camera>();

@@ -1,13 +1,13 @@
 namespace ClinicRounds.Engine;
 
 /// <summary>
-/// Where scene files find sounds by name: the audio code sets <see cref="Find"/> to its clip registry
-/// (clips synthesised at start-up or read from files). Fields of type AudioClip name a clip.
+/// Where scene and asset files find sounds by name: fields of type AudioClip name a clip, looked up in the
+/// <see cref="SoundBank"/> unless <see cref="Find"/> is pointed elsewhere.
 /// </summary>
 public static class AudioClips
 {
-    /// <summary>The clip with that name, or null when there is none.</summary>
-    public static Func<string, AudioClip?>? Find { get; set; }
+    /// <summary>The clip with that name, or null when there is none. Called from the background loader too.</summary>
+    public static Func<string, AudioClip?>? Find { get; set; } = SoundBank.Get;
 
     internal static bool TryGet(string name, out object? clip, out string? error)
     {

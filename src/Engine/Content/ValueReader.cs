@@ -384,6 +384,12 @@ internal sealed class ValueReader
             .Where(p => p != typeof(object))
             .Distinct()
             .ToList();
+        if (forms.Count == 0)
+        {
+            // A property or field set by the call ("Label.Text").
+            if (targetType.GetProperty(operation, BindingFlags.Instance | BindingFlags.Public) is { SetMethod.IsPublic: true } prop) forms.Add(prop.PropertyType);
+            else if (targetType.GetField(operation, BindingFlags.Instance | BindingFlags.Public) is { IsInitOnly: false } field) forms.Add(field.FieldType);
+        }
         if (forms.Count == 1)
         {
             try { value = Read(arg, forms[0], context); }

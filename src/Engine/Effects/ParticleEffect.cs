@@ -64,11 +64,13 @@ public class ParticleEffect : GameScript, IRenderSlot
         base.ResetForClone();
         _slot = -1;
         _registered = null;
-        _pool = Array.Empty<Particle>();
         _count = 0;
         _random = null;
         _emitting = _playing = false;
     }
+
+    /// <summary>A copy starts with an empty pool of its own.</summary>
+    protected internal override void AfterClone() => _pool = Array.Empty<Particle>();
 
     protected internal override void OnEnable()
     {

@@ -95,9 +95,23 @@ public static class HookBinder
     {
         var type = target.GetType();
         var methods = type.GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == operation && !m.IsGenericMethod).ToArray();
+        Type? argType = dynamic ? dynamicType : argument?.GetType();
+        if (methods.Length == 0 && argType != null)
+        {
+            // "Label.Text" with an argument sets the property or field.
+            if (type.GetProperty(operation, BindingFlags.Instance | BindingFlags.Public) is { SetMethod.IsPublic: true } prop
+                && prop.GetIndexParameters().Length == 0)
+                methods = new[] { prop.SetMethod! };
+            else if (type.GetField(operation, BindingFlags.Instance | BindingFlags.Public) is { IsInitOnly: false, IsLiteral: false } field)
+            {
+                if (!Accepts(field.FieldType, argType))
+                    throw new MissingMethodException($"{type.Name}.{operation} takes no argument of type {argType.Name}");
+                var ftype = field.FieldType;
+                return new HookCall(target, operation, argument, dynamic, value => field.SetValue(target, Convert(value, ftype))) { DynamicType = dynamicType };
+            }
+        }
         if (methods.Length == 0)
             throw new MissingMethodException($"{type.Name} has no public operation '{operation}'");
-        Type? argType = dynamic ? dynamicType : argument?.GetType();
         MethodInfo? pick = null;
         foreach (var m in methods)
         {

@@ -168,6 +168,19 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_state_played_while_the_object_is_inactive_survives_its_activation()
+    {
+        var rig = new Rig(Figure());
+        rig.Root.SetActive(false);
+        rig.Animator.Controller = Figure("Other");
+        rig.Animator.Play("kidsad");
+        rig.Animator.SetBool("Happy", false);
+        rig.Root.SetActive(true);
+        Assert.Equal("kidsad", rig.Animator.CurrentState);
+        Assert.False(rig.Animator.GetBool("Happy"));
+    }
+
+    [Fact]
     public void Cross_fade_blends_from_the_pose_it_found()
     {
         var rig = new Rig(Figure());
@@ -211,5 +224,24 @@ public class AnimatorTests : IDisposable
         _world.Step(Dt);
         Assert.Null(bare.CurrentState);
         Assert.True(bare.GetBool("x"));
+    }
+
+    [Fact]
+    public void A_copy_has_its_own_parameters_and_drives_its_own_children()
+    {
+        var rig = new Rig(Figure());
+        rig.Animator.SetInteger("Mood", 7);
+        rig.Animator.Play("kidsad");
+        var copy = GameScript.Instantiate(rig.Root);
+        var a = copy.GetComponent<Animator>()!;
+        Assert.Equal("idle", a.CurrentState);
+        a.SetInteger("Mood", 1);
+        Assert.Equal(7, rig.Animator.GetInteger("Mood"));
+
+        rig.Animator.Play("idle");
+        a.Play("kidsad");
+        Run(1f);
+        Assert.Equal(-1f, copy.Transform.Find("Body")!.LocalPosition.Y, 3);
+        Assert.Equal(0f, rig.Body.LocalPosition.Y, 3);
     }
 }

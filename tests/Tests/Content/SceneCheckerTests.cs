@@ -31,7 +31,7 @@ public sealed class SceneCheckerTests : IDisposable
     [InlineData("OverrideField", "OverrideField.scene.json: object 'Thing': set ':ContentProbe.Cont': ContentProbe.Cont: unknown field (did you mean 'Count'?)")]
     [InlineData("TemplateValue", "BadDefault.template.json: object 'Copy' (in TemplateValue.scene.json): ContentProbe.Tint: " + Colour + ", got the text \"nope\"")]
     [InlineData("UnknownAsset", "UnknownAsset.scene.json: object 'Box': ContentProbe.Skin: no Material asset named 'Velvet'")]
-    [InlineData("NoClipRegistry", "NoClipRegistry.scene.json: object 'Box': ContentProbe.Sound: no audio clip registry is set, so the clip 'beep' cannot be found")]
+    [InlineData("UnknownClip", "UnknownClip.scene.json: object 'Box': ContentProbe.Sound: no audio clip named 'nosuchclip'")]
     [InlineData("NoFormat", "NoFormat.scene.json: \"format\": 1 is missing")]
     [InlineData("Malformed", "Malformed.scene.json: malformed JSON at line 4, position 21: '\"' is invalid after a value. Expected either ',', '}', or ']'.")]
     public void A_broken_scene_gets_one_message_naming_file_object_and_field(string scene, string message)
@@ -47,6 +47,8 @@ public sealed class SceneCheckerTests : IDisposable
         Assert.Equal(22, all.Count(m => m.Contains(".scene.json") || m.StartsWith("Loop.template.json")));
         // A template is also checked on its own, not only where a scene uses it.
         Assert.Contains("BadDefault.template.json: object 'Thing': ContentProbe.Tint: " + Colour + ", got the text \"nope\"", all);
+        Assert.Contains("bad.assets.json: unknown asset type 'Fabric'", all);
+        Assert.Contains("bad.assets.json: Material 'Rust': Colour: unknown field (did you mean 'Color'?)", all);
     }
 
     [Theory]
@@ -77,6 +79,8 @@ public sealed class SceneCheckerTests : IDisposable
         var root = ContentFixtures.RepositoryContent();
         Assert.True(Directory.Exists(root), root);
 
-        Assert.Empty(SceneChecker.CheckAll(root));
+        var problems = SceneChecker.CheckAll(root);
+        // One message per line, so a failing run reads as a list of what to fix.
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -8,6 +8,7 @@ public sealed class SceneLibraryTests : IDisposable
 {
     readonly SceneLibrary _library = new(ContentFixtures.Good);
     readonly AudioClip _beep = new() { Name = "beep" };
+    readonly Func<string, AudioClip?>? _clips = AudioClips.Find;
     readonly World _world;
 
     public SceneLibraryTests()
@@ -18,7 +19,7 @@ public sealed class SceneLibraryTests : IDisposable
 
     public void Dispose()
     {
-        AudioClips.Find = null;
+        AudioClips.Find = _clips;
         _world.Dispose();
     }
 
@@ -47,8 +48,10 @@ public sealed class SceneLibraryTests : IDisposable
         Assert.Equal(ProbeMood.Nervous, p.Mood);
         Assert.Equal(new[] { 1, 2, 3 }, p.Steps);
         Assert.Equal(new[] { "a", "b" }, p.Words);
-        Assert.Equal(CameraBlendStyle.Linear, p.Blend.Style);
+        Assert.Equal(CameraBlendStyle.Custom, p.Blend.Style);
         Assert.Equal(0.5f, p.Blend.Duration);
+        Assert.Equal(new[] { 0f, 1f }, p.Blend.Curve!.Keys.Select(k => k.Value));
+        Assert.Equal("Wave", _library.Assets.Get<AnimatorController>("Nurse")!.Default!.Name);
         Assert.Same(At("Room/Lamp"), p.Target);
         Assert.Same(At("Room").Transform, p.Anchor);
         Assert.Same(On<ContentReceiver>("Desk"), p.Receiver);
@@ -117,7 +120,9 @@ public sealed class SceneLibraryTests : IDisposable
 
         Assert.Equal(5, On<ContentReceiver>("Desk").Total);
         Assert.False(At("Canvas/Title").ActiveSelf);
-        Assert.Equal("Ready", On<Label>("Canvas/Title").Text);
+        // Calls naming a property or field set it.
+        Assert.Equal("Clicked", On<Label>("Canvas/Title").Text);
+        Assert.Equal(new Color(1, 0, 0, 1), On<Label>("Canvas/Title").Color);
         Assert.Equal(SpriteShape.RoundedRect, On<Image>("Canvas/Go").Sprite!.Shape);
     }
 
@@ -150,6 +155,12 @@ public sealed class SceneLibraryTests : IDisposable
         first.OnDone.Invoke();
         Assert.Equal(1, On<ContentReceiver>("Patient1").Total);
         Assert.Equal(0, On<ContentReceiver>("Patient2").Total);
+
+        // A copy made by code wires its hooks to its own parts.
+        var copy = _world.Instantiate(At("Patient1"));
+        copy.GetComponent<ContentProbe>()!.OnDone.Invoke();
+        Assert.Equal(2, copy.GetComponent<ContentReceiver>()!.Total); // its copied 1, plus the call
+        Assert.Equal(1, On<ContentReceiver>("Patient1").Total);
     }
 
     [Fact]

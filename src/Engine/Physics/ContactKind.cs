@@ -1,0 +1,3 @@
+namespace ClinicRounds.Engine;
+
+internal enum ContactKind { Enter, Stay, Exit }

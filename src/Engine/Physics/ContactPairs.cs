@@ -1,0 +1,82 @@
+namespace ClinicRounds.Engine;
+
+/// <summary>
+/// The trigger contacts of one physics world, kept between steps so each step can tell new contacts (enter),
+/// lasting ones (stay) and ended ones (exit). Events are collected first and delivered afterwards, so scripts
+/// that disable or destroy colliders from a contact hook never change what is being walked.
+/// </summary>
+internal sealed class ContactPairs<T> where T : class
+{
+    internal struct Pair { public T A; public T B; public long Stamp; }
+    internal struct Event { public ContactKind Kind; public T A; public T B; }
+
+    readonly Dictionary<long, Pair> _pairs = new();
+    readonly List<long> _stale = new();
+    readonly List<Event> _departed = new();
+    long _stamp;
+
+    /// <summary>Exits first (departed colliders, then ended contacts), then enters and stays in detection order.</summary>
+    public readonly List<Event> Events = new();
+
+    public int Count => _pairs.Count;
+
+    static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    public void Begin()
+    {
+        _stamp++;
+        Events.Clear();
+        Events.AddRange(_departed);
+        _departed.Clear();
+    }
+
+    /// <summary>Records that the two colliders overlap in this step.</summary>
+    public void Touch(T a, int idA, T b, int idB, List<Event> enterStay)
+    {
+        long key = Key(idA, idB);
+        ref var pair = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool exists);
+        if (exists)
+        {
+            // Already seen this step (a pair reached from both sides).
+            if (pair.Stamp == _stamp) return;
+            pair.Stamp = _stamp;
+            enterStay.Add(new Event { Kind = ContactKind.Stay, A = pair.A, B = pair.B });
+        }
+        else
+        {
+            if (idA > idB) (a, b) = (b, a);
+            pair = new Pair { A = a, B = b, Stamp = _stamp };
+            enterStay.Add(new Event { Kind = ContactKind.Enter, A = a, B = b });
+        }
+    }
+
+    /// <summary>Ends the contacts not touched in this step, then appends the enters and stays after the exits.</summary>
+    public void End(List<Event> enterStay)
+    {
+        _stale.Clear();
+        foreach (var kv in _pairs)
+            if (kv.Value.Stamp != _stamp)
+            {
+                _stale.Add(kv.Key);
+                Events.Add(new Event { Kind = ContactKind.Exit, A = kv.Value.A, B = kv.Value.B });
+            }
+        foreach (var k in _stale) _pairs.Remove(k);
+        Events.AddRange(enterStay);
+        enterStay.Clear();
+    }
+
+    /// <summary>A collider left the world: its contacts end, reported as exits in the next step.</summary>
+    public void Depart(T c)
+    {
+        if (_pairs.Count == 0) return;
+        _stale.Clear();
+        foreach (var kv in _pairs)
+            if (ReferenceEquals(kv.Value.A, c) || ReferenceEquals(kv.Value.B, c))
+            {
+                _stale.Add(kv.Key);
+                _departed.Add(new Event { Kind = ContactKind.Exit, A = kv.Value.A, B = kv.Value.B });
+            }
+        foreach (var k in _stale) _pairs.Remove(k);
+    }
+
+}

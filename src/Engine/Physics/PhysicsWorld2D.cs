@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace ClinicRounds.Engine;
+
+/// <summary>
+/// The 2D physics of one world: enabled 2D colliders and bodies (joining when enabled, leaving when disabled),
+/// body motion, and trigger contacts reported every physics step to the scripts of both objects and of the
+/// bodies that carry them. A contact needs at least one trigger; 2D bodies do not collide.
+/// </summary>
+public sealed class PhysicsWorld2D : IWorldSystem
+{
+    internal static readonly Vector2 DefaultGravity = new(0, -9.81f);
+    internal const float DefaultUIPixelsPerUnit = 100f;
+
+    public Vector2 Gravity = DefaultGravity;
+    public float UIPixelsPerUnit = DefaultUIPixelsPerUnit;
+
+    readonly List<Collider2D> _colliders = new();
+    readonly List<Rigidbody2D> _bodies = new();
+    readonly List<Collider2D> _triggers = new();
+    readonly List<ContactPairs<Collider2D>.Event> _enterStay = new();
+    readonly ContactPairs<Collider2D> _contacts = new();
+    int _nextId;
+
+    public static PhysicsWorld2D Of(World world) => world.GetSystem<PhysicsWorld2D>() ?? world.AddSystem(new PhysicsWorld2D());
+
+    public IReadOnlyList<Collider2D> Colliders => _colliders;
+    public int ContactCount => _contacts.Count;
+
+    internal void Add(Collider2D c)
+    {
+        if (c.PhysicsSlot >= 0) return;
+        c.PhysicsSlot = _colliders.Count;
+        c.ContactId = ++_nextId;
+        _colliders.Add(c);
+    }
+
+    internal void Remove(Collider2D c)
+    {
+        int i = c.PhysicsSlot;
+        if (i < 0 || i >= _colliders.Count || _colliders[i] != c) return;
+        var last = _colliders[^1];
+        _colliders[i] = last;
+        last.PhysicsSlot = i;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        c.PhysicsSlot = -1;
+        _contacts.Depart(c);
+    }
+
+    internal void Add(Rigidbody2D b)
+    {
+        if (b.PhysicsSlot >= 0) return;
+        b.PhysicsSlot = _bodies.Count;
+        _bodies.Add(b);
+    }
+
+    internal void Remove(Rigidbody2D b)
+    {
+        int i = b.PhysicsSlot;
+        if (i < 0 || i >= _bodies.Count || _bodies[i] != b) return;
+        var last = _bodies[^1];
+        _bodies[i] = last;
+        last.PhysicsSlot = i;
+        _bodies.RemoveAt(_bodies.Count - 1);
+        b.PhysicsSlot = -1;
+    }
+
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = Physics2D.DefaultLayers)
+    {
+        Collider2D? best = null;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.OnLayer(layerMask) || !c.BuildShape().Contains(point)) continue;
+            // The earliest enabled wins, so the answer does not depend on removal order.
+            if (best == null || c.ContactId < best.ContactId) best = c;
+        }
+        return best;
+    }
+
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Physics2D.DefaultLayers)
+    {
+        var best = default(RaycastHit2D);
+        if (direction.LengthSquared() < 1e-12f || !(distance >= 0)) return best;
+        var dir = Vector2.Normalize(direction);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.OnLayer(layerMask)) continue;
+            if (!c.BuildShape().Ray(origin, dir, distance, out float t, out var n)) continue;
+            if (best.Collider == null || t < best.Distance || (t == best.Distance && c.ContactId < best.Collider.ContactId))
+                best = new RaycastHit2D { Collider = c, Point = origin + dir * t, Normal = n, Distance = t };
+        }
+        return best;
+    }
+
+    public void FixedStep(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            try { b.Integrate(dt, Gravity, UIPixelsPerUnit); }
+            catch (Exception e) { Log.Exception(e, $"{b}.Integrate"); }
+        }
+        _triggers.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.RefreshShape();
+            c.Body = c.AttachedRigidbody;
+            if (c.IsTrigger) _triggers.Add(c);
+        }
+        _contacts.Begin();
+        for (int ti = 0; ti < _triggers.Count; ti++)
+        {
+            var t = _triggers[ti];
+            for (int oi = 0; oi < _colliders.Count; oi++)
+            {
+                var o = _colliders[oi];
+                if (o == t || (o.IsTrigger && o.ContactId < t.ContactId)) continue;
+                if (o.SceneObject == t.SceneObject || (t.Body != null && t.Body == o.Body)) continue;
+                if (!Shape2D.Overlap(t.Shape, o.Shape)) continue;
+                _contacts.Touch(t, t.ContactId, o, o.ContactId, _enterStay);
+            }
+        }
+        _contacts.End(_enterStay);
+
+        var events = _contacts.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Kind != ContactKind.Exit && (e.A.PhysicsSlot < 0 || e.B.PhysicsSlot < 0)) continue;
+            DeliverSide(e.Kind, e.A, e.B);
+            DeliverSide(e.Kind, e.B, e.A);
+        }
+        events.Clear();
+    }
+
+    static void DeliverSide(ContactKind kind, Collider2D self, Collider2D other)
+    {
+        if (!self.IsAttached) return;
+        var obj = self.SceneObject;
+        DeliverTo(obj, kind, other);
+        var body = self.Body;
+        if (body != null && body.IsAttached && body.SceneObject != obj) DeliverTo(body.SceneObject, kind, other);
+    }
+
+    static void DeliverTo(SceneObject obj, ContactKind kind, Collider2D other)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not GameScript s || !s.EnabledNow || s.DestroyedFlag) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactKind.Enter: s.OnTriggerEnter2D(other); break;
+                    case ContactKind.Stay: s.OnTriggerStay2D(other); break;
+                    default: s.OnTriggerExit2D(other); break;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex, $"{s}.OnTrigger{kind}2D"); }
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+using ActivityScript = ClinicRounds.Game.Activity;
+
+namespace ClinicRounds.Game;
+
+/// <summary>Keeps the gameplay scene's levels in play order and shows the one whose index is saved.</summary>
+public class ActivityManager : GameScript
+{
+    static ActivityManager? _instance;
+
+    public bool InitFromGameManager = true;
+    /// <summary>Root whose direct children are the levels, in play order.</summary>
+    public SceneObject? Activities;
+    /// <summary>The levels, by index; built at init.</summary>
+    public SceneObject[] Activity = Array.Empty<SceneObject>();
+    public ActivityScript? CurrentACtivity;
+    /// <summary>Copy of a saved index, kept for reference only.</summary>
+    public int currentActiveLevel;
+    public SaveManager? saveManager;
+
+    public static ActivityManager? Instance => SceneSingleton.Resolve(ref _instance);
+
+    // Through the save manager when there is one, straight from the store otherwise: the key is the same.
+    int SavedActivity
+    {
+        get => saveManager != null ? saveManager.Activity : Prefs.GetInt(SaveKeys.Activity, 0);
+        set { if (saveManager != null) saveManager.Activity = value; else Prefs.SetInt(SaveKeys.Activity, value); }
+    }
+
+    protected override void OnCreate()
+    {
+        SceneSingleton.Claim(ref _instance, this);
+        if (InitFromGameManager && GameManager.Instance is { } gm) gm.m_InitAllBehavior += Init;
+    }
+
+    public void Init()
+    {
+        GetRefferences();
+        GetActivites();
+        currentActiveLevel = SavedActivity;
+        Log.Info(currentActiveLevel.ToString(CultureInfo.InvariantCulture));
+        NextActivity();
+        currentActiveLevel = Util.GetCurrentlyActiveLevelIndex();
+    }
+
+    public void GetRefferences() => saveManager = SaveManager.Instance;
+
+    public void GetActivites()
+    {
+        if (Activities == null) { Activity = Array.Empty<SceneObject>(); return; }
+        var root = Activities.Transform;
+        var list = new SceneObject[root.ChildCount];
+        for (int i = 0; i < list.Length; i++) list[i] = root.GetChild(i).SceneObject;
+        Activity = list;
+    }
+
+    public void NextActivity()
+    {
+        for (int i = 0; i < Activity.Length; i++) Activity[i].SetActive(false);
+        if (Activity.Length == 0)
+        {
+            Log.Warning("ActivityManager: there are no activities to show");
+            return;
+        }
+        int n = SavedActivity;
+        if (n < 0 || n >= Activity.Length)
+        {
+            // Past the last level (or a bad value): start over rather than show nothing.
+            Log.Warning($"ActivityManager: saved activity {n} is outside 0..{Activity.Length - 1}; showing the first");
+            n = 0;
+            SavedActivity = 0;
+        }
+        Show(n);
+    }
+
+    public void NextActivityLoad()
+    {
+        SavedActivity += 1;
+        NextActivity();
+    }
+
+    public void NextActvityPref() => SavedActivity += 1;
+
+    public void RandomLevel()
+    {
+        if (Activity.Length == 0) return;
+        int n = GameRandom.Range(0, Activity.Length);
+        SavedActivity = n;
+        Show(n);
+    }
+
+    public void NexActivityUnlock()
+    {
+        int unlocked = Prefs.GetInt(SaveKeys.UnlockedLevels, 0);
+        if (unlocked == SavedActivity) Prefs.SetInt(SaveKeys.UnlockedLevels, unlocked + 1);
+    }
+
+    public void NexActivityUnlock(int index) => Util.SetLevelStatus(index, 1);
+
+    public void SkipLevel()
+    {
+        int n = SavedActivity;
+        currentActiveLevel = n;
+        if (n <= 8) Util.SetLevelStatus(n + 1, 1);
+    }
+
+    public void CurrentActivityFailed() => CurrentACtivity?.ActivityFailed();
+
+    void Show(int n)
+    {
+        Activity[n].SetActive(true);
+        CurrentACtivity = Activity[n].GetComponent<ActivityScript>();
+    }
+}

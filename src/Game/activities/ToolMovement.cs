@@ -1,0 +1,107 @@
+namespace ClinicRounds.Game;
+
+/// <summary>
+/// Sits on a parent of the tools: slides them across the patient with the finger's drag, tilts them toward
+/// the close-up camera and zooms that camera in while the finger is down. All three run in the physics step,
+/// so disabling this script stops them together.
+/// </summary>
+public class ToolMovement : GameScript
+{
+    public bool enableMovement = true;
+    public bool overrideLimits;
+    public bool applyRotationalSway = true;
+    public bool overrideSmoothness;
+    public float movementSpeed;
+    public float movementSmoothness;
+    public float smoothness;
+    public Vector2 xLimit, yLimit;
+    public Vector2 limitX, limitY;
+
+    Vector3 startPosition;
+    Vector3 smoothVelocity;
+    Vector3 movePosition;
+    Vector3 finalPosition;
+
+    public bool adjustFOV = true;
+    public float normalFOV, focusedFOV;
+    public float camFOV;
+    public VirtualCamera? makeupCam;
+    public FixedTouchField? touchField;
+    public bool forward, Down, Right;
+
+    /// <summary>Shortest smoothing time, so the spring never divides by zero.</summary>
+    public const float MinSmoothness = 0.0001f;
+
+    // Resolved at creation: the tools below copy the touch field when they start, and their start may come first.
+    protected override void OnCreate() => ResolveTouchField();
+
+    protected override void OnStart()
+    {
+        startPosition = Transform.Position;
+        ResolveTouchField();
+    }
+
+    /// <summary>Finds the touch field if none is set yet; returns it.</summary>
+    public FixedTouchField? ResolveTouchField()
+    {
+        if (!touchField.IsLive()) touchField = FindFirst<FixedTouchField>();
+        return touchField;
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        if (!overrideLimits)
+        {
+            limitX = xLimit;
+            limitY = yLimit;
+        }
+        if (!overrideSmoothness) smoothness = movementSmoothness;
+
+        if (enableMovement)
+        {
+            var drag = touchField.IsLive() ? touchField!.TouchDist : Vector2.Zero;
+            if (TryDragVector(drag, out var dragVector))
+            {
+                var target = dragVector * movementSpeed * 0.001f;
+                movePosition = Smooth(movePosition, target, ref smoothVelocity, smoothness, GameTime.fixedDeltaTime);
+            }
+            finalPosition += movePosition;
+            finalPosition.X = Mathf.Clamp(finalPosition.X, limitX.X, limitX.Y);
+            finalPosition.Y = Mathf.Clamp(finalPosition.Y, limitY.X, limitY.Y);
+            Transform.Position = startPosition + finalPosition;
+        }
+
+        if (applyRotationalSway && makeupCam.IsLive())
+            Transform.LocalEulerAngles = Transform.Forward * SwayAngle(makeupCam!.Transform.Position, Transform.Position);
+
+        if (adjustFOV)
+            camFOV = Input.GetButton("Fire1") && touchField.IsLive() && touchField!.Pressed ? focusedFOV : normalFOV;
+
+        if (makeupCam.IsLive())
+            makeupCam!.FieldOfView += (camFOV - makeupCam.FieldOfView) * 0.1f;
+    }
+
+    /// <summary>The drag in tool space from the first orientation flag set; false when none is.</summary>
+    bool TryDragVector(Vector2 d, out Vector3 v)
+    {
+        if (forward) v = new Vector3(d.X, d.Y, 0);
+        else if (Down) v = new Vector3(-d.X, 0, -d.Y);
+        else if (Right) v = new Vector3(0, d.Y, d.X);
+        else { v = default; return false; }
+        return true;
+    }
+
+    /// <summary>Critically damped spring toward the target, without a speed limit.</summary>
+    public static Vector3 Smooth(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)
+        => Mathf.SmoothDamp(current, target, ref velocity, MathF.Max(MinSmoothness, smoothTime), dt);
+
+    /// <summary>Bearing of the tool from the camera, magnified tenfold and held within ±40 degrees.</summary>
+    public static float SwayAngle(Vector3 camera, Vector3 tool)
+    {
+        var v = tool - camera;
+        float len = v.Length();
+        if (len <= 0) return 0;
+        var d = v / len;
+        return Mathf.Clamp(MathF.Atan2(d.X, d.Z) * 57.29578f * 10f, -40f, 40f);
+    }
+}

@@ -1,0 +1,14 @@
+namespace ClinicRounds.Game;
+
+/// <summary>The scraping tool: follows the finger over the teeth; the gum pieces react to its contacts.</summary>
+public class Tusor : GameScript
+{
+    protected override void OnUpdate()
+    {
+        if (!Input.GetButton("Fire1") || Camera.Main is not { } cam) return;
+        var p = cam.ScreenPointToRay(Input.MousePosition).origin;
+        Transform.Position = new Vector3(p.X, p.Y, 10f);
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other) => Log.Info("yes");
+}

@@ -1,0 +1,98 @@
+using System.Collections;
+
+namespace ClinicRounds.Game;
+
+/// <summary>
+/// The level list: one button per level, unlocked ones playable. Each button has an image and two children,
+/// 0 the unlocked look and 1 the locked look.
+/// </summary>
+public class LevelSelection : GameScript
+{
+    public SceneObject? loading;
+    public Slider? loadingSlider;
+    public Transform?[] levels = Array.Empty<Transform?>();
+    public SceneObject? LevelPanel;
+    public AudioClip? ButtonSound;
+
+    int unlockLevelNum;
+
+    protected override void OnStart()
+    {
+        Util.SetLevelStatus(0, 1);
+        unlockLevelNum = Prefs.GetInt(SaveKeys.UnlockedLevels);
+        Log.Info("Unlocked Level : " + unlockLevelNum);
+        for (int i = 0; i < levels.Length; i++) LockUnlockLevel(i);
+        if (LevelPanel != null && LevelPanel.Transform.ChildCount > 0)
+        {
+            var entry = LevelPanel.Transform.GetChild(0);
+            entry.SceneObject.SetActive(true);
+            ShowLook(entry, unlocked: true);
+        }
+        // Last on purpose: if the hit fails, the screen is already complete.
+        GoogleAnalytics.instance!.LogScreen("Level Selection");
+    }
+
+    public void PlayLevel(int lvl)
+    {
+        PressButton();
+        Prefs.SetInt(SaveKeys.Activity, lvl);
+        Util.SetCurrentlyActiveLevelIndex(lvl);
+        // The gameplay scene reads the choice from the file if the game dies on the way.
+        Prefs.Save();
+        loading?.SetActive(true);
+        StartRoutine(LoadAsynchronously("GamePlay"));
+    }
+
+    public void BackButton()
+    {
+        PressButton();
+        loading?.SetActive(true);
+        StartRoutine(LoadAsynchronously("MainMenu"));
+    }
+
+    public void PressButton()
+    {
+        if (ButtonSound != null) GetComponent<AudioSource>()?.PlayOneShot(ButtonSound);
+    }
+
+    public void SetCurrentActiveLevel(int index) => Util.SetCurrentlyActiveLevelIndex(index);
+
+    public void LockUnlockLevel(int index)
+    {
+        if ((uint)index >= (uint)levels.Length || levels[index] is not { } button) return;
+        ShowLook(button, Util.GetLevelStatus(index) == 1);
+    }
+
+    static void ShowLook(Transform button, bool unlocked)
+    {
+        if (button.SceneObject.GetComponent<Image>() is { } image) image.Enabled = true;
+        if (button.SceneObject.GetComponent<Button>() is { } b) b.Interactable = unlocked;
+        if (button.ChildCount < 2)
+        {
+            Log.Warning($"level button {button.SceneObject.Path} needs two children (unlocked and locked look)");
+            return;
+        }
+        button.GetChild(0).SceneObject.SetActive(unlocked);
+        button.GetChild(1).SceneObject.SetActive(!unlocked);
+    }
+
+    IEnumerator LoadAsynchronously(string scene)
+    {
+        var operation = SceneManager.LoadSceneAsync(scene);
+        while (!operation.IsDone)
+        {
+            if (operation.Error != null)
+            {
+                // The engine has logged why; give the list back instead of an endless bar.
+                loading?.SetActive(false);
+                yield break;
+            }
+            if (loadingSlider != null) loadingSlider.Value = BarValue(operation.Progress);
+            yield return null;
+        }
+        yield return null;
+    }
+
+    /// <summary>Reading ends at 0.9, so the bar is full from there on.</summary>
+    internal static float BarValue(float progress) => Mathf.Clamp01(progress / 0.9f);
+}

@@ -1,0 +1,140 @@
+using System.Collections;
+using System.Globalization;
+
+namespace ClinicRounds.Game;
+
+/// <summary>
+/// The gameplay HUD: fades the on-screen controls out while something takes the player's attention, shows
+/// the result panels, swaps walking and driving controls, shows hints and loads scenes behind a loading panel.
+/// </summary>
+public class UIManager : GameScript, IUpdateOptimizer
+{
+    static UIManager? _instance;
+
+    public bool InitFromGameManager = true;
+    public CanvasGroup? ControlsGroup;
+    public AudioClip? ButtonSound;
+    public Label? MissionRewardTxt;
+    public SceneObject? MissionCompletePanel;
+    public SceneObject? MissionFailedPanel;
+    public SceneObject[] CarControls = Array.Empty<SceneObject>();
+    public SceneObject[] PlayerControls = Array.Empty<SceneObject>();
+    public SceneObject? Loading;
+    public Label? HintText;
+    public SceneLoad? operation;
+    public GameManager? gameManager;
+    public bool isFocus;
+    public int DoubleCoins;
+
+    public static UIManager? Instance => SceneSingleton.Resolve(ref _instance);
+
+    protected override void OnCreate()
+    {
+        SceneSingleton.Claim(ref _instance, this);
+        if (InitFromGameManager && GameManager.Instance is { } gm) gm.m_InitAllBehavior += Init;
+    }
+
+    protected override void OnStart()
+    {
+        if (!InitFromGameManager) Init();
+    }
+
+    protected override void OnEnable() => AddUpdate();
+    protected override void OnDisable() => RemoveUpdate();
+
+    public void AddUpdate() { if (GameManager.Instance is { } gm) gm.m_TickUpdate += TickUpdate; }
+    public void RemoveUpdate() { if (GameManager.Instance is { } gm) gm.m_TickUpdate -= TickUpdate; }
+
+    public void Init()
+    {
+        gameManager = GameManager.Instance;
+        if (ControlsGroup != null) ControlsGroup.Alpha = 0f;
+    }
+
+    public void TickUpdate() => HudFader();
+
+    /// <summary>Moves the controls' opacity toward its target by at most one frame's scaled time: a full fade takes 1 s.</summary>
+    public void HudFader()
+    {
+        if (ControlsGroup == null) return;
+        float target = isFocus ? 0f : 1f;
+        ControlsGroup.Alpha = Mathf.MoveTowards(ControlsGroup.Alpha, target, GameTime.deltaTime);
+    }
+
+    public void Focus(bool focus)
+    {
+        isFocus = focus;
+        (gameManager ?? GameManager.Instance)?.SetControlls(!focus);
+    }
+
+    public void MissionComplete(int Coins)
+    {
+        MissionCompletePanel?.SetActive(true);
+        DoubleCoins = Coins;
+        // Without this the panel would show whatever reward the scene file or an earlier level left there.
+        if (MissionRewardTxt != null) MissionRewardTxt.Text = "X" + Coins.ToString(CultureInfo.InvariantCulture);
+        Focus(true);
+    }
+
+    public void MissionFailed()
+    {
+        MissionFailedPanel?.SetActive(true);
+        Focus(true);
+    }
+
+    /// <summary>Shows the doubled reward. Crediting it is separate wiring to the save manager.</summary>
+    public void GiveDoubleCoins()
+    {
+        if (MissionRewardTxt != null) MissionRewardTxt.Text = "X" + (2L * DoubleCoins).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Restart() => LoadScene("Gameplay");
+
+    public void Next() => LoadScene("Gameplay");
+
+    public void LoadScene(string str) => StartRoutine(LoadingScene(str));
+
+    IEnumerator LoadingScene(string str)
+    {
+        // A paused game must still load, and the next scene starts at normal speed.
+        GameTime.timeScale = 1f;
+        Loading?.SetActive(true);
+        operation = SceneManager.LoadSceneAsync(str);
+        while (!operation.IsDone)
+        {
+            if (operation.Error != null)
+            {
+                // The loader has logged why; take the panel down so the player is not stuck behind it.
+                Loading?.SetActive(false);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    public void ChangeHint(string Text)
+    {
+        if (HintText != null) HintText.Text = Text;
+    }
+
+    public void Drive(bool Drive)
+    {
+        for (int i = 0; i < CarControls.Length; i++)
+        {
+            CarControls[i]?.SetActive(Drive);
+            Log.Info("Drive" + (Drive ? "True" : "False"));
+        }
+        for (int i = 0; i < PlayerControls.Length; i++)
+        {
+            PlayerControls[i]?.SetActive(!Drive);
+            Log.Info("Player" + (!Drive ? "True" : "False"));
+        }
+    }
+
+    public void PressButton()
+    {
+        if (ButtonSound == null) return;
+        var source = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
+        source.PlayOneShot(ButtonSound);
+    }
+}

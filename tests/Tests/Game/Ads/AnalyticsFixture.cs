@@ -1,0 +1,30 @@
+using ClinicRounds.Engine;
+using ClinicRounds.Game;
+
+namespace ClinicRounds.Tests.Game;
+
+/// <summary>Starts and stops the run-wide analytics object against an endpoint of the test's choosing.</summary>
+public static class AnalyticsFixture
+{
+    public static GoogleAnalytics Start(World world, string? endpoint)
+    {
+        Settings.Set("analytics.endpoint", endpoint ?? "");
+        var analytics = new SceneObject("Analytics").AddComponent<GoogleAnalytics>();
+        world.Step(0.016f);
+        return analytics;
+    }
+
+    /// <summary>Destroys the live copy (which stops its sender) and clears the settings the tests set.</summary>
+    public static void Stop(World world)
+    {
+        if (GoogleAnalytics.instance is { } live && live.IsAlive)
+        {
+            GameScript.Destroy(live.SceneObject);
+            world.Step(0.016f);
+        }
+        GoogleAnalytics.instance = null;
+        Settings.Set("analytics.endpoint", null);
+        Settings.Set("analytics.propertyID", null);
+        Settings.Set("analytics.amazonPropertyID", null);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using ClinicRounds.Engine;
+
+namespace ClinicRounds.Tests.Playthrough;
+
+/// <summary>
+/// Plays the game the way a person does: it only moves the pointer, presses and releases the left button and
+/// types keys through the world's input state, then lets frames run. It reads the screen (UI rects, the
+/// camera's projection of scene objects) to decide where to point, never the scripts' state.
+/// </summary>
+sealed class PlayerBot
+{
+    const float MaxStepPixels = 9f;
+
+    readonly HeadlessHost _host;
+    Vector2 _pointer = new(640, 360);
+
+    public PlayerBot(HeadlessHost host) { _host = host; }
+
+    World World => _host.World;
+    InputState Input => World.Input;
+
+    public string Scene => World.ActiveScene.Name;
+
+    public void Frames(int n) => _host.RunFrames(n);
+
+    public void Seconds(double s) => _host.RunFrames((int)Math.Ceiling(s * 60));
+
+    /// <summary>
+    /// Runs frames until the condition holds; fails the test with <paramref name="what"/> otherwise. Frames run
+    /// faster than real time, so while a scene loads in the background the bot also gives the loader real time:
+    /// those frames do not count against <paramref name="maxSeconds"/>, up to a wall-clock limit.
+    /// </summary>
+    public void Until(Func<bool> condition, string what, double maxSeconds = 20)
+    {
+        int budget = (int)(maxSeconds * 60);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (budget <= 0 || wall.Elapsed > TimeSpan.FromSeconds(60) || World.Platform.QuitRequested)
+            {
+                var recent = Log.Snapshot().TakeLast(12).Select(m => m.ToString());
+                throw new Xunit.Sdk.XunitException($"gave up waiting for {what} after {maxSeconds} s (scene '{Scene}'); last log lines:\n{string.Join("\n", recent)}");
+            }
+            _host.Step();
+            if (World.IsLoading) Thread.Sleep(1);
+            else budget--;
+        }
+    }
+
+    /// <summary>Waits for the scene to be loaded and to have run its first frames.</summary>
+    public void WaitForScene(string name, double maxSeconds = 20)
+    {
+        Until(() => string.Equals(Scene, name, StringComparison.OrdinalIgnoreCase) && !World.IsLoading, $"scene '{name}'", maxSeconds);
+        Frames(3);
+    }
+
+    public SceneObject? Find(string path) => World.ActiveScene.Find(path) ?? World.FindByName(path);
+
+    public bool IsShown(string path) => Find(path) is { ActiveInHierarchy: true };
+
+    /// <summary>Waits until the named UI element can be pressed, then clicks its centre.</summary>
+    public void Click(string path, double maxSeconds = 10)
+    {
+        SceneObject? target = null;
+        Until(() => (target = Find(path)) != null && UIQuery.IsClickable(target), $"'{path}' to be clickable", maxSeconds);
+        MoveTo(UIQuery.ScreenCenterOf(target!));
+        Press();
+        Frames(2);
+        Release();
+        Frames(2);
+    }
+
+    public void MoveTo(Vector2 topLeft)
+    {
+        _pointer = topLeft;
+        Input.SetPointer(topLeft.X, topLeft.Y);
+    }
+
+    public void Press() => Input.SetMouseButton(0, true);
+
+    public void Release() => Input.SetMouseButton(0, false);
+
+    public void Tap(Key key)
+    {
+        Input.SetKey(key, true);
+        Frames(1);
+        Input.SetKey(key, false);
+        Frames(1);
+    }
+
+    /// <summary>
+    /// Presses on the empty screen (the touch field) and drags so that <paramref name="tip"/>, as the camera
+    /// shows it, moves onto <paramref name="target"/>; keeps holding until <paramref name="done"/> holds.
+    /// The drag is limited per frame, like a hand, and circles a little once on target so the stroke keeps moving.
+    /// </summary>
+    public void Rub(Func<SceneObject?> tip, Func<SceneObject?> target, Func<bool> done, string what, double maxSeconds = 30)
+    {
+        MoveTo(new Vector2(640, 400));
+        Press();
+        Frames(1);
+        int frame = 0;
+        Until(() =>
+        {
+            var t = tip();
+            var g = target();
+            var cam = Camera.Main;
+            if (t != null && g != null && cam != null)
+            {
+                var a = cam.WorldToScreenPoint(t.Transform.Position);
+                var b = cam.WorldToScreenPoint(g.Transform.Position);
+                // Screen points from the camera are y-up; the pointer is fed y-down.
+                var delta = new Vector2(b.X - a.X, -(b.Y - a.Y));
+                float wobble = 2.5f * MathF.Sin(frame++ * 0.35f);
+                delta += new Vector2(wobble, -wobble);
+                if (delta.Length() > MaxStepPixels) delta = Vector2.Normalize(delta) * MaxStepPixels;
+                var next = _pointer + delta;
+                // Stay on the screen: a drag off the window would end the touch.
+                if (next.X < 40 || next.X > 1240 || next.Y < 120 || next.Y > 560)
+                {
+                    Release(); Frames(1);
+                    MoveTo(new Vector2(640, 400)); Press();
+                }
+                else MoveTo(next);
+            }
+            return done();
+        }, what, maxSeconds);
+        Release();
+        Frames(2);
+    }
+}

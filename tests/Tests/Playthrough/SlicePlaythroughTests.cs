@@ -1,0 +1,116 @@
+using ClinicRounds.Engine;
+using ClinicRounds.Tests.Content;
+using Xunit;
+
+namespace ClinicRounds.Tests.Playthrough;
+
+/// <summary>
+/// From launch to the third patient, driven only through the pointer and "Fire1": the splash, the main menu,
+/// the level list, and levels 1 and 2 treated with their tools, then a restart of the game on the same store.
+/// </summary>
+public sealed class SlicePlaythroughTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("playthrough").FullName;
+    readonly PrefsStore _previousStore = PrefsStore.Current;
+
+    public SlicePlaythroughTests()
+    {
+        Log.EchoToConsole = false;
+        GameRandom.Seed(20261222);
+    }
+
+    public void Dispose()
+    {
+        PrefsStore.Current = _previousStore;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    static (World world, HeadlessHost host, PlayerBot bot) Launch(string storePath)
+    {
+        PrefsStore.Current = new PrefsStore(storePath);
+        var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
+        world.OpenSceneNow("Splash");
+        var host = new HeadlessHost(world);
+        return (world, host, new PlayerBot(host));
+    }
+
+    [Fact]
+    public void A_player_goes_from_launch_through_the_menus_and_treats_the_first_two_patients()
+    {
+        var store = Path.Combine(_dir, "prefs.json");
+        var (world, host, bot) = Launch(store);
+        using (world)
+        {
+            bot.WaitForScene("MainMenu", 10);
+            bot.Click("Play");
+            bot.WaitForScene("LevelSelect");
+            Assert.True(UIQuery.IsClickable(bot.Find("Level1")!));
+            Assert.False(UIQuery.IsClickable(bot.Find("Level2")!));
+
+            bot.Click("Level1");
+            bot.WaitForScene("GamePlay");
+            TreatGrazedCheek(bot);
+            bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel", 10);
+            Assert.Equal("X150", bot.Find("Panels/MissionComplete/Card/Reward")!.GetComponent<Label>()!.Text);
+
+            bot.Click("Panels/MissionComplete/Card/Next");
+            bot.Until(() => bot.IsShown("Activities/Level2") && !world.IsLoading, "level 2", 15);
+            TreatArm(bot);
+            bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel of level 2", 10);
+            bot.Click("Panels/MissionComplete/Card/Next");
+            bot.Until(() => bot.IsShown("Activities/Level3") && !world.IsLoading, "level 3", 15);
+            host.Shutdown();
+        }
+
+        // A new run of the game reads the same file.
+        var reopened = new PrefsStore(store);
+        Assert.Equal(2, reopened.GetInt("Activity"));
+        Assert.Equal(150 + 200, reopened.GetInt("Cash"));
+        Assert.Equal(1, reopened.GetInt("LevelStatus1"));
+
+        Log.ClearCapture();
+        var (world2, _, bot2) = Launch(store);
+        using (world2)
+        {
+            bot2.WaitForScene("MainMenu", 10);
+            bot2.Click("Play");
+            bot2.WaitForScene("LevelSelect");
+            Assert.True(UIQuery.IsClickable(bot2.Find("Level2")!));
+            Assert.True(UIQuery.IsClickable(bot2.Find("Level3")!));
+            Assert.False(UIQuery.IsClickable(bot2.Find("Level4")!));
+        }
+    }
+
+    const string L1 = "Activities/Level1";
+    const string L2 = "Activities/Level2";
+
+    static void TreatGrazedCheek(PlayerBot bot)
+    {
+        bot.Click($"{L1}/UI/Toolbar/SprayButton");
+        bot.Rub(() => bot.Find($"{L1}/Tools/Spray/Tip"), () => bot.Find($"{L1}/WoundArea"),
+            () => bot.IsShown($"{L1}/UI/Toolbar/SprayButton/Done"), "the spray to finish");
+
+        bot.Click($"{L1}/UI/Toolbar/CottonButton");
+        var specks = bot.Find($"{L1}/Specks")!;
+        bot.Rub(() => bot.Find($"{L1}/Tools/Cotton/Tip"),
+            () => specks.Transform.ChildCount > 0 ? specks.Transform.GetChild(0).SceneObject : bot.Find($"{L1}/WoundArea"),
+            () => bot.IsShown($"{L1}/UI/Toolbar/CottonButton/Done"), "every speck to be swabbed");
+        Assert.Equal(0, specks.Transform.ChildCount);
+
+        bot.Click($"{L1}/UI/Toolbar/TapeButton");
+        bot.Rub(() => bot.Find($"{L1}/Tools/Tape/Tip"), () => bot.Find($"{L1}/WoundArea"),
+            () => bot.IsShown($"{L1}/Plaster"), "the plaster to go on");
+    }
+
+    static void TreatArm(PlayerBot bot)
+    {
+        bot.Click($"{L2}/UI/Toolbar/ScanButton");
+        bot.Rub(() => bot.Find($"{L2}/Tools/Scanner/Tip"), () => bot.Find($"{L2}/ArmArea"),
+            () => bot.IsShown($"{L2}/UI/Toolbar/ScanButton/Done"), "the scan to finish");
+        Assert.True(bot.IsShown($"{L2}/XrayBones"));
+
+        bot.Click($"{L2}/UI/Toolbar/CastButton");
+        bot.Rub(() => bot.Find($"{L2}/Tools/Wrap/Tip"), () => bot.Find($"{L2}/ArmArea"),
+            () => bot.IsShown($"{L2}/Cast"), "the bandage to go on");
+    }
+}
