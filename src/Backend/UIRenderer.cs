@@ -229,6 +229,16 @@ internal sealed unsafe class UIRenderer
         fixed (Vector2* p = _fan) Raylib.DrawTriangleFan(p, n + 2, c);
     }
 
+    static readonly (int, int, int, int)[] Corners = { (0, 0, 1, 1), (1, 0, -1, 1), (0, 1, 1, -1), (1, 1, -1, -1) };
+
+    /// <summary>A filled triangle whatever order its corners come in (the library culls one winding).</summary>
+    static void Tri(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, color);
+    }
+
     static Vector2 EdgePoint(RectF r, Vector2 c, float angle)
     {
         var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
@@ -260,8 +270,9 @@ internal sealed unsafe class UIRenderer
             }
             case "lock":
                 Raylib.DrawRing(new Vector2(center.X, box.Y + s * 0.4f), s * 0.17f, s * 0.26f, 180, 360, 16, c);
-                Raylib.DrawRectangleRec(new Rectangle(box.X + s * 0.09f, box.Y + s * 0.44f - 1, s * 0.17f, 2), c);
-                Raylib.DrawRectangleRec(new Rectangle(box.Right - s * 0.26f, box.Y + s * 0.44f - 1, s * 0.17f, 2), c);
+                // The shackle's legs down into the body.
+                Raylib.DrawRectangleRec(new Rectangle(center.X - s * 0.26f, box.Y + s * 0.39f, s * 0.09f, s * 0.08f), c);
+                Raylib.DrawRectangleRec(new Rectangle(center.X + s * 0.17f, box.Y + s * 0.39f, s * 0.09f, s * 0.08f), c);
                 Raylib.DrawRectangleRounded(new Rectangle(box.X + s * 0.18f, box.Y + s * 0.44f, s * 0.64f, s * 0.48f), 0.25f, 6, c);
                 break;
             case "check":
@@ -275,8 +286,69 @@ internal sealed unsafe class UIRenderer
             case "play":
                 Raylib.DrawTriangle(new Vector2(box.X + s * 0.28f, box.Y + s * 0.2f), new Vector2(box.X + s * 0.28f, box.Bottom - s * 0.2f), new Vector2(box.Right - s * 0.2f, center.Y), c);
                 break;
+            case "pause":
+                Raylib.DrawRectangleRec(new Rectangle(box.X + s * 0.26f, box.Y + s * 0.2f, s * 0.16f, s * 0.6f), c);
+                Raylib.DrawRectangleRec(new Rectangle(box.Right - s * 0.42f, box.Y + s * 0.2f, s * 0.16f, s * 0.6f), c);
+                break;
+            case "plus":
+                Raylib.DrawRectangleRounded(new Rectangle(box.X + s * 0.4f, box.Y + s * 0.14f, s * 0.2f, s * 0.72f), 0.4f, 4, c);
+                Raylib.DrawRectangleRounded(new Rectangle(box.X + s * 0.14f, box.Y + s * 0.4f, s * 0.72f, s * 0.2f), 0.4f, 4, c);
+                break;
+            case "dot":
+                Ellipse(center, s * 0.2f, s * 0.2f, c);
+                break;
+            case "drop":
+                Ellipse(new Vector2(center.X, box.Y + s * 0.62f), s * 0.24f, s * 0.24f, c);
+                Tri(new Vector2(center.X, box.Y + s * 0.1f), new Vector2(center.X - s * 0.225f, box.Y + s * 0.54f), new Vector2(center.X + s * 0.225f, box.Y + s * 0.54f), c);
+                break;
+            case "heart":
+                Ellipse(new Vector2(box.X + s * 0.33f, box.Y + s * 0.38f), s * 0.19f, s * 0.19f, c);
+                Ellipse(new Vector2(box.X + s * 0.67f, box.Y + s * 0.38f), s * 0.19f, s * 0.19f, c);
+                Tri(new Vector2(box.X + s * 0.15f, box.Y + s * 0.45f), new Vector2(box.X + s * 0.85f, box.Y + s * 0.45f), new Vector2(center.X, box.Y + s * 0.86f), c);
+                break;
+            case "home":
+                Tri(new Vector2(center.X, box.Y + s * 0.14f), new Vector2(box.X + s * 0.12f, box.Y + s * 0.48f), new Vector2(box.Right - s * 0.12f, box.Y + s * 0.48f), c);
+                Raylib.DrawRectangleRec(new Rectangle(box.X + s * 0.24f, box.Y + s * 0.47f, s * 0.52f, s * 0.37f), c);
+                break;
+            case "scan":
+            {
+                float t = s * 0.08f, a = s * 0.26f, m = s * 0.14f;
+                // Four corner brackets and a scan line across.
+                foreach (var (cx, cy, dx, dy) in Corners)
+                {
+                    float x0 = cx > 0 ? box.Right - m : box.X + m, y0 = cy > 0 ? box.Bottom - m : box.Y + m;
+                    Raylib.DrawRectangleRec(new Rectangle(dx > 0 ? x0 : x0 - a, cy > 0 ? y0 - t : y0, a, t), c);
+                    Raylib.DrawRectangleRec(new Rectangle(cx > 0 ? x0 - t : x0, dy > 0 ? y0 : y0 - a, t, a), c);
+                }
+                Raylib.DrawRectangleRec(new Rectangle(box.X + s * 0.2f, center.Y - t * 0.5f, s * 0.6f, t), c);
+                break;
+            }
+            case "sound_on" or "sound" or "sound_off" or "mute":
+            {
+                Raylib.DrawRectangleRec(new Rectangle(box.X + s * 0.14f, box.Y + s * 0.38f, s * 0.16f, s * 0.24f), c);
+                Tri(new Vector2(box.X + s * 0.28f, box.Y + s * 0.38f), new Vector2(box.X + s * 0.52f, box.Y + s * 0.16f), new Vector2(box.X + s * 0.52f, box.Y + s * 0.84f), c);
+                Raylib.DrawRectangleRec(new Rectangle(box.X + s * 0.28f, box.Y + s * 0.38f, s * 0.1f, s * 0.24f), c);
+                Tri(new Vector2(box.X + s * 0.28f, box.Y + s * 0.62f), new Vector2(box.X + s * 0.28f, box.Y + s * 0.38f), new Vector2(box.X + s * 0.52f, box.Y + s * 0.84f), c);
+                var mouth = new Vector2(box.X + s * 0.52f, center.Y);
+                if (name.Equals("sound_off", StringComparison.OrdinalIgnoreCase) || name.Equals("mute", StringComparison.OrdinalIgnoreCase))
+                {
+                    Raylib.DrawLineEx(new Vector2(box.X + s * 0.62f, box.Y + s * 0.36f), new Vector2(box.X + s * 0.86f, box.Y + s * 0.64f), s * 0.08f, c);
+                    Raylib.DrawLineEx(new Vector2(box.X + s * 0.86f, box.Y + s * 0.36f), new Vector2(box.X + s * 0.62f, box.Y + s * 0.64f), s * 0.08f, c);
+                }
+                else
+                {
+                    Raylib.DrawRing(mouth, s * 0.12f, s * 0.18f, -50, 50, 12, c);
+                    Raylib.DrawRing(mouth, s * 0.26f, s * 0.32f, -50, 50, 16, c);
+                }
+                break;
+            }
+            case "back" or "arrow_left" or "left":
+                Tri(new Vector2(box.X + s * 0.16f, center.Y), new Vector2(box.X + s * 0.5f, box.Y + s * 0.2f), new Vector2(box.X + s * 0.5f, box.Bottom - s * 0.2f), c);
+                Raylib.DrawRectangleRec(new Rectangle(box.X + s * 0.48f, center.Y - s * 0.08f, s * 0.36f, s * 0.16f), c);
+                break;
             default:
-                Ellipse(center, s * 0.5f, s * 0.5f, c);
+                // An icon this build does not draw shows as a plain round mark.
+                Ellipse(center, s * 0.32f, s * 0.32f, c);
                 break;
         }
     }
