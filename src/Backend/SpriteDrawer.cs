@@ -159,6 +159,8 @@ internal sealed unsafe class SpriteDrawer : IDisposable
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Without clamping, filtering at one edge would pick up the opposite edge (a line over a triangle's apex).
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _made.Add(tex);
         return tex;
     }
