@@ -9,8 +9,7 @@ namespace ClinicRounds.Backend;
 /// <summary>
 /// The desktop window: opens it, feeds the devices into the world's input between frames, steps the world at
 /// its target frame rate and draws the 3D view, the UI and the "Paused" overlay. Alt+Enter and F11 toggle
-/// borderless fullscreen. Losing focus pauses (time scale 0), mutes and shows "Paused"; only minimising sends
-/// the application-pause hook. Esc is passed to the game as its back key and never closes the window.
+/// borderless fullscreen. Losing focus pauses, mutes and shows "Paused" (see <see cref="WindowPause"/>). Esc is passed to the game as its back key and never closes the window.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -29,12 +28,11 @@ public sealed class RaylibHost : IDisposable
     bool _disposed;
     readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
 
-    bool _focusSeen, _focusPaused, _minimised;
+    readonly WindowPause _pause = new();
     readonly bool[] _pressedNow = new bool[512];
     // Keys held when focus left: their release may go to another window, so they count as up until seen again.
     readonly bool[] _stale = new bool[KeyMap.Pairs.Length];
     readonly bool[] _staleMouse = new bool[3];
-    float _scaleBeforePause = 1f;
     float _appliedVolume = -1f;
     bool _appliedMute;
 
@@ -110,7 +108,7 @@ public sealed class RaylibHost : IDisposable
             Raylib.BeginDrawing();
             _scene.Draw(world, Platform.VibrationLeft);
             _ui.Draw(world.GetSystem<UISystem>());
-            if (_focusPaused) DrawPaused();
+            if (_pause.Paused) DrawPaused();
             Frames++;
             bool shot = _options.ScreenshotPath != null && Frames == _options.ScreenshotFrame;
             if (shot) SaveScreenshot(_options.ScreenshotPath!);
@@ -181,32 +179,10 @@ public sealed class RaylibHost : IDisposable
 
     void FocusAndMinimise(World world)
     {
-        bool minimised = Raylib.IsWindowMinimized();
-        if (minimised != _minimised)
+        if (_pause.Update(world, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
         {
-            _minimised = minimised;
-            world.ApplicationPause(minimised);
-        }
-
-        bool focused = Raylib.IsWindowFocused();
-        // A window that never had focus (started behind others, or on a bare virtual screen) is not paused.
-        if (focused) _focusSeen = true;
-        if (!focused && _focusSeen && !_focusPaused)
-        {
-            _focusPaused = true;
-            _scaleBeforePause = world.Clock.TimeScale;
-            world.Clock.TimeScale = 0;
-            world.Input.ReleaseAll();
             Array.Fill(_stale, true);
             Array.Fill(_staleMouse, true);
-            world.ApplicationFocus(false);
-        }
-        else if (focused && _focusPaused)
-        {
-            _focusPaused = false;
-            // A script that changed the time scale meanwhile keeps its choice.
-            if (world.Clock.TimeScale == 0) world.Clock.TimeScale = _scaleBeforePause;
-            world.ApplicationFocus(true);
         }
     }
 
@@ -214,12 +190,12 @@ public sealed class RaylibHost : IDisposable
     {
         float v = Math.Clamp(float.IsFinite(AudioListener.Volume) ? AudioListener.Volume : 1f, 0f, 1f);
         if (v != _appliedVolume) { _audio.MasterVolume = v; _appliedVolume = v; }
-        if (_focusPaused != _appliedMute) { _audio.Muted = _focusPaused; _appliedMute = _focusPaused; }
+        if (_pause.Paused != _appliedMute) { _audio.Muted = _pause.Paused; _appliedMute = _pause.Paused; }
     }
 
     void FeedInput(InputState input)
     {
-        if (_focusPaused) return;
+        if (_pause.Paused) return;
         if (Raylib.IsWindowFocused() || Raylib.IsCursorOnScreen())
         {
             var m = Raylib.GetMousePosition();
