@@ -94,13 +94,13 @@ L1 = "/Activities/Level1"
 WOUND = [0.11, 1.355, -0.226]
 specks = []
 for k, (dx, dy) in enumerate([(-0.035, 0.02), (0.03, 0.025), (0.0, -0.005), (-0.03, -0.028), (0.035, -0.025)]):
-    specks.append(mesh(f"Speck{k+1}", "Sphere", [WOUND[0] + dx, WOUND[1] + dy, -0.236], [0.026, 0.026, 0.012], "#6b4a2b",
-                       tag="cotton", layer=SPECK_LAYER, extra={"SphereCollider": {"Radius": 1.0}}))
-spray_vis = [mesh("Bottle", "Cylinder", [0.045, -0.11, -0.02], [0.06, 0.055, 0.06], "#4da3e8"),
-             mesh("Label", "Cylinder", [0.045, -0.11, -0.02], [0.062, 0.02, 0.062], "#ffffff"),
-             mesh("Cap", "Cube", [0.045, -0.035, -0.02], [0.035, 0.04, 0.05], "#f4f6f8"),
-             mesh("Nozzle", "Cube", [0.045, -0.02, 0.01], [0.015, 0.015, 0.04], "#e85d4a"),
-             mesh("Trigger", "Cube", [0.045, -0.05, 0.02], [0.012, 0.03, 0.01], "#e85d4a")]
+    specks.append(mesh(f"Speck{k+1}", "Sphere", [WOUND[0] + dx, WOUND[1] + dy, -0.233], [0.02, 0.018, 0.006], "#6b4a2b",
+                       tag="cotton", layer=SPECK_LAYER, extra={"SphereCollider": {"Radius": 1.4}}))
+spray_vis = [mesh("Bottle", "Cylinder", [0.05, -0.085, -0.02], [0.042, 0.04, 0.042], "#4da3e8"),
+             mesh("Label", "Cylinder", [0.05, -0.085, -0.02], [0.044, 0.014, 0.044], "#ffffff"),
+             mesh("Cap", "Cube", [0.05, -0.03, -0.02], [0.026, 0.03, 0.036], "#f4f6f8"),
+             mesh("Nozzle", "Cube", [0.05, -0.02, 0.005], [0.011, 0.011, 0.03], "#e85d4a"),
+             mesh("Trigger", "Cube", [0.05, -0.042, 0.012], [0.009, 0.022, 0.008], "#e85d4a")]
 cotton_vis = [mesh("Stick", "Cylinder", [0.0, -0.09, -0.02], [0.008, 0.09, 0.008], "#f4f1e8", rot=[-10, 0, 0]),
               mesh("Ball", "Sphere", [0.0, 0.0, 0.0], [0.03, 0.04, 0.03], "#ffffff")]
 tape_vis = [mesh("Roll", "Cylinder", [0.0, -0.06, -0.02], [0.07, 0.02, 0.07], "#f3dcc0", rot=[90, 0, 0]),
@@ -111,7 +111,7 @@ level1 = node("Level1", scripts={"Activity": {
     "OnInit": [{"to": UI, "call": "UIManager.ChangeHint", "arg": "Ouch, a playground fall! Pick the spray on the tool bar."},
                {"to": f"{L1}/UI/Toolbar/SprayButton", "call": "Button.Interactable", "arg": True}],
     "OnComplete": on_complete(150, 1)}}, children=[
-    node("CloseUp", pos=[0.11, 1.37, -1.05], rot=[1, 0, 0], scripts={"VirtualCamera": {"Priority": 20, "FieldOfView": 34}}),
+    node("CloseUp", pos=[0.08, 1.4, -1.25], rot=[2, 0, 0], scripts={"VirtualCamera": {"Priority": 20, "FieldOfView": 36}}),
     mesh("Graze", "Sphere", WOUND[:2] + [-0.222], [0.12, 0.09, 0.02], "#e58f7f"),
     mesh("Wound", "Sphere", WOUND, [0.11, 0.08, 0.02], "#b8352c"),
     node("WoundArea", pos=WOUND, tag="wound", layer=PATIENT_LAYER, scripts={"BoxCollider": {"Size": [0.13, 0.11, 0.04]}}),
@@ -120,7 +120,7 @@ level1 = node("Level1", scripts={"Activity": {
         mesh("Pad", "Cube", [0, 0, -0.6], [0.45, 0.7, 0.5], "#ffffff")]),
     node("Tools", pos=[WOUND[0], WOUND[1], -0.52], scripts={"ToolMovement": {
         "forward": True, "movementSpeed": 1.6, "movementSmoothness": 0.06, "xLimit": [-0.12, 0.12], "yLimit": [-0.1, 0.1],
-        "applyRotationalSway": True, "adjustFOV": True, "normalFOV": 34, "focusedFOV": 30, "makeupCam": f"{L1}/CloseUp#VirtualCamera"}}, children=[
+        "applyRotationalSway": True, "adjustFOV": True, "normalFOV": 36, "focusedFOV": 31, "makeupCam": f"{L1}/CloseUp#VirtualCamera"}}, children=[
         tool("Spray", "WaterSpray", {
             "trimParticlePrefab": f"{L1}/Tools/Spray/Mist", "Slider": f"{L1}/UI/SprayBar#Slider", "ParticleColor": "#cdeeffd0",
             "detectableLayers": 1 << PATIENT_LAYER, "detectableTag": "wound", "origin": f"{L1}/Tools/Spray/Tip",
@@ -209,6 +209,55 @@ level2 = node("Level2", scripts={"Activity": {
 # The scanner shows its picture while the scan bar fills.
 level2["children"][4]["children"][0]["scripts"]["XRayView"] = {"Progress": f"{L2}/UI/ScanBar/Fill Area/Fill#Image", "Bones": f"{L2}/XrayBones"}
 
+# ---------------------------------------------------------------- level 8, clinic part: a grazed elbow, seen from the side
+L8 = "/Activities/Level8"
+ELBOW = [0.33, 0.84, -0.05]
+elbow_specks = []
+for k, (dz, dy) in enumerate([(-0.03, 0.02), (0.025, 0.015), (0.0, -0.02), (-0.025, -0.025)]):
+    elbow_specks.append(mesh(f"Speck{k+1}", "Sphere", [ELBOW[0] + 0.012, ELBOW[1] + dy, ELBOW[2] + dz], [0.006, 0.018, 0.018], "#6b4a2b",
+                             tag="cotton", layer=SPECK_LAYER, extra={"SphereCollider": {"Radius": 1.4}}))
+level8 = node("Level8", scripts={"Activity": {
+    "Cash": 350, "Time": "4:00 PM", "OnInitDelayTimer": 1.2, "Tools": f"{L8}/Tools",
+    "OnInit": [{"to": UI, "call": "UIManager.ChangeHint", "arg": "Back from the house call: that elbow needs cleaning. Pick the cotton."},
+               {"to": f"{L8}/UI/Toolbar/CottonButton", "call": "Button.Interactable", "arg": True}],
+    "OnComplete": on_complete(350, 8)}}, children=[
+    node("CloseUp", pos=[1.05, 0.95, -0.05], rot=[8, -90, 0], scripts={"VirtualCamera": {"Priority": 20, "FieldOfView": 34}}),
+    mesh("Graze", "Sphere", [ELBOW[0] + 0.004, ELBOW[1], ELBOW[2]], [0.012, 0.085, 0.095], "#d9705f"),
+    node("ElbowArea", pos=ELBOW, tag="elbow", layer=PATIENT_LAYER, scripts={"BoxCollider": {"Size": [0.05, 0.11, 0.12]}}),
+    node("Specks", children=elbow_specks),
+    mesh("Plaster", "Cube", [ELBOW[0] + 0.016, ELBOW[1], ELBOW[2]], [0.008, 0.1, 0.12], "#f1d2ae", active=False),
+    node("Tools", pos=[ELBOW[0] + 0.28, ELBOW[1], ELBOW[2]], scripts={"ToolMovement": {
+        "Right": True, "movementSpeed": 1.6, "movementSmoothness": 0.06, "xLimit": [-0.1, 0.1], "yLimit": [-0.1, 0.1],
+        "applyRotationalSway": False, "adjustFOV": True, "normalFOV": 34, "focusedFOV": 30, "makeupCam": f"{L8}/CloseUp#VirtualCamera"}}, children=[
+        tool("Cotton", "Cotton", {
+            "Forward": False, "Right": True,
+            "trimParticlePrefab": f"{L8}/Tools/Cotton/Fluff", "Slider": f"{L8}/UI/CottonBar#Slider", "ParticleColor": "#ffffff",
+            "detectableLayers": 1 << SPECK_LAYER, "detectableTag": "cotton", "origin": f"{L8}/Tools/Cotton/Tip",
+            "babayAnimator": EYES, "KidAnimator": MOOD,
+            "CompleteEvent": step_done(L8, "CottonButton", "TapeButton", "Clean elbow! Now the plaster.")},
+            [mesh("Stick", "Cylinder", [0.09, 0.0, 0.0], [0.008, 0.09, 0.008], "#f4f1e8", rot=[0, 0, 90]),
+             mesh("Ball", "Sphere", [0.0, 0.0, 0.0], [0.04, 0.03, 0.03], "#ffffff")],
+            "swab", loop=False, particles=particles("Fluff", "#ffffff", speed=0.3, spread=60, rate=40, size=0.008, gravity=-0.5)),
+        tool("Tape", "Bandage", {
+            "Forward": False, "Right": True,
+            "trimParticlePrefab": f"{L8}/Tools/Tape/Sparkle", "Slider": f"{L8}/UI/TapeBar#Slider", "ParticleColor": "#fff3b0",
+            "detectableLayers": 1 << PATIENT_LAYER, "detectableTag": "elbow", "origin": f"{L8}/Tools/Tape/Tip",
+            "babayAnimator": EYES, "KidAnimator": MOOD,
+            "CompleteEvent": [{"to": f"{L8}/Plaster", "call": "SceneObject.SetActive", "arg": True},
+                              {"to": f"{L8}/UI/Toolbar/TapeButton#Button", "call": "Button.Interactable", "arg": False},
+                              {"to": f"{L8}/UI/Toolbar/TapeButton/Done", "call": "SceneObject.SetActive", "arg": True},
+                              {"to": UI, "call": "UIManager.ChangeHint", "arg": "Patched up. Off you go, and mind the curbs!"},
+                              complete(L8)]},
+            [mesh("Roll", "Cylinder", [0.06, 0.0, 0.0], [0.07, 0.02, 0.07], "#f3dcc0", rot=[0, 0, 90]),
+             mesh("Strip", "Cube", [0.015, 0.0, 0.0], [0.004, 0.05, 0.04], "#f3dcc0")],
+            "bandage", particles=particles("Sparkle", "#fff3b0", speed=0.4, spread=70, rate=30, size=0.01)),
+    ]),
+    activity_ui(L8, [bar("CottonBar", "Specks wiped", "#ffffff"), bar("TapeBar", "Plaster", "#ffb36b")], [
+        tool_button("CottonButton", 0, "Cotton", "dot", "#9aa7c2", "Drag the cotton over each speck of dirt on the elbow.", False),
+        tool_button("TapeButton", 1, "Plaster", "plus", "#ff8a5b", "Hold the plaster over the graze.", False),
+    ]),
+])
+
 # ---------------------------------------------------------------- the waiting room for levels still to come
 def waiting(n, title):
     path = f"/Activities/Level{n}"
@@ -224,7 +273,9 @@ def waiting(n, title):
                    children=[stretch("Caption", scripts=label("Level list", 28, "#ffffff", True))]),
             ])])])
 
-later = [waiting(n, t) for n, t in [(3, "Haircut"), (4, "Facial"), (5, "Toothache"), (6, "Eye test"), (7, "Check-up"),
+from gen_quizlevels import LEVELS
+LEVELS[8] = level8
+later = [LEVELS.get(n) or waiting(n, t) for n, t in [(3, "Haircut"), (4, "Facial"), (5, "Toothache"), (6, "Eye test"), (7, "Check-up"),
                                      (8, "House call"), (9, "Shave"), (10, "Final exam")]]
 
 # ---------------------------------------------------------------- HUD

@@ -89,6 +89,30 @@ sealed class PlayerBot
         Frames(1);
     }
 
+    /// <summary>Types text into whatever field has the focus, a character per frame, then presses Enter.</summary>
+    public void TypeAndSubmit(string text)
+    {
+        foreach (var c in text)
+        {
+            Input.TypeChar(c);
+            Frames(1);
+        }
+        Tap(Key.Enter);
+        Frames(2);
+    }
+
+    /// <summary>Clicks a text field, clears what it holds with Backspace, and types the answer.</summary>
+    public void Answer(string fieldPath, string text)
+    {
+        Click(fieldPath);
+        var field = Find(fieldPath)?.GetComponent<InputField>();
+        for (int i = field?.Text.Length ?? 0; i > 0; i--) Tap(Key.Backspace);
+        TypeAndSubmit(text);
+    }
+
+    /// <summary>The text a label shows, as the player reads it.</summary>
+    public string Read(string labelPath) => Find(labelPath)?.GetComponent<Label>()?.Text ?? "";
+
     /// <summary>
     /// Presses on the empty screen (the touch field) and drags so that <paramref name="tip"/>, as the camera
     /// shows it, moves onto <paramref name="target"/>; keeps holding until <paramref name="done"/> holds.

@@ -1,0 +1,112 @@
+using ClinicRounds.Engine;
+using ClinicRounds.Tests.Content;
+using Xunit;
+
+namespace ClinicRounds.Tests.Playthrough;
+
+/// <summary>
+/// The levels answered by typing, each started from the level list with the levels before it already opened
+/// in the store: the bot reads each chart or question off the screen, types its answer and presses Enter.
+/// </summary>
+public sealed class TypedLevelsPlaythroughTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("typed-levels").FullName;
+    readonly PrefsStore _previousStore = PrefsStore.Current;
+
+    public TypedLevelsPlaythroughTests() { Log.EchoToConsole = false; GameRandom.Seed(6); }
+
+    public void Dispose()
+    {
+        PrefsStore.Current = _previousStore;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    PlayerBot OpenLevel(int level, out World world)
+    {
+        var store = new PrefsStore(Path.Combine(_dir, $"prefs{level}.json"));
+        for (int i = 0; i < level; i++) store.SetInt($"LevelStatus{i}", 1);
+        PrefsStore.Current = store;
+        world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
+        world.OpenSceneNow("LevelSelect");
+        var bot = new PlayerBot(new HeadlessHost(world));
+        bot.WaitForScene("LevelSelect");
+        bot.Click($"Level{level}");
+        bot.WaitForScene("GamePlay");
+        bot.Until(() => bot.IsShown($"Activities/Level{level}"), $"level {level}");
+        bot.Seconds(1.5);
+        return bot;
+    }
+
+    [Fact]
+    public void The_eye_test_is_passed_by_typing_each_chart_as_it_reads()
+    {
+        var bot = OpenLevel(6, out var world);
+        using (world)
+        {
+            for (int chart = 1; chart <= 8; chart++)
+            {
+                var panel = $"Activities/Level6/UI/Card/Chart{chart}";
+                bot.Until(() => bot.IsShown(panel), $"chart {chart}");
+                bot.Answer($"{panel}/Entry", bot.Read($"{panel}/Letters").Replace(" ", ""));
+            }
+            bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel");
+            Assert.Equal(250, PrefsStore.Current.GetInt("Cash"));
+            Assert.Equal(1, PrefsStore.Current.GetInt("LevelStatus6"));
+        }
+    }
+
+    [Fact]
+    public void The_check_up_needs_the_whole_form_then_the_exercise_runs_out_its_time()
+    {
+        var bot = OpenLevel(7, out var world);
+        using (world)
+        {
+            const string form = "Activities/Level7/UI/Form";
+            bot.Answer($"{form}/Name", "Sam Lee");
+            bot.Answer($"{form}/Age", "9");
+            bot.Click($"{form}/Done");
+            Assert.True(bot.IsShown(form), "a form with an empty field stays");
+
+            bot.Answer($"{form}/Complaint", "sore knee");
+            bot.Click($"{form}/Done");
+            bot.Until(() => bot.IsShown("Activities/Level7/UI/Exercise"), "the exercise");
+            for (int k = 1; k <= 5; k++) bot.Click($"Activities/Level7/UI/Exercise/Hearts/Heart{k}");
+            bot.Frames(2);
+            Assert.True(bot.IsShown("Activities/Level7/UI/Exercise/Cheered"));
+            Assert.StartsWith("Time Left : ", bot.Read("Activities/Level7/UI/Exercise/Clock"));
+
+            bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel", 30);
+            Assert.Equal(300, PrefsStore.Current.GetInt("Cash"));
+        }
+    }
+
+    // What a player who went through the earlier levels knows.
+    static readonly Dictionary<string, string> Knowledge = new()
+    {
+        ["spray or plaster"] = "spray", ["dirt / hair"] = "dirt", ["xray / mirror"] = "xray", ["bandage / haircut"] = "bandage",
+        ["eye test"] = "8", ["last eye chart"] = "2489", ["teeth / nails"] = "teeth", ["clean / blue"] = "clean",
+        ["form / song"] = "form", ["doctor / robot"] = "doctor",
+    };
+
+    static string AnswerTo(string question) => Knowledge.First(k => question.Contains(k.Key, StringComparison.Ordinal)).Value;
+
+    [Theory]
+    [InlineData(0, "Panels/MissionComplete")]
+    [InlineData(1, "Panels/MissionFailed")]
+    [InlineData(3, "Panels/MissionComplete")]
+    public void The_final_exam_passes_with_none_or_three_wrong_answers(int wrong, string panel)
+    {
+        var bot = OpenLevel(10, out var world);
+        using (world)
+        {
+            for (int q = 1; q <= 10; q++)
+            {
+                var path = $"Activities/Level10/UI/Card/Question{q}";
+                bot.Until(() => bot.IsShown(path), $"question {q}");
+                var answer = q <= wrong ? "no idea" : AnswerTo(bot.Read($"{path}/Text"));
+                bot.Answer($"{path}/Entry", answer);
+            }
+            bot.Until(() => bot.IsShown(panel), panel);
+        }
+    }
+}
