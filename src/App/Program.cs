@@ -1,6 +1,103 @@
+using ClinicRounds.Backend;
+using ClinicRounds.Engine;
+
 namespace ClinicRounds.App;
 
 static class Program
 {
-    static int Main(string[] args) => 0;
+    const string LogFile = "clinic-rounds.log";
+
+    static int Main(string[] args)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("error: " + error);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        Log.OpenFile(Path.Combine(Settings.DataDirectory, LogFile));
+        try
+        {
+            if (options.Offline) DesktopServices.ForceOffline = true;
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    static (SceneLibrary Library, string Start) Content(AppOptions options)
+    {
+        var library = new SceneLibrary();
+        return (library, options.Scene ?? GameConfig.Load(library.ContentRoot).StartScene);
+    }
+
+    static bool Open(World world, string scene)
+    {
+        try
+        {
+            world.OpenSceneNow(scene);
+            return true;
+        }
+        catch (SceneFileException e)
+        {
+            Log.Error($"cannot open the first scene: {e.Message}");
+            return false;
+        }
+    }
+
+    static int RunHeadless(AppOptions options)
+    {
+        var (scenes, start) = Content(options);
+        // A frame count asks for a reproducible run: fixed frames, as fast as they go. Otherwise real time.
+        using var world = new World(new NullPlatform(), scenes);
+        if (!Open(world, start)) return 1;
+        var host = new HeadlessHost(world, options.Frames > 0 ? 1f / 60f : null);
+        // Ctrl+C ends the run the way quitting does, so scripts hear it and the store is written.
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, ctx => { ctx.Cancel = true; world.Platform.Quit(); });
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; world.Platform.Quit(); });
+        if (options.Frames > 0) host.RunFrames(options.Frames);
+        else host.Run();
+        host.Shutdown();
+        Log.Info($"headless run ended after {host.FramesRun} frames");
+        return 0;
+    }
+
+    static int RunWindow(AppOptions options)
+    {
+        // Opening the window takes the longest; the content is read and the code compiled meanwhile.
+        var content = Task.Run(() =>
+        {
+            var (library, start) = Content(options);
+            return (Scenes: new PreparsedScenes(library, start), Start: start);
+        });
+        StartupWarmup.CompileInBackground(typeof(RaylibHost).Assembly, typeof(World).Assembly, typeof(Game.EngineSampleFader).Assembly);
+
+        var settingsPath = WindowSettings.DefaultPath;
+        var hostOptions = new HostOptions
+        {
+            Window = WindowSettings.Load(settingsPath),
+            WindowSettingsPath = settingsPath,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotFrame = options.Frames > 0 ? options.Frames : 1,
+            MaxFrames = options.Frames,
+        };
+        RaylibHost host;
+        try { host = new RaylibHost(hostOptions); }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        using (host)
+        {
+            var (scenes, start) = content.GetAwaiter().GetResult();
+            using var world = new World(host.Platform, scenes);
+            if (!Open(world, start)) return 1;
+            host.Run(world);
+        }
+        return 0;
+    }
 }

@@ -7,7 +7,7 @@ namespace ClinicRounds.Engine;
 public sealed class RenderWorld : IWorldSystem
 {
     public readonly RenderList<MeshRenderer> Meshes = new();
-    // SPRITES-PENDING
+    public readonly RenderList<SpriteRenderer> Sprites = new();
     public readonly RenderList<Light> Lights = new();
     readonly List<RenderSettings> _settings = new();
 

@@ -1,0 +1,16 @@
+namespace ClinicRounds.Backend;
+
+/// <summary>How the window host starts and when it stops.</summary>
+public sealed class HostOptions
+{
+    public string Title = "Clinic Rounds";
+    /// <summary>Size, display mode and volume to start with; the host updates it as the player changes them.</summary>
+    public WindowSettings Window = new();
+    /// <summary>Where <see cref="Window"/> is saved at the end of the run; null keeps it unsaved.</summary>
+    public string? WindowSettingsPath;
+    /// <summary>Save frame <see cref="ScreenshotFrame"/> to this PNG and stop after it.</summary>
+    public string? ScreenshotPath;
+    public int ScreenshotFrame = 1;
+    /// <summary>Stop after this many frames; 0 runs until the game quits or the window closes.</summary>
+    public int MaxFrames;
+}

@@ -1,0 +1,279 @@
+using System.Diagnostics;
+using System.Numerics;
+using ClinicRounds.Engine;
+using Raylib_cs;
+using EColor = ClinicRounds.Engine.Color;
+
+namespace ClinicRounds.Backend;
+
+/// <summary>
+/// The desktop window: opens it, feeds the devices into the world's input between frames, steps the world at
+/// its target frame rate and draws the 3D view, the UI and the "Paused" overlay. Alt+Enter and F11 toggle
+/// borderless fullscreen. Losing focus pauses, mutes and shows "Paused" (see <see cref="WindowPause"/>). Esc is passed to the game as its back key and never closes the window.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    public const string PausedText = "Paused";
+    /// <summary>Start of the log line written once the first frame is on screen (the start-up benchmark waits for it).</summary>
+    public const string FirstFrameLine = "first frame presented";
+    const long SteadyFrom = 120;
+    long _steadyBytes;
+
+    readonly HostOptions _options;
+    readonly RaylibAudioDevice _audio;
+    readonly TextureCache _textures;
+    readonly FontSet _fonts;
+    readonly SceneRenderer _scene;
+    readonly UIRenderer _ui;
+    bool _disposed;
+    readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
+
+    readonly WindowPause _pause = new();
+    readonly bool[] _pressedNow = new bool[512];
+    // Keys held when focus left: their release may go to another window, so they count as up until seen again.
+    readonly bool[] _stale = new bool[KeyMap.Pairs.Length];
+    readonly bool[] _staleMouse = new bool[3];
+    float _appliedVolume = -1f;
+    bool _appliedMute;
+
+    /// <summary>Time from process start to the end of the first presented frame, once there was one.</summary>
+    public TimeSpan? FirstFrameAt { get; private set; }
+
+    public RaylibPlatform Platform { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long Frames { get; private set; }
+
+    public RaylibHost(HostOptions options)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        var w = options.Window.Sanitised();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (w.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(w.Width, w.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened: is a display available (DISPLAY set, or run under xvfb-run)?");
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        // Esc is the game's back key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (w.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        _audio = new RaylibAudioDevice(inBackground: true);
+        Platform = new RaylibPlatform(_audio);
+        _textures = new TextureCache();
+        _fonts = new FontSet();
+        _scene = new SceneRenderer(_textures);
+        _ui = new UIRenderer(_textures, new TextDrawer(_fonts));
+        AudioListener.Volume = w.Volume;
+        AudioListener.ApplyTo(_audio);
+        UpdateScreenSize();
+        // A terminal's Ctrl+C or the session ending closes the game as the window's close button does: hooks run, files are written.
+        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+        {
+            try { _signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, ctx => { ctx.Cancel = true; Platform.Quit(); })); }
+            catch (PlatformNotSupportedException) { }
+        }
+    }
+
+    /// <summary>Runs the world until the game quits, the window closes or the frame limit is reached; returns the frames run.</summary>
+    public long Run(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        int fps = int.MinValue;
+        var clock = world.Clock;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) Platform.Quit();
+            if (Platform.QuitRequested) break;
+            if (clock.TargetFrameRate != fps)
+            {
+                fps = clock.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, fps));
+            }
+
+            DrainPresses();
+            WindowKeys();
+            FocusAndMinimise(world);
+            UpdateScreenSize();
+            FeedInput(world.Input);
+            SyncVolume();
+
+            float dt = Raylib.GetFrameTime();
+            world.Step(dt);
+            _audio.Update();
+            Platform.Tick(dt);
+
+            Raylib.BeginDrawing();
+            _scene.Draw(world, Platform.VibrationLeft);
+            _ui.Draw(world.GetSystem<UISystem>());
+            if (_pause.Paused) DrawPaused();
+            Frames++;
+            bool shot = _options.ScreenshotPath != null && Frames == _options.ScreenshotFrame;
+            if (shot) SaveScreenshot(_options.ScreenshotPath!);
+            Raylib.EndDrawing();
+            if (FirstFrameAt == null)
+            {
+                FirstFrameAt = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Log.Info($"{FirstFrameLine} {FirstFrameAt.Value.TotalMilliseconds:0} ms after the process started");
+            }
+            // Past start-up and the first scene's warm-up, the loop should allocate nothing.
+            if (Frames == SteadyFrom) _steadyBytes = GC.GetAllocatedBytesForCurrentThread();
+
+            if (shot || (_options.MaxFrames > 0 && Frames >= _options.MaxFrames)) break;
+        }
+        if (Frames > SteadyFrom * 2)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _steadyBytes;
+            Log.Info($"frame loop: {bytes / (double)(Frames - SteadyFrom):0.#} bytes allocated per frame over the last {Frames - SteadyFrom} frames");
+        }
+        world.ApplicationQuit();
+        RememberWindow();
+        if (_options.WindowSettingsPath != null) _options.Window.Save(_options.WindowSettingsPath);
+        return Frames;
+    }
+
+    void UpdateScreenSize()
+    {
+        Platform.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        Platform.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    void WindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (_pressedNow[(int)KeyboardKey.F11] || (alt && _pressedNow[(int)KeyboardKey.Enter]))
+        {
+            RememberWindow();
+            Raylib.ToggleBorderlessWindowed();
+            _options.Window.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
+    }
+
+    /// <summary>
+    /// Every key press since the last frame, from the library's press queue: unlike the held flags it sees a
+    /// press whose release went to another window (a fullscreen switch, a focus change).
+    /// </summary>
+    void DrainPresses()
+    {
+        Array.Clear(_pressedNow);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < (uint)_pressedNow.Length) _pressedNow[k] = true;
+    }
+
+    /// <summary>The windowed size is what is kept; in fullscreen the window covers the monitor.</summary>
+    void RememberWindow()
+    {
+        var s = _options.Window;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        s.Fullscreen = full;
+        if (!full && !Raylib.IsWindowMinimized())
+        {
+            s.Width = Raylib.GetScreenWidth();
+            s.Height = Raylib.GetScreenHeight();
+        }
+        s.Volume = AudioListener.Volume;
+        s.Sanitised();
+    }
+
+    void FocusAndMinimise(World world)
+    {
+        if (_pause.Update(world, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
+        {
+            Array.Fill(_stale, true);
+            Array.Fill(_staleMouse, true);
+        }
+    }
+
+    void SyncVolume()
+    {
+        float v = Math.Clamp(float.IsFinite(AudioListener.Volume) ? AudioListener.Volume : 1f, 0f, 1f);
+        if (v != _appliedVolume) { _audio.MasterVolume = v; _appliedVolume = v; }
+        if (_pause.Paused != _appliedMute) { _audio.Muted = _pause.Paused; _appliedMute = _pause.Paused; }
+    }
+
+    void FeedInput(InputState input)
+    {
+        if (_pause.Paused) return;
+        if (Raylib.IsWindowFocused() || Raylib.IsCursorOnScreen())
+        {
+            var m = Raylib.GetMousePosition();
+            input.SetPointer(m.X, m.Y);
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            var mb = (Raylib_cs.MouseButton)b;
+            bool pressed = Raylib.IsMouseButtonPressed(mb);
+            bool down = Raylib.IsMouseButtonDown(mb);
+            if (pressed || !down) _staleMouse[b] = false;
+            if (_staleMouse[b]) continue;
+            // A click that began and ended between two frames still counts as a press and a release.
+            if (pressed) input.SetMouseButton(b, true);
+            input.SetMouseButton(b, down);
+        }
+        var pairs = KeyMap.Pairs;
+        // Alt+Enter belongs to the window (fullscreen), not to the game's submit key.
+        bool altEnter = (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && _pressedNow[(int)KeyboardKey.Enter];
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            var (key, code) = pairs[i];
+            if (altEnter && code == KeyboardKey.Enter) continue;
+            bool pressed = Raylib.IsKeyPressed(code) || _pressedNow[(int)code];
+            bool down = Raylib.IsKeyDown(code);
+            if (pressed || !down) _stale[i] = false;
+            if (_stale[i]) continue;
+            if (pressed) input.SetKey(key, true);
+            input.SetKey(key, down);
+            if (down && Raylib.IsKeyPressedRepeat(code)) input.SetKeyRepeat(key);
+        }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c <= 0xFFFF) input.TypeChar((char)c);
+            else
+            {
+                int v = c - 0x10000;
+                input.TypeChar((char)(0xD800 + (v >> 10)));
+                input.TypeChar((char)(0xDC00 + (v & 0x3FF)));
+            }
+        }
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.AddScroll(wheel.X, wheel.Y);
+    }
+
+    void DrawPaused()
+    {
+        int w = Platform.ScreenWidth, h = Platform.ScreenHeight;
+        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 12, 18, 150));
+        float size = MathF.Max(28f, h / 12f);
+        var text = _ui.Text;
+        var dim = text.Measure(PausedText, size, bold: true);
+        text.DrawPlain(PausedText, new Vector2((w - dim.X) * 0.5f, (h - dim.Y) * 0.5f), size, bold: true, EColor.White);
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Read the back buffer before it is presented; everything batched so far must reach it first.
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (ok) Log.Info($"screenshot saved to {full}");
+        else Log.Error($"screenshot could not be written to {full}");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var r in _signals) r.Dispose();
+        _scene.Dispose();
+        _fonts.Dispose();
+        _textures.Dispose();
+        _audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

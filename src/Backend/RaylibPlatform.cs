@@ -1,0 +1,38 @@
+using ClinicRounds.Engine;
+
+namespace ClinicRounds.Backend;
+
+/// <summary>The desktop as the game sees it: the window's drawing size, the machine's services, the sound device.</summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    /// <summary>How long a vibration shakes the view, seconds.</summary>
+    public const float VibrationSeconds = 0.15f;
+
+    public RaylibPlatform(IAudioDevice audio, string packageId = "com.clinicrounds.game")
+    {
+        Audio = audio;
+        PackageId = packageId;
+    }
+
+    /// <summary>Set by the host once per frame from the render size (the size the game draws at).</summary>
+    public int ScreenWidth { get; internal set; } = 1280;
+    public int ScreenHeight { get; internal set; } = 720;
+    public bool IsMobile => false;
+    public string DeviceId => DesktopServices.DeviceId();
+    public string PackageId { get; }
+    public bool NetworkReachable => DesktopServices.NetworkReachable();
+    /// <summary>Kept for the scripts that set it; a desktop window does not blank the screen by itself.</summary>
+    public bool KeepScreenOn { get; set; }
+    public IAudioDevice Audio { get; }
+    public bool OpenUrl(string url) => DesktopServices.OpenUrl(url);
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+    public void Vibrate() => VibrationLeft = VibrationSeconds;
+    public float VibrationLeft { get; private set; }
+
+    /// <summary>Counts the shake down by real time (the host calls it every frame).</summary>
+    internal void Tick(float realDt)
+    {
+        if (VibrationLeft > 0) VibrationLeft = MathF.Max(0, VibrationLeft - realDt);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.Json;
+using ClinicRounds.Engine;
+
+namespace ClinicRounds.Backend;
+
+/// <summary>Window size, display mode, volume and edge smoothing, kept between runs in "window.json" in the data directory.</summary>
+public sealed class WindowSettings
+{
+    public const string FileName = "window.json";
+    public const int DefaultWidth = 1280, DefaultHeight = 720, MinWidth = 640, MinHeight = 360;
+
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+    public bool Fullscreen { get; set; }
+    public float Volume { get; set; } = 1f;
+    /// <summary>Smooth edges (4× multisampling); off saves time on slow software renderers.</summary>
+    public bool Antialiasing { get; set; } = true;
+
+    public static string DefaultPath => Path.Combine(Settings.DataDirectory, FileName);
+
+    /// <summary>The saved settings, or the defaults when there are none; a bad file is reported and ignored.</summary>
+    public static WindowSettings Load(string? path = null)
+    {
+        path ??= DefaultPath;
+        if (!File.Exists(path)) return new WindowSettings();
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file must hold an object");
+            var s = new WindowSettings();
+            if (root.TryGetProperty("width", out var w) && w.TryGetInt32(out var wi)) s.Width = wi;
+            if (root.TryGetProperty("height", out var h) && h.TryGetInt32(out var hi)) s.Height = hi;
+            if (root.TryGetProperty("fullscreen", out var f) && f.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = f.GetBoolean();
+            if (root.TryGetProperty("volume", out var v) && v.ValueKind == JsonValueKind.Number) s.Volume = v.GetSingle();
+            if (root.TryGetProperty("antialiasing", out var aa) && aa.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Antialiasing = aa.GetBoolean();
+            return s.Sanitised();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        {
+            Log.Warning($"window settings {path} are unreadable ({e.Message}); using the defaults");
+            return new WindowSettings();
+        }
+    }
+
+    /// <summary>Sizes within reason and a volume within 0..1, whatever the file said.</summary>
+    public WindowSettings Sanitised()
+    {
+        Width = Width is >= MinWidth and <= 16384 ? Width : DefaultWidth;
+        Height = Height is >= MinHeight and <= 16384 ? Height : DefaultHeight;
+        Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0f, 1f) : 1f;
+        return this;
+    }
+
+    /// <summary>Written whole to a temporary file and renamed over the old one; a failure is logged, never thrown.</summary>
+    public void Save(string? path = null)
+    {
+        path ??= DefaultPath;
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var tmp = path + ".tmp";
+            using (var stream = File.Create(tmp))
+            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            {
+                json.WriteStartObject();
+                json.WriteNumber("width", Width);
+                json.WriteNumber("height", Height);
+                json.WriteBoolean("fullscreen", Fullscreen);
+                json.WriteNumber("volume", Volume);
+                json.WriteBoolean("antialiasing", Antialiasing);
+                json.WriteEndObject();
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(path + ".tmp"); } catch (Exception) { }
+            Log.Warning($"window settings not saved to {path}: {e.Message}");
+        }
+    }
+}

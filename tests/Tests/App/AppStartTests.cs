@@ -1,0 +1,93 @@
+using ClinicRounds.App;
+using ClinicRounds.Engine;
+using ClinicRounds.Tests.Content;
+using Xunit;
+
+namespace ClinicRounds.Tests.App;
+
+/// <summary>The command line, content/game.json and the scene parsed ahead of the window.</summary>
+public sealed class AppStartTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "cr-app-" + Guid.NewGuid().ToString("N"));
+
+    public AppStartTests()
+    {
+        Directory.CreateDirectory(_dir);
+        Log.EchoToConsole = false;
+        Log.ClearCapture();
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("--headless --frames 5", true, 5, null)]
+    [InlineData("--screenshot shot.png --frames 3", false, 3, "shot.png")]
+    [InlineData("", false, 0, null)]
+    public void Good_command_lines(string line, bool headless, int frames, string? shot)
+    {
+        var o = AppOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error);
+        Assert.Null(error);
+        Assert.Equal(headless, o!.Headless);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(shot, o.ScreenshotPath);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs")]
+    [InlineData("--frames -3", "--frames needs")]
+    [InlineData("--frames 1e9", "--frames needs")]
+    [InlineData("--screenshot", "--screenshot needs")]
+    [InlineData("--screenshot --frames 2", "--screenshot needs")]
+    [InlineData("--headless --screenshot a.png", "cannot be used with --headless")]
+    [InlineData("--fullscreen", "unknown argument '--fullscreen'")]
+    public void Bad_command_lines_say_what_is_wrong(string line, string expected)
+    {
+        Assert.Null(AppOptions.Parse(line.Split(' '), out var error));
+        Assert.Contains(expected, error);
+    }
+
+    [Theory]
+    [InlineData(null, "EngineSample", false)]
+    [InlineData("{ \"startScene\": \"Ward\", // comment\n }", "Ward", false)]
+    [InlineData("{}", "EngineSample", false)]
+    [InlineData("{ \"startScene\": 3 }", "EngineSample", true)]
+    [InlineData("{ \"startScene\": \"  \" }", "EngineSample", true)]
+    [InlineData("[\"Ward\"]", "EngineSample", true)]
+    [InlineData("{ \"startScene\": ", "EngineSample", true)]
+    public void The_start_scene_comes_from_game_json_and_a_bad_file_falls_back_with_a_warning(string? file, string expected, bool warns)
+    {
+        if (file != null) File.WriteAllText(Path.Combine(_dir, GameConfig.FileName), file);
+        Assert.Equal(expected, GameConfig.Load(_dir).StartScene);
+        Assert.Equal(warns, Log.Snapshot().Any(e => e.Level == LogLevel.Warning && e.Message.Contains(GameConfig.FileName)));
+    }
+
+    [Fact]
+    public void The_shipped_game_json_names_a_scene_that_exists()
+    {
+        var root = ContentFixtures.RepositoryContent();
+        var start = GameConfig.Load(root).StartScene;
+        Assert.True(new SceneLibrary(root).TryResolve(start, out _), $"start scene '{start}' is not in content/scenes");
+    }
+
+    [Fact]
+    public void The_scene_parsed_ahead_opens_as_if_read_on_the_spot_and_its_errors_stay_the_same()
+    {
+        var root = ContentFixtures.RepositoryContent();
+        using (var world = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(root), "enginesample")))
+        {
+            world.OpenSceneNow("EngineSample");
+            Assert.NotNull(world.ActiveScene.Find("Canvas/Button"));
+            // Later loads of the same scene read the file again.
+            world.OpenSceneNow("EngineSample");
+            Assert.NotNull(world.ActiveScene.Find("Canvas/Button"));
+        }
+
+        var scenes = Path.Combine(_dir, "scenes");
+        Directory.CreateDirectory(scenes);
+        File.WriteAllText(Path.Combine(scenes, "Broken.scene.json"), "{ \"format\": 1, \"objects\": [ { \"name\": ");
+        var direct = Assert.Throws<SceneFileException>(() => new SceneLibrary(_dir).Parse("Broken"));
+        using var w2 = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(_dir), "Broken"));
+        var early = Assert.Throws<SceneFileException>(() => w2.OpenSceneNow("Broken"));
+        Assert.Equal(direct.Message, early.Message);
+    }
+}
