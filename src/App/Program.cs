@@ -17,6 +17,8 @@ static class Program
             return 2;
         }
         Log.OpenFile(Path.Combine(Settings.DataDirectory, LogFile));
+        // Progress lives in the player's data directory; a corrupt file is set aside and the game starts fresh.
+        PrefsStore.Current = new PrefsStore(PrefsStore.DefaultPath());
         try
         {
             if (options.Offline) DesktopServices.ForceOffline = true;

@@ -19,15 +19,18 @@ public sealed class Camera : GameScript
     public int CullingMask = ~0;
 
     static Camera? s_main;
+    // The cached camera belongs to one world; another world (a test, a second run) finds its own.
+    static World? s_mainWorld;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? Main
     {
         get
         {
-            if (s_main.IsLive() && s_main!.IsActiveAndEnabled && s_main.SceneObject.Tag == "MainCamera") return s_main;
-            s_main = null;
             var w = World.Current;
+            if (s_mainWorld == w && s_main.IsLive() && s_main!.IsActiveAndEnabled && s_main.SceneObject.Tag == "MainCamera") return s_main;
+            s_main = null;
+            s_mainWorld = w;
             if (w == null) return null;
             foreach (var c in w.FindAll<Camera>())
                 if (c.IsActiveAndEnabled && c.SceneObject.Tag == "MainCamera") return s_main = c;

@@ -1,0 +1,26 @@
+using ClinicRounds.Engine;
+using Xunit;
+
+namespace ClinicRounds.Tests.Cameras;
+
+public sealed class MainCameraTests
+{
+    [Fact]
+    public void Each_world_finds_its_own_main_camera()
+    {
+        Camera First()
+        {
+            var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            return o.AddComponent<Camera>();
+        }
+
+        using var a = new World(new NullPlatform());
+        var inA = First();
+        Assert.Same(inA, Camera.Main);
+
+        // The first world's camera is still alive, but it is not this world's.
+        using var b = new World(new NullPlatform());
+        var inB = First();
+        Assert.Same(inB, Camera.Main);
+    }
+}
