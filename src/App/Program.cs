@@ -7,7 +7,7 @@ static class Program
 {
     const string LogFile = "clinic-rounds.log";
 
-    static int Main(string[] args)
+    internal static int Main(string[] args)
     {
         var options = AppOptions.Parse(args, out var error);
         if (options == null)

@@ -91,3 +91,31 @@ public sealed class AppStartTests : IDisposable
         Assert.Equal(direct.Message, early.Message);
     }
 }
+
+/// <summary>A run of the game writes its progress where the next run reads it.</summary>
+public sealed class AppStoreTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("cr-app-store").FullName;
+    readonly string? _previousData = Environment.GetEnvironmentVariable("CLINIC_ROUNDS_DATA");
+    readonly PrefsStore _previousStore = PrefsStore.Current;
+
+    public AppStoreTests() { Log.EchoToConsole = false; }
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("CLINIC_ROUNDS_DATA", _previousData);
+        PrefsStore.Current = _previousStore;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void Progress_made_in_one_run_is_read_by_the_next()
+    {
+        Environment.SetEnvironmentVariable("CLINIC_ROUNDS_DATA", _dir);
+        // The level list opens level 1 in the store; the run ends as quitting does, which writes the file.
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "20", "--scene", "LevelSelect"]));
+
+        var next = new PrefsStore(Path.Combine(_dir, "prefs.json"));
+        Assert.Equal(1, next.GetInt("LevelStatus0"));
+    }
+}
