@@ -1,3 +1,4 @@
+import json
 import sys; sys.path.insert(0, __file__.rsplit("/", 1)[0])
 from gen_common import *
 
@@ -333,6 +334,18 @@ hud = node("HUD", scripts={
 panels = node("Panels", scripts={"Canvas": {"SortOrder": 10}, "UIRect": {}}, children=[
     complete_panel, failed_panel, {"template": "LoadingPanel"}])
 
+# The doctor on duty stands beside the bed, dressed as the one chosen on the selection screen.
+def _char_select_set():
+    text = "\n".join(l for l in open("content/scenes/CharacterSelect.scene.json").read().splitlines() if not l.lstrip().startswith("//"))
+    scene = json.loads(text)
+    doctors = next(o for o in scene["objects"] if o.get("name") == "Doctors")
+    return next(c for c in doctors["children"] if c.get("name") == "VeRarud").get("set", {})
+doctor = node("Doctor", pos=[-0.95, 0, -0.55], rot=[0, 70, 0], scripts={"DoctorSelection": {
+    "DoctorAvatar": [None, None], "PlayerMeshes": ["/Doctor/RuVozidu", "/Doctor/VeRarud"]}}, children=[
+    {"template": "CharDoctor", "name": "RuVozidu", "active": False},
+    {"template": "CharDoctor", "name": "VeRarud", "active": False, "set": _char_select_set()},
+])
+
 scene = {"format": 1, "objects": [
     node("Lighting", scripts={"RenderSettings": {"Ambient": "#9aa6b8", "GroundAmbient": "#6a5d50"}}),
     node("Sun", rot=[48, -30, 0], scripts={"Light": {"Type": "Directional", "Color": "#fff1dc", "Intensity": 0.75}}),
@@ -345,6 +358,7 @@ scene = {"format": 1, "objects": [
     {"template": "MenuAudio"},
     {"template": "ClinicRoom"},
     {"template": "Patient", "position": [0, 0, 0]},
+    doctor,
     node("Managers", scripts={"GameManager": {}, "SaveManager": {"Cashtxt": ["/HUD/Controls/Cash/Amount#Label"]},
                               "ActivityManager": {"Activities": "/Activities"}, "Toolbar": {},
                               "AudioManager": {"_audioSource": "/Managers#AudioSource", "MagicSpell": "success"}, "AudioSource": {}}),
