@@ -11,13 +11,45 @@ def eye(side, x):
         mesh(f"{side}Lid", "Sphere", [x, 0.072, -0.214], [0.112, 0.035, 0.075], "#e8b48b"),
     ]
 
+def hair(name, kind, pos, scale, material, rot=None):
+    # Each style shares one material among its parts, so tinting the style tints all of it.
+    return mesh(name, kind, pos, scale, HAIR, rot=rot, extra={"MeshRenderer": {"Mesh": kind, "SharedMaterial": material}})
+
+# The other styles a haircut can give, hidden until the clippers switch to one of them.
+def spikes():
+    out = []
+    for k, (x, z, tilt_x, tilt_z) in enumerate([(0, -0.1, -35, 0), (-0.1, -0.05, -25, 30), (0.1, -0.05, -25, -30),
+                                                 (-0.06, 0.06, 20, 25), (0.06, 0.06, 20, -25), (0, 0.02, 0, 0)]):
+        out.append(hair(f"Spike{k+1}", "Cone", [x, 0.27 - 0.2 * (abs(x) + abs(z)), z], [0.09, 0.11, 0.09], "PatientHairSpiky", rot=[tilt_x, 0, tilt_z]))
+    return out
+
+HAIR_STYLES = [
+    node("HairShort", active=False, children=[
+        hair("Cap", "Hemisphere", [0, 0.1, 0.012], [0.525, 0.3, 0.525], "PatientHairShort"),
+        hair("Quiff", "Sphere", [-0.04, 0.19, -0.16], [0.24, 0.07, 0.11], "PatientHairShort", rot=[25, 0, 10]),
+    ]),
+    node("HairSpiky", active=False, children=[
+        hair("Cap", "Hemisphere", [0, 0.11, 0.012], [0.52, 0.28, 0.52], "PatientHairSpiky"),
+    ] + spikes()),
+    node("HairBob", active=False, children=[
+        hair("Dome", "Hemisphere", [0, 0.085, 0.02], [0.56, 0.42, 0.56], "PatientHairBob"),
+        hair("LeftSide", "Sphere", [-0.225, -0.03, 0.04], [0.12, 0.3, 0.32], "PatientHairBob"),
+        hair("RightSide", "Sphere", [0.225, -0.03, 0.04], [0.12, 0.3, 0.32], "PatientHairBob"),
+        hair("Bangs", "Cube", [0, 0.15, -0.205], [0.34, 0.07, 0.08], "PatientHairBob", rot=[-18, 0, 0]),
+        hair("BackFall", "Sphere", [0, -0.04, 0.1], [0.46, 0.36, 0.36], "PatientHairBob"),
+    ]),
+]
+HAIR_PATHS = ["Hips/Head/Hair"] + [f"Hips/Head/{h['name']}" for h in HAIR_STYLES]
+
 head = node("Head", pos=[0, 0.8, 0], children=[
     mesh("Skull", "Sphere", [0, 0, 0], [0.5, 0.5, 0.5], SKIN),
+    # Style 0, the hair the patient comes in with.
     node("Hair", children=[
-        mesh("Top", "Hemisphere", [0, 0.112, 0.02], [0.54, 0.4, 0.54], HAIR),
-        mesh("Back", "Sphere", [0, 0.0, 0.07], [0.5, 0.46, 0.42], HAIR),
-        mesh("Fringe", "Sphere", [0.05, 0.165, -0.16], [0.3, 0.09, 0.14], HAIR, rot=[20, 0, -12]),
+        hair("Top", "Hemisphere", [0, 0.112, 0.02], [0.54, 0.4, 0.54], "PatientHair"),
+        hair("Back", "Sphere", [0, 0.0, 0.07], [0.5, 0.46, 0.42], "PatientHair"),
+        hair("Fringe", "Sphere", [0.05, 0.165, -0.16], [0.3, 0.09, 0.14], "PatientHair", rot=[20, 0, -12]),
     ]),
+] + HAIR_STYLES + [
     mesh("LeftEar", "Sphere", [-0.245, 0, 0.02], [0.07, 0.11, 0.06], SKIN),
     mesh("RightEar", "Sphere", [0.245, 0, 0.02], [0.07, 0.11, 0.06], SKIN),
     node("Eyes", children=eye("Left", -0.085) + eye("Right", 0.085),
@@ -66,7 +98,8 @@ hips = node("Hips", pos=[0, 0.6, 0], children=[
     head,
 ])
 
-patient = node("Patient", scripts={"Animator": {"Controller": "PatientMood"}}, children=[hips])
+patient = node("Patient", scripts={"Animator": {"Controller": "PatientMood"},
+                                   "CharacterCustomizationManager": {"hairStyles": HAIR_PATHS}}, children=[hips])
 patient["format"] = 1
 write("content/templates/Patient.template.json", {"format": 1, **{k: v for k, v in patient.items() if k != "format"}},
       "A young patient sitting on the edge of the examination bed, facing the doctor. Built from primitives on named bones.")
@@ -82,7 +115,8 @@ mood = lambda sad: [
     {"Path": f"{H}/LeftBrow", "Property": "LocalRotation", "Keys": [{"Time": 0, "Value": [0, 0, -18 if sad else 0]}]},
     {"Path": f"{H}/RightBrow", "Property": "LocalRotation", "Keys": [{"Time": 0, "Value": [0, 0, 18 if sad else 0]}]},
 ]
-assets = {"format": 1, "assets": {"AnimatorController": {
+hair_materials = {name: {"Color": HAIR} for name in ["PatientHair", "PatientHairShort", "PatientHairSpiky", "PatientHairBob"]}
+assets = {"format": 1, "assets": {"Material": hair_materials, "AnimatorController": {
     "PatientEyes": {"DefaultState": "blink up", "States": [
         {"Name": "blink up", "Length": 0.09, "Tracks": [lid("Left", 0, [0.1, 0.035]), lid("Right", 0, [0.1, 0.035]),
                                                        lidpos("Left", -0.085, [0.035, 0.072]), lidpos("Right", 0.085, [0.035, 0.072])]},
