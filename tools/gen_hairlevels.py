@@ -140,17 +140,19 @@ def clippers(level, name, kind, bar_name, done_hooks):
 
 # ---------------------------------------------------------------- level 3: a haircut
 L3 = "/Activities/Level3"
-dye_panel = ui("DyePanel", anchor=(1, 0.5), pos=(-200, 20), size=(340, 250), active=False,
+dye_panel = ui("DyePanel", anchor=(1, 0.5), pos=(-200, -20), size=(340, 250), active=False,
                scripts=img("#fff6e8e8", "RoundedRect", 26), children=[
-    ui("Caption", anchor=(0.5, 1), pos=(0, -28), size=(320, 36), scripts=label("Pick a dye colour", 24, "#1d2b45", True)),
-    ui("Palette", pos=(0, 5), size=(310, 120), scripts={**img("#1d2b45", "RoundedRect", 10),
+    ui("Caption", anchor=(0.5, 0), pos=(0, 30), size=(320, 36), scripts=label("Pick a dye colour", 24, "#1d2b45", True)),
+    ui("Palette", pos=(0, -2), size=(310, 120), scripts={**img("#1d2b45", "RoundedRect", 10),
         "ColorPicker": {"receiver": f"{L3}/UI/DyePanel/Chosen", "Columns": 10, "Rows": 4}}),
-    ui("ChosenCaption", anchor=(0.5, 0), pos=(-50, 36), size=(160, 36), scripts=label("Your colour", 22, "#4a5672", True, "MiddleRight")),
-    ui("Chosen", anchor=(0.5, 0), pos=(60, 36), size=(64, 40), scripts=img("#b04fd8", "RoundedRect", 12, raycast=False)),
+    ui("ChosenCaption", anchor=(0.5, 1), pos=(-55, -36), size=(160, 36), scripts=label("Your colour", 22, "#4a5672", True, "MiddleRight")),
+    ui("Chosen", anchor=(0.5, 1), pos=(72, -36), size=(64, 40), scripts=img("#b04fd8", "RoundedRect", 12, raycast=False)),
 ])
-dye_vis = [mesh("Nozzle", "Cone", [0, 0, -0.012], [0.02, 0.025, 0.02], "#f4f6f8", rot=[-90, 0, 0]),
-           mesh("Bottle", "Cylinder", [0, -0.045, -0.045], [0.045, 0.045, 0.045], "#c04fd8", rot=[-60, 0, 0]),
-           mesh("Label", "Cylinder", [0, -0.045, -0.045], [0.047, 0.015, 0.047], "#ffffff", rot=[-60, 0, 0])]
+# A squeeze bottle held below the nozzle, leaning back toward the doctor.
+dye_vis = [mesh("Nozzle", "Cone", [0, -0.004, -0.012], [0.018, 0.03, 0.018], "#f4f6f8", rot=[90, 0, 0]),
+           mesh("Bottle", "Cylinder", [0, -0.05, -0.04], [0.042, 0.04, 0.042], "#c04fd8", rot=[30, 0, 0]),
+           mesh("Label", "Cylinder", [0, -0.05, -0.04], [0.044, 0.013, 0.044], "#ffffff", rot=[30, 0, 0]),
+           mesh("Cap", "Cylinder", [0, -0.018, -0.022], [0.03, 0.008, 0.03], "#f4f6f8", rot=[30, 0, 0])]
 dye = node("Dye", active=False, scripts={
     "HairColorTool": {**probe(L3, "Dye", PATIENT_LAYER, "hair"), "Slider": f"{L3}/UI/DyeBar#Slider", "colorSpeed": 2,
                       "colorParticlePrefab": f"{L3}/Tools/Dye/Splash", "SFX": ["dye"],
@@ -162,7 +164,7 @@ dye = node("Dye", active=False, scripts={
 level3 = activity(3, 200, "1:00 PM", "TrimButton", "Time for a new look! Pick the clippers on the tool bar.", [
     close_up([0, 1.54, -1.1], 3, 40),
     hair_area(),
-    node("Tools", pos=[0, 1.6, -0.36], scripts=tool_movement(L3, 40, [-0.2, 0.2], [-0.08, 0.1]), children=[
+    node("Tools", pos=[0, 1.6, -0.36], scripts=tool_movement(L3, 40, [-0.2, 0.2], [-0.08, 0.1], sway=False), children=[
         clippers(L3, "Clippers", "Trim", "TrimBar",
                  step_done(L3, "TrimButton", "DyeButton", "A sharp new cut! Now pick the dye for a splash of colour.")),
         dye,
@@ -177,15 +179,13 @@ level3 = activity(3, 200, "1:00 PM", "TrimButton", "Time for a new look! Pick th
 # ---------------------------------------------------------------- level 4: a facial
 L4 = "/Activities/Level4"
 BROW_Y, BROW_X = 1.508, 0.085
-brow_hairs = []
-k = 0
-for side in (-1, 1):
-    for dx, dy, tilt in [(-0.03, 0.016, 12), (-0.01, -0.015, -8), (0.012, 0.017, -10), (0.032, -0.014, 15)]:
-        k += 1
-        x = side * BROW_X + dx
-        brow_hairs.append(node(f"BrowHair{k}", pos=[round(x, 4), BROW_Y + dy, -0.228], tag="Eyebros", layer=SPECK_LAYER,
-                               scripts={"BoxCollider": {"Size": [0.022, 0.024, 0.03]}}, children=[
-            mesh("Strand", "Cube", [0, 0, 0], [0.0035, 0.02, 0.0035], "#4a2c18", rot=[0, 0, tilt * side])]))
+# Stray hairs where a tidy brow has none: under each brow, above the eyelid, and between the two brows.
+strays = [(side * BROW_X + dx, BROW_Y - 0.014, tilt * side) for side in (-1, 1) for dx, tilt in [(-0.03, 14), (0.0, -6), (0.028, 10)]]
+strays += [(-0.016, BROW_Y - 0.002, 8), (0.014, BROW_Y + 0.001, -10)]
+brow_hairs = [node(f"BrowHair{k+1}", pos=[round(x, 4), round(y, 4), -0.229], tag="Eyebros", layer=SPECK_LAYER,
+                   scripts={"BoxCollider": {"Size": [0.022, 0.022, 0.03]}}, children=[
+                  mesh("Strand", "Cube", [0, 0, 0], [0.0035, 0.016, 0.0035], "#4a2c18", rot=[0, 0, tilt])])
+              for k, (x, y, tilt) in enumerate(strays)]
 
 def blackhead(k, pos):
     p = f"{L4}/Blackheads/Blackhead{k}"
@@ -255,7 +255,7 @@ level9 = activity(9, 400, "5:30 PM", "ShaveButton", "Too hot for all that hair! 
     close_up([0, 1.56, -1.05], 3, 40),
     hair_area(),
     node("Nicks", children=nicks),
-    node("Tools", pos=[0, 1.58, -0.36], scripts=tool_movement(L9, 40, [-0.2, 0.2], [-0.08, 0.1]), children=[
+    node("Tools", pos=[0, 1.58, -0.36], scripts=tool_movement(L9, 40, [-0.2, 0.2], [-0.08, 0.1], sway=False), children=[
         clippers(L9, "Clippers", "Clean", "ShaveBar",
                  step_done(L9, "ShaveButton", "CottonButton", "All off! A few tiny nicks: pick the cotton and dab each one.")),
         cotton,

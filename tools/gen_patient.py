@@ -35,7 +35,7 @@ HAIR_STYLES = [
         hair("Dome", "Hemisphere", [0, 0.085, 0.02], [0.56, 0.42, 0.56], "PatientHairBob"),
         hair("LeftSide", "Sphere", [-0.225, -0.03, 0.04], [0.12, 0.3, 0.32], "PatientHairBob"),
         hair("RightSide", "Sphere", [0.225, -0.03, 0.04], [0.12, 0.3, 0.32], "PatientHairBob"),
-        hair("Bangs", "Cube", [0, 0.15, -0.205], [0.34, 0.07, 0.08], "PatientHairBob", rot=[-18, 0, 0]),
+        hair("Bangs", "Sphere", [0, 0.15, -0.19], [0.42, 0.1, 0.14], "PatientHairBob", rot=[-12, 0, 0]),
         hair("BackFall", "Sphere", [0, -0.04, 0.1], [0.46, 0.36, 0.36], "PatientHairBob"),
     ]),
 ]

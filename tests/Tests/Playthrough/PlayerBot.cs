@@ -152,4 +152,21 @@ sealed class PlayerBot
         Release();
         Frames(2);
     }
+
+    // ---- used by the hair and face levels (HairLevelsPlaythroughTests) ----------------------------------
+
+    /// <summary>
+    /// Presses and releases on the centre of a shown UI element, whatever takes the press there (a palette swatch
+    /// is only a colour: the palette under it takes the press).
+    /// </summary>
+    public void PressOn(string path, double maxSeconds = 10)
+    {
+        SceneObject? target = null;
+        Until(() => (target = Find(path)) is { ActiveInHierarchy: true }, $"'{path}' to be shown", maxSeconds);
+        MoveTo(UIQuery.ScreenCenterOf(target!));
+        Press();
+        Frames(2);
+        Release();
+        Frames(2);
+    }
 }

@@ -1,0 +1,137 @@
+using ClinicRounds.Engine;
+using ClinicRounds.Tests.Content;
+using Xunit;
+
+namespace ClinicRounds.Tests.Playthrough;
+
+/// <summary>
+/// The haircut, the facial and the shave, each started from the level list with the levels before it opened
+/// in the store and treated through the pointer alone, down to the mission-complete panel.
+/// </summary>
+public sealed class HairLevelsPlaythroughTests : IDisposable
+{
+    const string Head = "Patient/Hips/Head";
+    static readonly string[] Styles = { "Hair", "HairShort", "HairSpiky", "HairBob" };
+
+    readonly string _dir = Directory.CreateTempSubdirectory("hair-levels").FullName;
+    readonly PrefsStore _previousStore = PrefsStore.Current;
+
+    public HairLevelsPlaythroughTests() { Log.EchoToConsole = false; GameRandom.Seed(3); }
+
+    public void Dispose()
+    {
+        PrefsStore.Current = _previousStore;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    PlayerBot OpenLevel(int level, out World world)
+    {
+        var store = new PrefsStore(Path.Combine(_dir, $"prefs{level}.json"));
+        for (int i = 0; i < level; i++) store.SetInt($"LevelStatus{i}", 1);
+        PrefsStore.Current = store;
+        world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
+        world.OpenSceneNow("LevelSelect");
+        var bot = new PlayerBot(new HeadlessHost(world));
+        bot.WaitForScene("LevelSelect");
+        bot.Click($"Level{level}");
+        bot.WaitForScene("GamePlay");
+        bot.Until(() => bot.IsShown($"Activities/Level{level}"), $"level {level}");
+        return bot;
+    }
+
+    static string[] ShownStyles(PlayerBot bot) => Styles.Where(s => bot.IsShown($"{Head}/{s}")).ToArray();
+
+    static void Finished(PlayerBot bot, int level, int cash)
+    {
+        bot.Until(() => bot.IsShown("Panels/MissionComplete"), $"the mission-complete panel of level {level}");
+        Assert.Equal($"X{cash}", bot.Read("Panels/MissionComplete/Card/Reward"));
+        Assert.Equal(cash, PrefsStore.Current.GetInt("Cash"));
+        Assert.Equal(1, PrefsStore.Current.GetInt($"LevelStatus{level}"));
+    }
+
+    [Fact]
+    public void The_haircut_trims_the_hair_to_another_style_then_dyes_it_the_colour_picked()
+    {
+        var bot = OpenLevel(3, out var world);
+        using (world)
+        {
+            const string L3 = "Activities/Level3";
+            Assert.Equal(new[] { "Hair" }, ShownStyles(bot));
+
+            bot.Click($"{L3}/UI/Toolbar/TrimButton");
+            bot.Rub(() => bot.Find($"{L3}/Tools/Clippers/Tip"), () => bot.Find($"{L3}/HairArea"),
+                () => bot.IsShown($"{L3}/UI/Toolbar/TrimButton/Done"), "the trim to finish");
+            var style = Assert.Single(ShownStyles(bot));
+            Assert.NotEqual("Hair", style);
+
+            bot.Click($"{L3}/UI/Toolbar/DyeButton");
+            var chosen = bot.Find($"{L3}/UI/DyePanel/Chosen")!.GetComponent<Image>()!;
+            var before = chosen.Color;
+            const string swatch = $"{L3}/UI/DyePanel/Palette/Swatches/Swatch 1 6";
+            bot.PressOn(swatch);
+            var picked = bot.Find(swatch)!.GetComponent<Image>()!.Color;
+            Assert.NotEqual(before, picked);
+            Assert.Equal(picked, chosen.Color);
+
+            bot.Rub(() => bot.Find($"{L3}/Tools/Dye/Tip"), () => bot.Find($"{L3}/HairArea"),
+                () => bot.IsShown($"{L3}/UI/Toolbar/DyeButton/Done"), "the dye to take");
+            Finished(bot, 3, 200);
+            // Every part of the new style shows the picked colour.
+            foreach (var part in bot.Find($"{Head}/{style}")!.GetComponentsInChildren<MeshRenderer>())
+                Assert.Equal(picked, part.DrawColor);
+        }
+    }
+
+    [Fact]
+    public void The_facial_plucks_every_stray_eyebrow_hair_then_presses_out_the_blackheads_one_by_one()
+    {
+        var bot = OpenLevel(4, out var world);
+        using (world)
+        {
+            const string L4 = "Activities/Level4";
+            bot.Click($"{L4}/UI/Toolbar/PluckButton");
+            var hairs = bot.Find($"{L4}/BrowHairs")!;
+            Assert.Equal(8, hairs.Transform.ChildCount);
+            bot.Rub(() => bot.Find($"{L4}/Tools/Tweezers/Tip"),
+                () => hairs.Transform.ChildCount > 0 ? hairs.Transform.GetChild(0).SceneObject : null,
+                () => bot.IsShown($"{L4}/UI/Toolbar/PluckButton/Done"), "every eyebrow hair to be plucked");
+            Assert.Equal(0, hairs.Transform.ChildCount);
+
+            bot.Click($"{L4}/UI/Toolbar/ExtractButton");
+            var blackheads = bot.Find($"{L4}/Blackheads")!.Transform;
+            // A blackhead pressed out shrinks away to nothing; the next one still showing is the one to aim at.
+            SceneObject? NextBlackhead()
+            {
+                for (int i = 0; i < blackheads.ChildCount; i++)
+                    if (blackheads.GetChild(i).LocalScale.X > 0) return blackheads.GetChild(i).SceneObject;
+                return null;
+            }
+            bot.Rub(() => bot.Find($"{L4}/Tools/Extractor"), NextBlackhead,
+                () => bot.IsShown($"{L4}/UI/Toolbar/ExtractButton/Done"), "every blackhead to be pressed out");
+            Assert.Null(NextBlackhead());
+            Assert.True(bot.IsShown($"{L4}/Tools/Extractor/Stick"));
+            Finished(bot, 4, 250);
+        }
+    }
+
+    [Fact]
+    public void The_shave_takes_all_the_hair_off_then_every_nick_is_dabbed()
+    {
+        var bot = OpenLevel(9, out var world);
+        using (world)
+        {
+            const string L9 = "Activities/Level9";
+            bot.Click($"{L9}/UI/Toolbar/ShaveButton");
+            bot.Rub(() => bot.Find($"{L9}/Tools/Clippers/Tip"), () => bot.Find($"{L9}/HairArea"),
+                () => bot.IsShown($"{L9}/UI/Toolbar/ShaveButton/Done"), "the shave to finish");
+            Assert.Empty(ShownStyles(bot));
+
+            bot.Click($"{L9}/UI/Toolbar/CottonButton");
+            var nicks = bot.Find($"{L9}/Nicks")!.Transform;
+            bot.Rub(() => bot.Find($"{L9}/Tools/Cotton/Tip"), () => nicks.ChildCount > 0 ? nicks.GetChild(0).SceneObject : null,
+                () => bot.IsShown($"{L9}/UI/Toolbar/CottonButton/Done"), "every nick to be dabbed");
+            Assert.Equal(0, nicks.ChildCount);
+            Finished(bot, 9, 400);
+        }
+    }
+}
