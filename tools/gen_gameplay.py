@@ -364,7 +364,8 @@ scene = {"format": 1, "objects": [
     doctor,
     node("Managers", scripts={"GameManager": {}, "SaveManager": {"Cashtxt": ["/HUD/Controls/Cash/Amount#Label"]},
                               "ActivityManager": {"Activities": "/Activities"}, "Toolbar": {},
-                              "AudioManager": {"_audioSource": "/Managers#AudioSource", "MagicSpell": "success"}, "AudioSource": {}}),
+                              "AudioManager": {"_audioSource": "/Managers#AudioSource", "MagicSpell": "success"}, "AudioSource": {},
+                              "BackKey": {"OnBack": [{"to": UI, "call": "UIManager.LoadScene", "arg": "LevelSelect"}]}}),
     node("Activities", children=[level1, level2] + later),
     hud, panels,
 ]}
