@@ -39,7 +39,7 @@ def icon(name, color="#ffffff"):
 
 def bar(name, caption, color):
     # Slider layout the tools expect: child 1 holds the fill image as its child 0.
-    return ui(name, anchor=(0.5, 1), pos=(0, -190), size=(460, 30), active=False,
+    return ui(name, anchor=(0.5, 0), pos=(0, 132), size=(460, 30), active=False,
               scripts={"Slider": {"Interactable": False}}, children=[
         stretch("Track", scripts=img("#1d2b45b0", "RoundedRect", 15, raycast=False)),
         stretch("Fill Area", children=[stretch("Fill", scripts=img(color, "RoundedRect", 15, raycast=False, extra={"FillMethod": "Horizontal"}))]),
@@ -164,9 +164,12 @@ bones = node("XrayBones", active=False, children=[
     mesh("Elbow", "Sphere", [ARM[0] + 0.23, ARM[1], -0.252], [0.05, 0.06, 0.008], "#e8fbff", extra={"MeshRenderer": {"Mesh": "Sphere", "SharedMaterial": "XrayBone"}}),
     mesh("Crack", "Cube", [ARM[0] - 0.02, ARM[1] + 0.018, -0.256], [0.006, 0.045, 0.004], "#ff4d4d", rot=[0, 0, 25], extra={"MeshRenderer": {"Mesh": "Cube", "SharedMaterial": "XrayCrack"}}),
 ])
-scanner_vis = [mesh("Frame", "Cube", [0, 0.0, 0.0], [0.2, 0.14, 0.012], "#2d3645"),
+scanner_vis = [mesh("FrameTop", "Cube", [0, 0.064, 0.0], [0.2, 0.012, 0.012], "#2d3645"),
+               mesh("FrameBottom", "Cube", [0, -0.064, 0.0], [0.2, 0.012, 0.012], "#2d3645"),
+               mesh("FrameLeft", "Cube", [-0.094, 0.0, 0.0], [0.012, 0.14, 0.012], "#2d3645"),
+               mesh("FrameRight", "Cube", [0.094, 0.0, 0.0], [0.012, 0.14, 0.012], "#2d3645"),
                mesh("Glass", "Cube", [0, 0.0, 0.007], [0.17, 0.11, 0.004], "#5fd0ff", extra={"MeshRenderer": {"Mesh": "Cube", "SharedMaterial": "ScannerGlass"}}),
-               mesh("Handle", "Cube", [0.0, -0.11, -0.01], [0.04, 0.09, 0.03], "#4a5568"),
+               mesh("Handle", "Cube", [0.0, -0.115, -0.01], [0.035, 0.09, 0.025], "#4a5568"),
                mesh("Light", "Sphere", [0.08, 0.055, -0.006], [0.012, 0.012, 0.012], "#7dff9a")]
 cast_vis = [mesh("Roll", "Cylinder", [0.0, -0.06, -0.02], [0.07, 0.03, 0.07], "#ffffff", rot=[90, 0, 0]),
             mesh("Core", "Cylinder", [0.0, -0.06, -0.021], [0.035, 0.031, 0.035], "#9fd0c9", rot=[90, 0, 0]),
@@ -176,13 +179,13 @@ level2 = node("Level2", scripts={"Activity": {
     "OnInit": [{"to": UI, "call": "UIManager.ChangeHint", "arg": "Fell off a bike... is the arm broken? Pick the X-ray scanner."},
                {"to": f"{L2}/UI/Toolbar/ScanButton", "call": "Button.Interactable", "arg": True}],
     "OnComplete": on_complete(200, 2)}}, children=[
-    node("CloseUp", pos=[0.06, 1.12, -1.3], rot=[10, 0, 0], scripts={"VirtualCamera": {"Priority": 20, "FieldOfView": 36}}),
+    node("CloseUp", pos=[0.06, 1.12, -2.15], rot=[2, 0, 0], scripts={"VirtualCamera": {"Priority": 20, "FieldOfView": 40}}),
     node("ArmArea", pos=[ARM[0], ARM[1], -0.22], tag="arm", layer=PATIENT_LAYER, scripts={"BoxCollider": {"Size": [0.48, 0.13, 0.06]}}),
     bones,
     mesh("Cast", "Cylinder", ARM, [0.125, 0.13, 0.125], "#f7f7f7", rot=[0, 0, 90], active=False),
-    node("Tools", pos=[ARM[0], ARM[1], -0.5], scripts={"ToolMovement": {
+    node("Tools", pos=[ARM[0], ARM[1], -0.34], scripts={"ToolMovement": {
         "forward": True, "movementSpeed": 1.6, "movementSmoothness": 0.06, "xLimit": [-0.2, 0.2], "yLimit": [-0.08, 0.08],
-        "applyRotationalSway": True, "adjustFOV": True, "normalFOV": 36, "focusedFOV": 32, "makeupCam": f"{L2}/CloseUp#VirtualCamera"}}, children=[
+        "applyRotationalSway": False, "adjustFOV": True, "normalFOV": 40, "focusedFOV": 35, "makeupCam": f"{L2}/CloseUp#VirtualCamera"}}, children=[
         tool("Scanner", "SkeletonTool", {
             "Slider": f"{L2}/UI/ScanBar#Slider", "detectableLayers": 1 << PATIENT_LAYER, "detectableTag": "arm",
             "origin": f"{L2}/Tools/Scanner/Tip", "KidAnimator": MOOD,
@@ -295,10 +298,10 @@ def panel_button(name, x, text, color, clicks):
 press = {"to": UI, "call": "UIManager.PressButton"}
 stars = [ui(f"Star{k}", pos=(-90 + 90 * k, -60 - (14 if k == 1 else 0)), size=(84 if k == 1 else 68, 84 if k == 1 else 68), scripts=icon("star", "#ffc83d")) for k in range(3)]
 complete_panel = panel("MissionComplete", "Patient treated!", "#2bb3a3", stars + [
-    ui("RewardCaption", pos=(-60, 35), size=(200, 50), scripts=label("Reward", 30, "#4a5672", True, "MiddleRight")),
-    ui("Coin", pos=(20, 35), size=(46, 46), scripts=img("#ffc83d", "Circle", raycast=False), children=[
+    ui("RewardCaption", pos=(-105, 35), size=(200, 50), scripts=label("Reward", 30, "#4a5672", True, "MiddleRight")),
+    ui("Coin", pos=(30, 35), size=(46, 46), scripts=img("#ffc83d", "Circle", raycast=False), children=[
         ui("Sign", size=(40, 40), scripts=label("$", 28, "#b07a00", True))]),
-    ui("Reward", pos=(110, 35), size=(150, 60), scripts=label("X0", 44, "#1d2b45", True, "MiddleLeft")),
+    ui("Reward", pos=(140, 35), size=(150, 60), scripts=label("X0", 44, "#1d2b45", True, "MiddleLeft")),
 ], [panel_button("Home", -135, "Home", "#9aa7c2", [press, {"to": UI, "call": "UIManager.LoadScene", "arg": "MainMenu"}]),
     panel_button("Next", 135, "Next", "#ff8a5b", [press, {"to": AM, "call": "ActivityManager.NextActvityPref"}, {"to": UI, "call": "UIManager.Next"}])])
 failed_panel = panel("MissionFailed", "Not quite...", "#e85d4a", [
@@ -341,7 +344,7 @@ def _char_select_set():
     scene = json.loads(text)
     doctors = next(o for o in scene["objects"] if o.get("name") == "Doctors")
     return next(c for c in doctors["children"] if c.get("name") == "VeRarud").get("set", {})
-doctor = node("Doctor", pos=[-0.95, 0, -0.55], rot=[0, 70, 0], scripts={"DoctorSelection": {
+doctor = node("Doctor", pos=[-1.55, 0, 0.35], rot=[0, 120, 0], scripts={"DoctorSelection": {
     "DoctorAvatar": [None, None], "PlayerMeshes": ["/Doctor/RuVozidu", "/Doctor/VeRarud"]}}, children=[
     {"template": "CharDoctor", "name": "RuVozidu", "active": False},
     {"template": "CharDoctor", "name": "VeRarud", "active": False, "set": _char_select_set()},
@@ -362,7 +365,8 @@ scene = {"format": 1, "objects": [
     doctor,
     node("Managers", scripts={"GameManager": {}, "SaveManager": {"Cashtxt": ["/HUD/Controls/Cash/Amount#Label"]},
                               "ActivityManager": {"Activities": "/Activities"}, "Toolbar": {},
-                              "AudioManager": {"_audioSource": "/Managers#AudioSource", "MagicSpell": "success"}, "AudioSource": {}}),
+                              "AudioManager": {"_audioSource": "/Managers#AudioSource", "MagicSpell": "success"}, "AudioSource": {},
+                              "BackKey": {"OnBack": [{"to": UI, "call": "UIManager.LoadScene", "arg": "LevelSelect"}]}}),
     node("Activities", children=[level1, level2] + later),
     hud, panels,
 ]}

@@ -24,7 +24,8 @@ scene = {"format": 1, "objects": [
         "LevelSelection": {"loading": "Canvas/Loading", "loadingSlider": "Canvas/Loading/Bar#Slider",
                            "levels": [f"Canvas/Grid/Level{i+1}" for i in range(10)],
                            "LevelPanel": "Canvas/Featured", "ButtonSound": "click"},
-        "LevelLockUnlock": {"levelContainer": "Canvas/Wards/Row"}}},
+        "LevelLockUnlock": {"levelContainer": "Canvas/Wards/Row"},
+        "BackKey": {"OnBack": [{"to": "/LevelSelect", "call": "LevelSelection.BackButton"}]}}},
     {"name": "Canvas", "scripts": {"Canvas": {}, "UIRect": {}}, "children": [
         {"template": "Backdrop"},
         {"name": "Heading", "scripts": {"UIRect": {"AnchorMin": [0.5, 0], "AnchorMax": [0.5, 0], "AnchoredPosition": [0, 70], "SizeDelta": [900, 80]},

@@ -17,8 +17,10 @@ public struct Color : IEquatable<Color>
 
     public static Color Lerp(Color x, Color y, float t)
     {
+        // Weighted from both ends, so t = 0 gives x and t = 1 gives y exactly (tints are compared for equality).
         t = Mathf.Clamp01(t);
-        return new Color(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
+        float s = 1f - t;
+        return new Color(x.r * s + y.r * t, x.g * s + y.g * t, x.b * s + y.b * t, x.a * s + y.a * t);
     }
 
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);

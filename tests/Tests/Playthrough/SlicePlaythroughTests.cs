@@ -114,3 +114,27 @@ public sealed class SlicePlaythroughTests : IDisposable
             () => bot.IsShown($"{L2}/Cast"), "the bandage to go on");
     }
 }
+
+/// <summary>Esc is the phone's back button on the screens that have a way back.</summary>
+public sealed class BackKeyPlaythroughTests
+{
+    [Theory]
+    [InlineData("LevelSelect", "MainMenu")]
+    [InlineData("CharacterSelect", "MainMenu")]
+    [InlineData("GamePlay", "LevelSelect")]
+    public void Esc_goes_back_one_screen(string from, string to)
+    {
+        var previous = PrefsStore.Current;
+        PrefsStore.Current = new PrefsStore();
+        try
+        {
+            using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
+            world.OpenSceneNow(from);
+            var bot = new PlayerBot(new HeadlessHost(world));
+            bot.WaitForScene(from);
+            bot.Tap(Key.Escape);
+            bot.WaitForScene(to);
+        }
+        finally { PrefsStore.Current = previous; }
+    }
+}

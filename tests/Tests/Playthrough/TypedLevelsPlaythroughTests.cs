@@ -43,6 +43,12 @@ public sealed class TypedLevelsPlaythroughTests : IDisposable
         var bot = OpenLevel(6, out var world);
         using (world)
         {
+            // Esc while typing only ends the typing; it is not the back button.
+            bot.Click("Activities/Level6/UI/Card/Chart1/Entry");
+            bot.Tap(Key.Escape);
+            bot.Frames(5);
+            Assert.Equal("GamePlay", bot.Scene);
+
             for (int chart = 1; chart <= 8; chart++)
             {
                 var panel = $"Activities/Level6/UI/Card/Chart{chart}";
