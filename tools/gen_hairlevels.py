@@ -212,7 +212,8 @@ tweezers = node("Tweezers", active=False, scripts={
                     "trimParticlePrefab": f"{L4}/Tools/Tweezers/Puff", "ParticleColor": "#ffffff", "SFX": ["click", "tick", "pluck"],
                     "CompleteEvent": step_done(L4, "PluckButton", "ExtractButton",
                                                "Neat brows! Now pick the extractor and press out every blackhead.")},
-    "AudioSource": {"Clip": "tick", "Loop": True, "Volume": 0.5}}, children=[
+    # The "work" clip is a short tick: looped it would buzz, so it sounds once as the tweezers close.
+    "AudioSource": {"Clip": "tick", "Loop": False, "Volume": 0.5}}, children=[
     node("Tip", pos=[0, 0, 0])] + tweezers_vis + [
     particles("Puff", "#ffffff", speed=0.25, spread=80, size=0.006, gravity=0.2, lifetime=0.3, rot=[0, 180, 0], active=False,
               looping=False, burst=6, rate=0, duration=0.2)])

@@ -109,7 +109,8 @@ public sealed class HairLevelsPlaythroughTests : IDisposable
             bot.Rub(() => bot.Find($"{L4}/Tools/Extractor"), NextBlackhead,
                 () => bot.IsShown($"{L4}/UI/Toolbar/ExtractButton/Done"), "every blackhead to be pressed out");
             Assert.Null(NextBlackhead());
-            Assert.True(bot.IsShown($"{L4}/Tools/Extractor/Stick"));
+            // The extractor is handed back after the last extraction.
+            Assert.True(bot.Find($"{L4}/Tools/Extractor/Stick")!.GetComponent<MeshRenderer>()!.Enabled);
             Finished(bot, 4, 250);
         }
     }
