@@ -222,13 +222,14 @@ extractor = node("Extractor", active=False, scripts={
                       "toolmesh": f"{L4}/Tools/Extractor/Stick#MeshRenderer",
                       "CompleteEvent": last_step_done(L4, "ExtractButton", "Fresh and clean! The facial is done.")}}, children=[
     node("Tip", pos=[0, 0, 0]),
-    mesh("Stick", "Cylinder", [0, -0.04, -0.04], [0.007, 0.057, 0.007], "#d7dde5", rot=[45, 0, 0])])
+    mesh("Stick", "Capsule", [0, -0.04, -0.04], [0.011, 0.05, 0.011], "#d7dde5", rot=[45, 0, 0])])
 level4 = activity(4, 250, "2:30 PM", "PluckButton", "A facial today. Pick the tweezers to tidy up the eyebrows.", [
     close_up([0, 1.44, -1.05], 2, 40),
     node("BrowHairs", children=brow_hairs),
     node("Blackheads", children=blackheads),
     # Close to the skin, so that what lines up on screen also lines up along the tools' straight-ahead probes.
-    node("Tools", pos=[0, 1.44, -0.3], scripts=tool_movement(L4, 40, [-0.16, 0.16], [-0.12, 0.1], sway=False, zoom=False),
+    # They start in the clear between the blackheads, so the first catch is the player's aim.
+    node("Tools", pos=[0, 1.422, -0.3], scripts=tool_movement(L4, 40, [-0.16, 0.16], [-0.1, 0.12], sway=False, zoom=False),
          children=[tweezers, extractor]),
     activity_ui([bar("PluckBar", "Eyebrow hairs", "#ffb36b"), bar("BlackheadBar", "Blackheads", "#4fd1b8")], [
         tool_button("PluckButton", 0, 2, "Tweezers", "plus", "#ff8a5b", "Touch each stray eyebrow hair with the tweezers."),
