@@ -2,6 +2,7 @@
 # with the scraper, then brush the stained teeth clean. Also writes the level's animator controllers.
 import sys; sys.path.insert(0, __file__.rsplit("/", 1)[0])
 from gen_common import *
+import math
 
 UI = "/HUD"
 L5 = "/Activities/Level5"
@@ -52,9 +53,10 @@ def flat(name, pos=None, children=None, scripts=None, rot=None, active=None, tag
     return node(name, pos=pos, rot=rot, children=children, scripts=scripts, active=active, tag=tag, layer=TEETH_LAYER)
 
 # ---------------------------------------------------------------- the mouth
-MOUTH_Y = -0.75
-UPPER = [(-3.85 + 1.1 * k, -0.05) for k in range(8)]
-LOWER = [(-3.5 + 1.0 * k, -1.55) for k in range(8)]
+DY = 0.75  # the mouth sits between the hint at the top and the tool bar at the bottom
+MOUTH_Y = -0.75 + DY
+UPPER = [(-3.85 + 1.1 * k, -0.05 + DY) for k in range(8)]
+LOWER = [(-3.5 + 1.0 * k, -1.55 + DY) for k in range(8)]
 PLANE = 10  # the tools move on z = 10; the picture sits just behind them
 
 def tooth(name, x, y, w, h):
@@ -67,14 +69,14 @@ mouth = flat("Mouth", children=[
     sprite("CheekR", "Circle", [7.2, 0.6, PLANE + 1.9], [2.6, 2.0], "#f4a7a0", 0),
     sprite("Lips", "Circle", [0, MOUTH_Y, PLANE + 1.5], [11.6, 5.8], "#cf5665", 1),
     sprite("Inside", "Circle", [0, MOUTH_Y, PLANE + 1.4], [10.4, 4.7], "#4d1019", 2),
-    sprite("Tongue", "Circle", [0, -2.35, PLANE + 1.3], [5.4, 1.9], "#e06c78", 3),
-    sprite("UpperGum", "RoundedRect", [0, 0.78, PLANE + 1.0], [9.6, 0.9], "#ee8f9a", 4, radius=50),
-    sprite("LowerGum", "RoundedRect", [0, -2.28, PLANE + 1.0], [8.6, 0.75], "#ee8f9a", 4, radius=50),
+    sprite("Tongue", "Circle", [0, -2.35 + DY, PLANE + 1.3], [5.4, 1.9], "#e06c78", 3),
+    sprite("UpperGum", "RoundedRect", [0, 0.78 + DY, PLANE + 1.0], [9.6, 0.9], "#ee8f9a", 4, radius=50),
+    sprite("LowerGum", "RoundedRect", [0, -2.28 + DY, PLANE + 1.0], [8.6, 0.75], "#ee8f9a", 4, radius=50),
 ] + [tooth(f"Upper{k+1}", x, y, 1.0, 1.45) for k, (x, y) in enumerate(UPPER)]
   + [tooth(f"Lower{k+1}", x, y, 0.9, 1.2) for k, (x, y) in enumerate(LOWER)])
 
 # ---------------------------------------------------------------- the sore gum pieces
-GUMS = [(-3.1, 0.62), (-0.6, 0.7), (2.2, 0.64), (-1.8, -2.12), (1.2, -2.16)]
+GUMS = [(x, y + DY) for x, y in [(-3.1, 0.62), (-0.6, 0.7), (2.2, 0.64), (-1.8, -2.12), (1.2, -2.16)]]
 
 def gum_piece(k, x, y):
     path = f"{L5}/Gums/Gum{k+1}"
@@ -113,13 +115,21 @@ spots = flat("DirtSpots", scripts={"AudioSource": {"Clip": "brush", "Volume": 0.
 
 # ---------------------------------------------------------------- the tools (templates; the buttons make copies)
 # Each copy appears at the origin, the middle of the mouth, and follows the finger with its point.
+TILT = 34  # degrees the scraper leans right of upright
+
+def along(name, d, length, width, color, order):
+    r = math.radians(TILT)
+    return sprite(name, "RoundedRect", [round(d * math.sin(r), 3), round(d * math.cos(r), 3), -0.3 - order * 0.001],
+                  [width, length], color, order, rot=[0, 0, -TILT], radius=50)
+
 tusor = flat("Tusor", tag="tusor", active=False, scripts={
     "Animator": {"Controller": "Tusor"}, "CircleCollider2D": {"Radius": 0.28}, "Tusor": {}}, children=[
     flat("Blade", children=[
-        sprite("Handle", "RoundedRect", [1.05, 1.45, -0.3], [0.32, 3.2], "#9aa4b1", 20, rot=[0, 0, 36], radius=50),
-        sprite("Grip", "RoundedRect", [1.55, 2.15, -0.31], [0.42, 1.5], "#4f7fd6", 21, rot=[0, 0, 36], radius=50),
-        sprite("Neck", "RoundedRect", [0.2, 0.25, -0.32], [0.14, 0.75], "#c9d0d8", 21, rot=[0, 0, 36], radius=50),
-        sprite("Hook", "Circle", [0, 0, -0.33], [0.3, 0.3], "#e6ebf0", 22)]),
+        # Laid along a line from the point up and to the right, where the hand holds it.
+        along("Neck", 0.42, 0.8, 0.13, "#c9d0d8", 21),
+        along("Handle", 1.9, 2.3, 0.3, "#9aa4b1", 20),
+        along("Grip", 2.55, 1.2, 0.4, "#4f7fd6", 21),
+        sprite("Hook", "Circle", [0, 0, -0.33], [0.28, 0.28], "#e6ebf0", 22)]),
 ])
 brush = flat("Brush", tag="brush", active=False, scripts={"CircleCollider2D": {"Radius": 0.3}, "Brush": {}}, children=[
     sprite("Handle", "RoundedRect", [1.6, -1.05, -0.3], [3.4, 0.42], "#33a7c9", 20, rot=[0, 0, -32], radius=50),
@@ -133,8 +143,8 @@ brush = flat("Brush", tag="brush", active=False, scripts={"CircleCollider2D": {"
 
 # ---------------------------------------------------------------- the level's canvas: overlays, bars, tool bar
 def bar(name, caption, color, active=True, fill=1.0):
-    return ui(name, anchor=(0.5, 1), pos=(0, -190), size=(460, 30), active=active,
-              scripts={"Slider": {"Interactable": False}}, children=[
+    # A plain bar: the gum pieces write its fill themselves, so no slider may own it.
+    return ui(name, anchor=(0.5, 0), pos=(0, 132), size=(460, 30), active=active, children=[
         stretch("Track", scripts=img("#1d2b45b0", "RoundedRect", 15, raycast=False)),
         stretch("Fill Area", children=[stretch("Fill", scripts=img(color, "RoundedRect", 15, raycast=False,
                                                                     extra={"FillMethod": "Horizontal", "FillAmount": fill}))]),
@@ -159,7 +169,7 @@ brush_glyph = [ui("Handle", pos=(10, 6), size=(44, 10), scripts=img("#ffffff", "
 
 press = {"to": UI, "call": "UIManager.PressButton"}
 scrape_hint = "Hold and drag the scraper over each sore gum piece until it drops off."
-brush_hint = "Scrub the stained teeth: brush across them again and again until they sparkle."
+brush_hint = "Brush across the stained teeth again and again until they sparkle."
 
 scraper_button = tool_button("ScraperButton", -65, "Scraper", "#7b8aa6", scraper_glyph, [
     press, {"to": UI, "call": "UIManager.ChangeHint", "arg": scrape_hint},
@@ -173,25 +183,25 @@ brush_step = stretch("BrushStep", active=False, children=[
         press, {"to": UI, "call": "UIManager.ChangeHint", "arg": brush_hint},
         {"to": f"{L5}/UI/Toolbar/BrushStep/Callout", "call": "SceneObject.SetActive", "arg": False},
         {"to": L5, "call": "TeethSurgery.OnPointerDown", "arg": 1}], done=True),
-    ui("Callout", pos=(0, 110), size=(420, 46), scripts=img("#ff8a5b", "RoundedRect", 23, raycast=False), children=[
+    ui("Callout", pos=(0, -100), size=(420, 46), scripts=img("#ff8a5b", "RoundedRect", 23, raycast=False), children=[
         stretch("Text", scripts=label("Gums clear! Now pick the brush.", 24, "#ffffff", True))]),
 ])
 toolbar = ui("Toolbar", anchor=(0.5, 1), pos=(0, -90), size=(290, 140), scripts=img("#fff6e8e0", "RoundedRect", 40, raycast=False),
              children=[scraper_button, brush_step])
 
 # Stains and shine lie over the teeth as one picture each; the stains fade and the shine grows with every stroke.
-OVER_CENTRE, OVER_SIZE = (0, -0.8), (8.6, 3.0)
+OVER_CENTRE, OVER_SIZE = (0, -0.8 + DY), (8.6, 3.0)
 stains = ui("Stains", pos=at(*OVER_CENTRE), size=(OVER_SIZE[0] * UNIT, OVER_SIZE[1] * UNIT),
             scripts={"Image": {"Sprite": "textures/teeth_stains.png", "Color": "#ffffff", "RaycastTarget": False}})
 level_ui = node("UI", scripts={"Canvas": {"SortOrder": 5, "MatchWidthOrHeight": 1}, "UIRect": {}}, children=[
     ui("Clean", pos=at(*OVER_CENTRE), size=(OVER_SIZE[0] * UNIT, OVER_SIZE[1] * UNIT),
        scripts={"Image": {"Sprite": "textures/teeth_shine.png", "Color": "#ffffff00", "RaycastTarget": False}}),
-    ui("Dirt", size=(1, 1), active=False, scripts={"AudioSource": {"Clip": "spray", "Loop": True, "PlayOnAwake": True, "Volume": 0.7}},
+    stretch("Dirt", active=False, scripts={"AudioSource": {"Clip": "spray", "Loop": True, "PlayOnAwake": True, "Volume": 0.7}},
        children=[stains,
-                 ui("BrushTrack", anchor=(0.5, 1), pos=(0, -190), size=(460, 30), scripts=img("#1d2b45b0", "RoundedRect", 15, raycast=False)),
-                 ui("BrushCaption", anchor=(0.5, 1), pos=(0, -214), size=(460, 34), scripts=label("Teeth cleaned", 24, "#ffffff", True))]),
-    bar("GumBar", "Gum piece scraped away", "#ff6f91", fill=GUM_HEALTH),
-    ui("BrushBar", anchor=(0.5, 1), pos=(0, -190), size=(460, 30), active=False,
+                 ui("BrushTrack", anchor=(0.5, 0), pos=(0, 132), size=(460, 30), scripts=img("#1d2b45b0", "RoundedRect", 15, raycast=False)),
+                 ui("BrushCaption", anchor=(0.5, 0), pos=(0, 93), size=(460, 34), scripts=label("Teeth cleaned", 24, "#ffffff", True))]),
+    bar("GumBar", "Sore gum piece", "#ff6f91", fill=GUM_HEALTH),
+    ui("BrushBar", anchor=(0.5, 0), pos=(0, 132), size=(460, 30), active=False,
        scripts=img("#7fe0ff", "RoundedRect", 15, raycast=False, extra={"FillMethod": "Horizontal", "FillAmount": 0})),
     toolbar,
 ])
@@ -264,8 +274,15 @@ def png(path, w, h, pixel):
 TEETH = [(x, y, 1.0, 1.45) for x, y in UPPER] + [(x, y, 0.9, 1.2) for x, y in LOWER]
 
 def inside_tooth(x, y, inset=0.06):
+    # The teeth are rounded rects whose corners take 38 % of each side, as their sprites draw them.
     for tx, ty, w, h in TEETH:
-        if abs(x - tx) < w / 2 - inset and abs(y - ty) < h / 2 - inset: return (tx, ty, w, h)
+        hw, hh = w / 2 - inset, h / 2 - inset
+        qx, qy = abs(x - tx), abs(y - ty)
+        if qx >= hw or qy >= hh: continue
+        rx, ry = 0.38 * w - inset, 0.38 * h - inset
+        cx, cy = qx - (hw - rx), qy - (hh - ry)
+        if cx > 0 and cy > 0 and (cx / rx) ** 2 + (cy / ry) ** 2 > 1: continue
+        return (tx, ty, w, h)
     return None
 
 rnd = random.Random(5)
