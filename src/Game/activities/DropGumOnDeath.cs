@@ -17,7 +17,7 @@ public class DropGumOnDeath : GameScript
     /// <summary>Called with the name of each state the animator enters.</summary>
     public void StateEntered(string state)
     {
-        // A piece is scheduled for removal once; entering the state again must not push that back.
+        // Entering the state again (an animator restarted by re-enabling) must not schedule a second removal.
         if (_dropped || state != DeathState || gum == null) return;
         _dropped = true;
         gum.activatedRigidbody();
