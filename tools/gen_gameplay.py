@@ -298,10 +298,10 @@ def panel_button(name, x, text, color, clicks):
 press = {"to": UI, "call": "UIManager.PressButton"}
 stars = [ui(f"Star{k}", pos=(-90 + 90 * k, -60 - (14 if k == 1 else 0)), size=(84 if k == 1 else 68, 84 if k == 1 else 68), scripts=icon("star", "#ffc83d")) for k in range(3)]
 complete_panel = panel("MissionComplete", "Patient treated!", "#2bb3a3", stars + [
-    ui("RewardCaption", pos=(-60, 35), size=(200, 50), scripts=label("Reward", 30, "#4a5672", True, "MiddleRight")),
-    ui("Coin", pos=(20, 35), size=(46, 46), scripts=img("#ffc83d", "Circle", raycast=False), children=[
+    ui("RewardCaption", pos=(-105, 35), size=(200, 50), scripts=label("Reward", 30, "#4a5672", True, "MiddleRight")),
+    ui("Coin", pos=(30, 35), size=(46, 46), scripts=img("#ffc83d", "Circle", raycast=False), children=[
         ui("Sign", size=(40, 40), scripts=label("$", 28, "#b07a00", True))]),
-    ui("Reward", pos=(110, 35), size=(150, 60), scripts=label("X0", 44, "#1d2b45", True, "MiddleLeft")),
+    ui("Reward", pos=(140, 35), size=(150, 60), scripts=label("X0", 44, "#1d2b45", True, "MiddleLeft")),
 ], [panel_button("Home", -135, "Home", "#9aa7c2", [press, {"to": UI, "call": "UIManager.LoadScene", "arg": "MainMenu"}]),
     panel_button("Next", 135, "Next", "#ff8a5b", [press, {"to": AM, "call": "ActivityManager.NextActvityPref"}, {"to": UI, "call": "UIManager.Next"}])])
 failed_panel = panel("MissionFailed", "Not quite...", "#e85d4a", [
