@@ -279,6 +279,7 @@ def waiting(n, title):
 
 from gen_quizlevels import LEVELS
 from gen_hairlevels import LEVELS as HAIR; LEVELS.update(HAIR)
+from gen_teethlevel import LEVELS as TEETH; LEVELS.update(TEETH)
 LEVELS[8] = level8
 later = [LEVELS.get(n) or waiting(n, t) for n, t in [(3, "Haircut"), (4, "Facial"), (5, "Toothache"), (6, "Eye test"), (7, "Check-up"),
                                      (8, "House call"), (9, "Shave"), (10, "Final exam")]]

@@ -153,6 +153,43 @@ sealed class PlayerBot
         Frames(2);
     }
 
+    // ---- Finger-following tools on a flat play field (the toothache level) ----------------------------------
+
+    /// <summary>Where the main camera draws a point of the world, in pointer pixels (y down).</summary>
+    public Vector2? ScreenPointOf(Vector3 world)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return null;
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, World.Platform.ScreenHeight - s.Y);
+    }
+
+    /// <summary>
+    /// Puts the finger down on the first point <paramref name="next"/> hands out (pointer pixels) and drags it
+    /// there and onwards, at most <paramref name="stepPixels"/> a frame, asking for a point again every frame,
+    /// until <paramref name="done"/> holds. For tools that sit under the finger rather than being steered.
+    /// </summary>
+    public void Drag(Func<Vector2?> next, Func<bool> done, string what, double maxSeconds = 30, float stepPixels = MaxStepPixels)
+    {
+        if (next() is { } start) MoveTo(start);
+        Press();
+        Frames(1);
+        Until(() =>
+        {
+            if (next() is { } target)
+            {
+                var delta = target - _pointer;
+                if (delta.Length() > stepPixels) delta = Vector2.Normalize(delta) * stepPixels;
+                MoveTo(_pointer + delta);
+            }
+            return done();
+        }, what, maxSeconds);
+        Release();
+        Frames(2);
+    }
+
+    public Vector2 Pointer => _pointer;
+
     // ---- used by the hair and face levels (HairLevelsPlaythroughTests) ----------------------------------
 
     /// <summary>

@@ -1,0 +1,77 @@
+using System.Numerics;
+using ClinicRounds.Engine;
+using ClinicRounds.Tests.Content;
+using Xunit;
+
+namespace ClinicRounds.Tests.Playthrough;
+
+/// <summary>
+/// The toothache, played from the level list: the scraper is held on each sore gum piece until it withers and
+/// drops, then the brush is scrubbed across both rows of teeth until they are clean.
+/// </summary>
+public sealed class TeethLevelPlaythroughTests : IDisposable
+{
+    const string L5 = "Activities/Level5";
+    readonly string _dir = Directory.CreateTempSubdirectory("teeth-level").FullName;
+    readonly PrefsStore _previousStore = PrefsStore.Current;
+
+    public TeethLevelPlaythroughTests() { Log.EchoToConsole = false; GameRandom.Seed(5); }
+
+    public void Dispose()
+    {
+        PrefsStore.Current = _previousStore;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_gum_pieces_are_scraped_off_and_the_teeth_brushed_clean()
+    {
+        var store = new PrefsStore(Path.Combine(_dir, "prefs.json"));
+        for (int i = 0; i < 5; i++) store.SetInt($"LevelStatus{i}", 1);
+        PrefsStore.Current = store;
+        using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
+        world.OpenSceneNow("LevelSelect");
+        var bot = new PlayerBot(new HeadlessHost(world));
+        bot.WaitForScene("LevelSelect");
+        bot.Click("Level5");
+        bot.WaitForScene("GamePlay");
+
+        bot.Click($"{L5}/UI/Toolbar/ScraperButton");
+        Assert.False(bot.IsShown("Main Camera"));
+        var gums = bot.Find($"{L5}/Gums")!.Transform;
+        // The first piece still sore, as the screen shows it; null once every one has withered.
+        SceneObject? Sore()
+        {
+            for (int i = 0; i < gums.ChildCount; i++)
+                if (gums.GetChild(i).SceneObject is var g && g.Transform.Find("Sore")?.SceneObject is { ActiveInHierarchy: true }) return g;
+            return null;
+        }
+        int frame = 0;
+        bot.Drag(() => Sore() is { } g && bot.ScreenPointOf(g.Transform.Position) is { } p
+                ? p + 6f * new Vector2(MathF.Cos(frame * 0.4f), MathF.Sin(frame++ * 0.4f)) : null,
+            () => Sore() == null, "every gum piece to wither", maxSeconds: 60);
+
+        // The withered pieces drop out of the mouth before the brush is offered.
+        bot.Click($"{L5}/UI/Toolbar/BrushStep/BrushButton");
+        Assert.Equal(0, gums.ChildCount);
+        Assert.True(bot.IsShown($"{L5}/UI/Dirt/Stains"));
+
+        var spots = bot.Find($"{L5}/DirtSpots")!.Transform;
+        // Side to side along the upper row, then the lower row, and again.
+        var ends = new[] { "Upper1", "Upper8", "Upper1", "Upper8", "Lower1", "Lower8", "Lower1", "Lower8" }
+            .Select(n => spots.Find(n)!.Position + new Vector3(n.EndsWith('1') ? -0.6f : 0.6f, 0, 0)).ToArray();
+        int leg = 0;
+        bot.Drag(() =>
+            {
+                var p = bot.ScreenPointOf(ends[leg % ends.Length])!.Value;
+                if (Vector2.Distance(p, bot.Pointer) < 1f) leg++;
+                return p;
+            },
+            () => bot.IsShown($"{L5}/UI/Toolbar/BrushStep/BrushButton/Done"), "the teeth to be brushed clean", maxSeconds: 60, stepPixels: 16f);
+
+        bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel");
+        Assert.Equal(300, PrefsStore.Current.GetInt("Cash"));
+        Assert.Equal(1, PrefsStore.Current.GetInt("LevelStatus5"));
+        Assert.Empty(world.FindAllWithTag("brush"));
+    }
+}
