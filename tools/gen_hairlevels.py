@@ -41,7 +41,7 @@ def icon(name, color="#ffffff"):
 
 def bar(name, caption, color):
     # Slider layout the tools expect: child 1 holds the fill image as its child 0.
-    return ui(name, anchor=(0.5, 1), pos=(0, -190), size=(460, 30), active=False,
+    return ui(name, anchor=(0.5, 0), pos=(0, 132), size=(460, 30), active=False,
               scripts={"Slider": {"Interactable": False}}, children=[
         stretch("Track", scripts=img("#1d2b45b0", "RoundedRect", 15, raycast=False)),
         stretch("Fill Area", children=[stretch("Fill", scripts=img(color, "RoundedRect", 15, raycast=False, extra={"FillMethod": "Horizontal"}))]),
