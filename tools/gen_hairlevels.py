@@ -45,7 +45,7 @@ def bar(name, caption, color):
               scripts={"Slider": {"Interactable": False}}, children=[
         stretch("Track", scripts=img("#1d2b45b0", "RoundedRect", 15, raycast=False)),
         stretch("Fill Area", children=[stretch("Fill", scripts=img(color, "RoundedRect", 15, raycast=False, extra={"FillMethod": "Horizontal"}))]),
-        ui("Caption", anchor=(0.5, 0), pos=(0, -24), size=(460, 34), scripts=label(caption, 24, "#ffffff", True)),
+        ui("Caption", anchor=(0.5, 0), pos=(0, -24), size=(460, 34), scripts={"Label": {**label(caption, 24, "#ffffff", True)["Label"], "Outline": True, "OutlineColor": "#1d2b45", "OutlineWidth": 2}}),
     ])
 
 def tool_button(name, i, count, text, icon_name, color, hint, on_click_extra=()):

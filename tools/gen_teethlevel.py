@@ -148,7 +148,7 @@ def bar(name, caption, color, active=True, fill=1.0):
         stretch("Track", scripts=img("#1d2b45b0", "RoundedRect", 15, raycast=False)),
         stretch("Fill Area", children=[stretch("Fill", scripts=img(color, "RoundedRect", 15, raycast=False,
                                                                     extra={"FillMethod": "Horizontal", "FillAmount": fill}))]),
-        ui("Caption", anchor=(0.5, 0), pos=(0, -24), size=(460, 34), scripts=label(caption, 24, "#ffffff", True)),
+        ui("Caption", anchor=(0.5, 0), pos=(0, -24), size=(460, 34), scripts={"Label": {**label(caption, 24, "#ffffff", True)["Label"], "Outline": True, "OutlineColor": "#1d2b45", "OutlineWidth": 2}}),
     ])
 
 def badge():
