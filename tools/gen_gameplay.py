@@ -59,7 +59,11 @@ def tool_button(name, i, text, icon_name, color, hint, interactable, on_click_ex
     ])
 
 def toolbar(buttons):
-    return ui("Toolbar", anchor=(0.5, 1), pos=(0, -90), size=(420, 140), scripts=img("#fff6e8e0", "RoundedRect", 40, raycast=False),
+    # The buttons sit centred in a panel sized to hold them.
+    n = len(buttons)
+    for i, b in enumerate(buttons):
+        b["scripts"]["UIRect"]["AnchoredPosition"][0] = (i - (n - 1) / 2) * 130
+    return ui("Toolbar", anchor=(0.5, 1), pos=(0, -90), size=(130 * n + 30, 140), scripts=img("#fff6e8e0", "RoundedRect", 40, raycast=False),
               children=buttons)
 
 def tool(name, cls, fields, visuals, clip, loop=True, particles=None):
