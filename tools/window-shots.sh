@@ -1,0 +1,59 @@
+#!/usr/bin/env bash
+# Plays the game in a real window under Xvfb with the mouse and keyboard (xdotool) and saves a screenshot of
+# each screen and of each level mid-treatment into docs/screenshots.
+# Needs: apt-get install -y --no-install-recommends xvfb xauth x11-apps imagemagick xdotool
+# Usage: tools/window-shots.sh [NAME ...]   (no names: all)
+set -u
+cd "$(dirname "$0")/.."
+out=docs/screenshots; mkdir -p "$out"
+dotnet build src/App -c Release -v q >/dev/null || exit 1
+work=$(mktemp -d)
+
+# A store with the levels up to ACTIVITY opened and ACTIVITY saved, so the clinic opens at that level.
+store() {
+  local dir=$work/$1 act=$2 vals
+  mkdir -p "$dir"; vals="\"Activity\": $act"
+  for i in $(seq 0 "$act"); do vals="$vals, \"LevelStatus$i\": 1"; done
+  echo "{\"format\": 1, \"values\": {$vals}}" > "$dir/prefs.json"; echo "$dir"
+}
+
+# shot NAME SCENE ACTIVITY "xdotool steps"
+shot() {
+  local name=$1 scene=$2 act=$3 steps=$4 data
+  [ ${#wanted[@]} -eq 0 ] || [[ " ${wanted[*]} " == *" $name "* ]] || return 0
+  data=$(store "$name" "$act")
+  CLINIC_ROUNDS_DATA=$data xvfb-run -a -s "-screen 0 1280x720x24" bash -c "
+    dotnet run --no-build -c Release --project src/App -- --scene $scene > '$work/$name.log' 2>&1 & pid=\$!
+    sleep 6; $steps
+    xwd -root -silent | convert xwd:- -quality 80 '$out/$name.jpg'
+    kill \$pid; sleep 1; kill -9 \$pid 2>/dev/null; true"
+  echo "$out/$name.jpg"
+}
+
+click() { echo "xdotool mousemove $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.5;"; }
+# Pick the first tool of a bar of N tools, then hold on the patient and stroke left and right.
+hold() {
+  local x=$(( 640 - ($1 - 1) * 65 ))
+  echo "$(click $x 630) xdotool mousemove 640 420; sleep 0.1; xdotool mousedown 1;
+    for i in \$(seq 1 30); do xdotool mousemove_relative -- 1 0; sleep 0.03; done;
+    for i in \$(seq 1 30); do xdotool mousemove_relative -- -1 0; sleep 0.03; done;"
+}
+type_in() { echo "$(click $1 $2) xdotool type --delay 80 '$3'; sleep 0.2;"; }
+
+wanted=("$@")
+shot main-menu MainMenu 0 "sleep 1"
+shot level-list LevelSelect 2 "sleep 1"
+shot doctor-choice CharacterSelect 0 "sleep 1"
+shot level01-graze-spray GamePlay 0 "$(hold 3)"
+shot level02-xray GamePlay 1 "$(hold 2)"
+shot level03-haircut GamePlay 2 "$(hold 2)"
+shot level04-facial GamePlay 3 "$(hold 2)"
+shot level05-teeth GamePlay 4 "$(click 575 630) xdotool mousemove 417 262; xdotool mousedown 1; for i in \$(seq 1 12); do xdotool mousemove 423 265; sleep 0.05; xdotool mousemove 411 259; sleep 0.05; done;"
+shot level06-eye-test GamePlay 5 "$(type_in 940 540 E) xdotool key Return; sleep 0.8; $(type_in 940 540 FP)"
+shot level07-check-up GamePlay 6 "$(type_in 1010 230 Sam) $(type_in 1010 310 9) $(type_in 1010 390 Sore) $(click 940 560) sleep 3;"
+shot level08-elbow GamePlay 7 "$(hold 2)"
+shot level09-shave GamePlay 8 "$(hold 2)"
+shot level10-final-exam GamePlay 9 "$(type_in 940 480 spray)"
+charts=""; for a in E FP TOZ LPED PECFD EDFCZP FELOPZD 2489; do charts="$charts $(type_in 940 540 $a) xdotool key Return; sleep 0.4;"; done
+shot mission-complete GamePlay 5 "$charts sleep 2.5;"
+rm -rf "$work"
