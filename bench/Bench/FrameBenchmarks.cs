@@ -3,7 +3,10 @@ using ClinicRounds.Engine;
 
 namespace ClinicRounds.Bench;
 
-/// <summary>One engine frame with 10,000 scripts that take a per-frame hook, against a plain loop over an interface array.</summary>
+/// <summary>
+/// One engine frame with 10,000 scripts that take a per-frame hook, against a plain loop over an interface array
+/// of the same scripts: both touch the same objects in memory, so the ratio is the engine's own cost per frame.
+/// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
@@ -29,8 +32,7 @@ public class FrameBenchmarks
         for (int i = 0; i < Scripts; i++)
         {
             var o = new SceneObject("s" + i);
-            o.AddComponent<Counter>();
-            _plain[i] = new Counter();
+            _plain[i] = o.AddComponent<Counter>();
         }
         // Past every first-frame step, into the steady state.
         for (int i = 0; i < 3; i++) _world.Step(1 / 60f);
