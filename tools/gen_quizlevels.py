@@ -1,26 +1,7 @@
 # Levels that are answered by typing: the eye test (6), the check-up (7) and the final exam (10).
 import sys; sys.path.insert(0, __file__.rsplit("/", 1)[0])
 from gen_common import *
-
-def ui(name, anchor=(0.5, 0.5), pos=(0, 0), size=(100, 100), pivot=None, scripts=None, children=None, active=None):
-    r = {"AnchorMin": list(anchor), "AnchorMax": list(anchor), "AnchoredPosition": list(pos), "SizeDelta": list(size)}
-    if pivot: r["Pivot"] = list(pivot)
-    s = {"UIRect": r}
-    if scripts: s.update(scripts)
-    return node(name, scripts=s, children=children, active=active)
-
-def stretch(name, scripts=None, children=None, active=None):
-    s = {"UIRect": {"AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0]}}
-    if scripts: s.update(scripts)
-    return node(name, scripts=s, children=children, active=active)
-
-def img(color, shape=None, radius=None, raycast=True):
-    i = {"Color": color}
-    if shape:
-        i["Sprite"] = {"shape": shape}
-        if radius: i["Sprite"]["cornerRadius"] = radius
-    if not raycast: i["RaycastTarget"] = False
-    return {"Image": i}
+from gen_ui import *
 
 def label(text, size=28, color="#1d2b45", bold=False, align="MiddleCenter"):
     return {"Label": {"Text": text, "FontSize": size, "Color": color, "Bold": bold, "Alignment": align}}

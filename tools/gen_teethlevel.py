@@ -2,6 +2,7 @@
 # with the scraper, then brush the stained teeth clean. Also writes the level's animator controllers.
 import sys; sys.path.insert(0, __file__.rsplit("/", 1)[0])
 from gen_common import *
+from gen_ui import *
 import math
 
 UI = "/HUD"
@@ -10,33 +11,6 @@ L5 = "/Activities/Level5"
 TEETH_LAYER = 12
 UNIT = 72  # reference pixels per world unit: the camera shows 10 units over the 720-pixel-high canvas
 GUM_HEALTH = 0.5
-
-def ui(name, anchor=(0.5, 0.5), pos=(0, 0), size=(100, 100), pivot=None, scripts=None, children=None, active=None):
-    r = {"AnchorMin": list(anchor), "AnchorMax": list(anchor), "AnchoredPosition": list(pos), "SizeDelta": list(size)}
-    if pivot: r["Pivot"] = list(pivot)
-    s = {"UIRect": r}
-    if scripts: s.update(scripts)
-    return node(name, scripts=s, children=children, active=active)
-
-def stretch(name, scripts=None, children=None, active=None):
-    s = {"UIRect": {"AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0]}}
-    if scripts: s.update(scripts)
-    return node(name, scripts=s, children=children, active=active)
-
-def img(color, shape=None, radius=None, raycast=True, extra=None):
-    i = {"Color": color}
-    if shape:
-        i["Sprite"] = {"shape": shape}
-        if radius: i["Sprite"]["cornerRadius"] = radius
-    if not raycast: i["RaycastTarget"] = False
-    if extra: i.update(extra)
-    return {"Image": i}
-
-def label(text, size=28, color="#ffffff", bold=False, align="MiddleCenter"):
-    return {"Label": {"Text": text, "FontSize": size, "Color": color, "Bold": bold, "Alignment": align}}
-
-def icon(name, color="#ffffff"):
-    return {"Image": {"Sprite": {"shape": "Icon", "icon": name}, "Color": color, "RaycastTarget": False}}
 
 def at(wx, wy):
     # A world point of the play plane as a centre-anchored position on the level's canvas (y grows downward).
