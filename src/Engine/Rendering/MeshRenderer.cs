@@ -5,7 +5,7 @@ namespace ClinicRounds.Engine;
 /// as assigned and may be shared with other renderers; reading <see cref="Material"/> gives this renderer its own
 /// copy first, so changing it touches no other renderer. Without a material the shape is drawn lit in <see cref="Color"/>.
 /// </summary>
-public class MeshRenderer : GameScript, IRenderSlot
+public class MeshRenderer : Drawable<MeshRenderer>
 {
     public PrimitiveMesh Mesh = PrimitiveMesh.Cube;
     /// <summary>Colour used while no material is set.</summary>
@@ -15,11 +15,6 @@ public class MeshRenderer : GameScript, IRenderSlot
 
     Material? _shared;
     bool _ownsMaterial;
-    RenderWorld? _registered;
-    int _slot = -1;
-
-    int IRenderSlot.RenderSlot { get => _slot; set => _slot = value; }
-
     public Material? SharedMaterial
     {
         get => _shared;
@@ -47,21 +42,9 @@ public class MeshRenderer : GameScript, IRenderSlot
     internal override void ResetForClone()
     {
         base.ResetForClone();
-        _slot = -1;
-        _registered = null;
         // A copy of an object with its own material gets its own material too.
         if (_ownsMaterial && _shared != null) _shared = new Material(_shared);
     }
 
-    protected internal sealed override void OnEnable()
-    {
-        _registered = RenderWorld.OfCurrent;
-        _registered?.Meshes.Add(this);
-    }
-
-    protected internal sealed override void OnDisable()
-    {
-        _registered?.Meshes.Remove(this);
-        _registered = null;
-    }
+    private protected override RenderList<MeshRenderer> ListIn(RenderWorld world) => world.Meshes;
 }

@@ -7,7 +7,7 @@ namespace ClinicRounds.Engine;
 /// <see cref="PrimitiveMesh.Quad"/>, <see cref="Size"/> world units across before the object's scale. Drawn
 /// unlit and blended after the opaque meshes, lower <see cref="SortingOrder"/> first, then back to front.
 /// </summary>
-public sealed class SpriteRenderer : GameScript, IRenderSlot
+public sealed class SpriteRenderer : Drawable<SpriteRenderer>
 {
     public Sprite? Sprite;
     /// <summary>Tint and opacity; scripts fade a sprite through its alpha.</summary>
@@ -18,27 +18,5 @@ public sealed class SpriteRenderer : GameScript, IRenderSlot
     public bool Billboard;
     public int SortingOrder;
 
-    RenderWorld? _registered;
-    int _slot = -1;
-
-    int IRenderSlot.RenderSlot { get => _slot; set => _slot = value; }
-
-    internal override void ResetForClone()
-    {
-        base.ResetForClone();
-        _slot = -1;
-        _registered = null;
-    }
-
-    protected internal override void OnEnable()
-    {
-        _registered = RenderWorld.OfCurrent;
-        _registered?.Sprites.Add(this);
-    }
-
-    protected internal override void OnDisable()
-    {
-        _registered?.Sprites.Remove(this);
-        _registered = null;
-    }
+    private protected override RenderList<SpriteRenderer> ListIn(RenderWorld world) => world.Sprites;
 }
