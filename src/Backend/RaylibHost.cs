@@ -44,17 +44,23 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
 
+    const string NoDisplay = "the window could not be opened: is a display available (DISPLAY set, or run under xvfb-run)? --headless runs without one";
+
     public RaylibHost(HostOptions options)
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
         var w = options.Window.Sanitised();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib carries on after the windowing layer fails to start and then crashes the process; say why first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException(NoDisplay);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (w.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w.Width, w.Height, options.Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("the window could not be opened: is a display available (DISPLAY set, or run under xvfb-run)?");
+            throw new InvalidOperationException(NoDisplay);
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         // Esc is the game's back key.
         Raylib.SetExitKey(KeyboardKey.Null);
