@@ -1,5 +1,4 @@
 using ClinicRounds.Engine;
-using ClinicRounds.Tests.Content;
 using Xunit;
 
 namespace ClinicRounds.Tests.Playthrough;
@@ -8,36 +7,12 @@ namespace ClinicRounds.Tests.Playthrough;
 /// The haircut, the facial and the shave, each started from the level list with the levels before it opened
 /// in the store and treated through the pointer alone, down to the mission-complete panel.
 /// </summary>
-public sealed class HairLevelsPlaythroughTests : IDisposable
+public sealed class HairLevelsPlaythroughTests : LevelPlaythrough
 {
     const string Head = "Patient/Hips/Head";
     static readonly string[] Styles = { "Hair", "HairShort", "HairSpiky", "HairBob" };
 
-    readonly string _dir = Directory.CreateTempSubdirectory("hair-levels").FullName;
-    readonly PrefsStore _previousStore = PrefsStore.Current;
-
-    public HairLevelsPlaythroughTests() { Log.EchoToConsole = false; GameRandom.Seed(3); }
-
-    public void Dispose()
-    {
-        PrefsStore.Current = _previousStore;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    PlayerBot OpenLevel(int level, out World world)
-    {
-        var store = new PrefsStore(Path.Combine(_dir, $"prefs{level}.json"));
-        for (int i = 0; i < level; i++) store.SetInt($"LevelStatus{i}", 1);
-        PrefsStore.Current = store;
-        world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
-        world.OpenSceneNow("LevelSelect");
-        var bot = new PlayerBot(new HeadlessHost(world));
-        bot.WaitForScene("LevelSelect");
-        bot.Click($"Level{level}");
-        bot.WaitForScene("GamePlay");
-        bot.Until(() => bot.IsShown($"Activities/Level{level}"), $"level {level}");
-        return bot;
-    }
+    public HairLevelsPlaythroughTests() : base(3) { }
 
     static string[] ShownStyles(PlayerBot bot) => Styles.Where(s => bot.IsShown($"{Head}/{s}")).ToArray();
 

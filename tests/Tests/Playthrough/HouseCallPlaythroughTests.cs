@@ -1,35 +1,18 @@
 using ClinicRounds.Engine;
-using ClinicRounds.Tests.Content;
 using Xunit;
 
 namespace ClinicRounds.Tests.Playthrough;
 
 /// <summary>The clinic part of the house call: the elbow is swabbed and patched from the patient's side.</summary>
-public sealed class HouseCallPlaythroughTests : IDisposable
+public sealed class HouseCallPlaythroughTests : LevelPlaythrough
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("house-call").FullName;
-    readonly PrefsStore _previousStore = PrefsStore.Current;
-
-    public HouseCallPlaythroughTests() { Log.EchoToConsole = false; GameRandom.Seed(8); }
-
-    public void Dispose()
-    {
-        PrefsStore.Current = _previousStore;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public HouseCallPlaythroughTests() : base(8) { }
 
     [Fact]
     public void The_grazed_elbow_is_swabbed_speck_by_speck_and_patched()
     {
-        var store = new PrefsStore(Path.Combine(_dir, "prefs.json"));
-        for (int i = 0; i < 8; i++) store.SetInt($"LevelStatus{i}", 1);
-        PrefsStore.Current = store;
-        using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
-        world.OpenSceneNow("LevelSelect");
-        var bot = new PlayerBot(new HeadlessHost(world));
-        bot.WaitForScene("LevelSelect");
-        bot.Click("Level8");
-        bot.WaitForScene("GamePlay");
+        var bot = OpenLevel(8, out var world);
+        using var scope = world;
         const string L8 = "Activities/Level8";
 
         bot.Click($"{L8}/UI/Toolbar/CottonButton");

@@ -8,7 +8,7 @@ namespace ClinicRounds.Tests.Playthrough;
 /// types keys through the world's input state, then lets frames run. It reads the screen (UI rects, the
 /// camera's projection of scene objects) to decide where to point, never the scripts' state.
 /// </summary>
-sealed class PlayerBot
+public sealed class PlayerBot
 {
     const float MaxStepPixels = 9f;
 

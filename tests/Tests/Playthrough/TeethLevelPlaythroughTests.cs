@@ -1,6 +1,5 @@
 using System.Numerics;
 using ClinicRounds.Engine;
-using ClinicRounds.Tests.Content;
 using Xunit;
 
 namespace ClinicRounds.Tests.Playthrough;
@@ -9,32 +8,17 @@ namespace ClinicRounds.Tests.Playthrough;
 /// The toothache, played from the level list: the scraper is held on each sore gum piece until it withers and
 /// drops, then the brush is scrubbed across both rows of teeth until they are clean.
 /// </summary>
-public sealed class TeethLevelPlaythroughTests : IDisposable
+public sealed class TeethLevelPlaythroughTests : LevelPlaythrough
 {
     const string L5 = "Activities/Level5";
-    readonly string _dir = Directory.CreateTempSubdirectory("teeth-level").FullName;
-    readonly PrefsStore _previousStore = PrefsStore.Current;
 
-    public TeethLevelPlaythroughTests() { Log.EchoToConsole = false; GameRandom.Seed(5); }
-
-    public void Dispose()
-    {
-        PrefsStore.Current = _previousStore;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public TeethLevelPlaythroughTests() : base(5) { }
 
     [Fact]
     public void The_gum_pieces_are_scraped_off_and_the_teeth_brushed_clean()
     {
-        var store = new PrefsStore(Path.Combine(_dir, "prefs.json"));
-        for (int i = 0; i < 5; i++) store.SetInt($"LevelStatus{i}", 1);
-        PrefsStore.Current = store;
-        using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
-        world.OpenSceneNow("LevelSelect");
-        var bot = new PlayerBot(new HeadlessHost(world));
-        bot.WaitForScene("LevelSelect");
-        bot.Click("Level5");
-        bot.WaitForScene("GamePlay");
+        var bot = OpenLevel(5, out var world);
+        using var scope = world;
 
         bot.Click($"{L5}/UI/Toolbar/ScraperButton");
         Assert.False(bot.IsShown("Main Camera"));

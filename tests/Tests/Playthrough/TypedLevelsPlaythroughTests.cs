@@ -1,5 +1,4 @@
 using ClinicRounds.Engine;
-using ClinicRounds.Tests.Content;
 using Xunit;
 
 namespace ClinicRounds.Tests.Playthrough;
@@ -8,31 +7,14 @@ namespace ClinicRounds.Tests.Playthrough;
 /// The levels answered by typing, each started from the level list with the levels before it already opened
 /// in the store: the bot reads each chart or question off the screen, types its answer and presses Enter.
 /// </summary>
-public sealed class TypedLevelsPlaythroughTests : IDisposable
+public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("typed-levels").FullName;
-    readonly PrefsStore _previousStore = PrefsStore.Current;
+    public TypedLevelsPlaythroughTests() : base(6) { }
 
-    public TypedLevelsPlaythroughTests() { Log.EchoToConsole = false; GameRandom.Seed(6); }
-
-    public void Dispose()
+    // The first chart or field opens with the level's start hook.
+    PlayerBot OpenTypedLevel(int level, out World world)
     {
-        PrefsStore.Current = _previousStore;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    PlayerBot OpenLevel(int level, out World world)
-    {
-        var store = new PrefsStore(Path.Combine(_dir, $"prefs{level}.json"));
-        for (int i = 0; i < level; i++) store.SetInt($"LevelStatus{i}", 1);
-        PrefsStore.Current = store;
-        world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
-        world.OpenSceneNow("LevelSelect");
-        var bot = new PlayerBot(new HeadlessHost(world));
-        bot.WaitForScene("LevelSelect");
-        bot.Click($"Level{level}");
-        bot.WaitForScene("GamePlay");
-        bot.Until(() => bot.IsShown($"Activities/Level{level}"), $"level {level}");
+        var bot = OpenLevel(level, out world);
         bot.Seconds(1.5);
         return bot;
     }
@@ -40,7 +22,7 @@ public sealed class TypedLevelsPlaythroughTests : IDisposable
     [Fact]
     public void The_eye_test_is_passed_by_typing_each_chart_as_it_reads()
     {
-        var bot = OpenLevel(6, out var world);
+        var bot = OpenTypedLevel(6, out var world);
         using (world)
         {
             // Esc while typing only ends the typing; it is not the back button.
@@ -64,7 +46,7 @@ public sealed class TypedLevelsPlaythroughTests : IDisposable
     [Fact]
     public void The_check_up_needs_the_whole_form_then_the_exercise_runs_out_its_time()
     {
-        var bot = OpenLevel(7, out var world);
+        var bot = OpenTypedLevel(7, out var world);
         using (world)
         {
             const string form = "Activities/Level7/UI/Form";
@@ -102,7 +84,7 @@ public sealed class TypedLevelsPlaythroughTests : IDisposable
     [InlineData(3, "Panels/MissionComplete")]
     public void The_final_exam_passes_with_none_or_three_wrong_answers(int wrong, string panel)
     {
-        var bot = OpenLevel(10, out var world);
+        var bot = OpenTypedLevel(10, out var world);
         using (world)
         {
             for (int q = 1; q <= 10; q++)

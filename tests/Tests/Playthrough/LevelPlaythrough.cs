@@ -1,0 +1,42 @@
+using ClinicRounds.Engine;
+using ClinicRounds.Tests.Content;
+
+namespace ClinicRounds.Tests.Playthrough;
+
+/// <summary>
+/// A level played from the level list, with the levels before it already opened in a store of its own
+/// (a temporary file, restored to the previous store afterwards) and the random source seeded.
+/// </summary>
+public abstract class LevelPlaythrough : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("level-playthrough").FullName;
+    readonly PrefsStore _previousStore = PrefsStore.Current;
+
+    protected LevelPlaythrough(int seed)
+    {
+        Log.EchoToConsole = false;
+        GameRandom.Seed(seed);
+    }
+
+    public void Dispose()
+    {
+        PrefsStore.Current = _previousStore;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Opens level <paramref name="level"/> (1-based, as the list shows it) by clicking it on the level list.</summary>
+    protected PlayerBot OpenLevel(int level, out World world)
+    {
+        var store = new PrefsStore(Path.Combine(_dir, $"prefs{level}.json"));
+        for (int i = 0; i < level; i++) store.SetInt($"LevelStatus{i}", 1);
+        PrefsStore.Current = store;
+        world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
+        world.OpenSceneNow("LevelSelect");
+        var bot = new PlayerBot(new HeadlessHost(world));
+        bot.WaitForScene("LevelSelect");
+        bot.Click($"Level{level}");
+        bot.WaitForScene("GamePlay");
+        bot.Until(() => bot.IsShown($"Activities/Level{level}"), $"level {level}");
+        return bot;
+    }
+}
