@@ -48,8 +48,9 @@ public static class Mathf
         // Never overshoot the target.
         if (Vector3.Dot(target - current, output - target) > 0)
         {
+            // Landed on the target: at rest there (also for a zero step, which the division made NaN).
             output = target;
-            velocity = (output - target) / deltaTime;
+            velocity = Vector3.Zero;
         }
         return output;
     }
@@ -67,7 +68,7 @@ public static class Mathf
         if ((target - current > 0f) == (output > target))
         {
             output = target;
-            velocity = (output - target) / deltaTime;
+            velocity = 0f;
         }
         return output;
     }
