@@ -5,7 +5,7 @@ namespace ClinicRounds.Engine;
 /// lasting ones (stay) and ended ones (exit). Events are collected first and delivered afterwards, so scripts
 /// that disable or destroy colliders from a contact hook never change what is being walked.
 /// </summary>
-internal sealed class ContactPairs<T> where T : class
+internal sealed class ContactPairs<T> where T : Component
 {
     internal struct Pair { public T A; public T B; public long Stamp; }
     internal struct Event { public ContactKind Kind; public T A; public T B; }
@@ -79,4 +79,40 @@ internal sealed class ContactPairs<T> where T : class
         foreach (var k in _stale) _pairs.Remove(k);
     }
 
+    /// <summary>
+    /// Hands this step's events to the enabled scripts on both colliders' objects and on their bodies' objects.
+    /// A collider switched off by an earlier hook of this step gets its exit next step instead. The callbacks
+    /// are static lambdas of the world that owns the book, so a step allocates nothing.
+    /// </summary>
+    public void Deliver(Func<T, bool> isOff, Func<T, SceneObject?> bodyObject, Action<GameScript, ContactKind, T> hook, string hookSuffix)
+    {
+        for (int i = 0; i < Events.Count; i++)
+        {
+            var e = Events[i];
+            if (e.Kind != ContactKind.Exit && (isOff(e.A) || isOff(e.B))) continue;
+            DeliverSide(e.Kind, e.A, e.B, bodyObject, hook, hookSuffix);
+            DeliverSide(e.Kind, e.B, e.A, bodyObject, hook, hookSuffix);
+        }
+        Events.Clear();
+    }
+
+    static void DeliverSide(ContactKind kind, T self, T other, Func<T, SceneObject?> bodyObject, Action<GameScript, ContactKind, T> hook, string hookSuffix)
+    {
+        if (!self.IsAttached) return;
+        var obj = self.SceneObject;
+        DeliverTo(obj, kind, other, hook, hookSuffix);
+        var body = bodyObject(self);
+        if (body != null && body != obj) DeliverTo(body, kind, other, hook, hookSuffix);
+    }
+
+    static void DeliverTo(SceneObject obj, ContactKind kind, T other, Action<GameScript, ContactKind, T> hook, string hookSuffix)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not GameScript s || !s.EnabledNow || s.DestroyedFlag) continue;
+            try { hook(s, kind, other); }
+            catch (Exception ex) { Log.Exception(ex, $"{s}.OnTrigger{kind}{hookSuffix}"); }
+        }
+    }
 }

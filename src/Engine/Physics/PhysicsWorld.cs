@@ -339,45 +339,17 @@ public sealed class PhysicsWorld : IWorldSystem
         _contacts.End(_enterStay);
     }
 
-    void DeliverContacts()
-    {
-        var events = _contacts.Events;
-        for (int i = 0; i < events.Count; i++)
+    void DeliverContacts() => _contacts.Deliver(
+        static c => c.PhysicsSlot < 0,
+        static c => c.Body is { IsAttached: true } b ? b.SceneObject : null,
+        static (s, kind, other) =>
         {
-            var e = events[i];
-            // A collider switched off by an earlier hook of this step gets its exit next step instead.
-            if (e.Kind != ContactKind.Exit && (e.A.PhysicsSlot < 0 || e.B.PhysicsSlot < 0)) continue;
-            DeliverSide(e.Kind, e.A, e.B);
-            DeliverSide(e.Kind, e.B, e.A);
-        }
-        events.Clear();
-    }
-
-    static void DeliverSide(ContactKind kind, Collider self, Collider other)
-    {
-        if (!self.IsAttached) return;
-        var obj = self.SceneObject;
-        DeliverTo(obj, kind, other);
-        var body = self.Body;
-        if (body != null && body.IsAttached && body.SceneObject != obj) DeliverTo(body.SceneObject, kind, other);
-    }
-
-    static void DeliverTo(SceneObject obj, ContactKind kind, Collider other)
-    {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not GameScript s || !s.EnabledNow || s.DestroyedFlag) continue;
-            try
+            switch (kind)
             {
-                switch (kind)
-                {
-                    case ContactKind.Enter: s.OnTriggerEnter(other); break;
-                    case ContactKind.Stay: s.OnTriggerStay(other); break;
-                    default: s.OnTriggerExit(other); break;
-                }
+                case ContactKind.Enter: s.OnTriggerEnter(other); break;
+                case ContactKind.Stay: s.OnTriggerStay(other); break;
+                default: s.OnTriggerExit(other); break;
             }
-            catch (Exception ex) { Log.Exception(ex, $"{s}.OnTrigger{kind}"); }
-        }
-    }
+        },
+        "");
 }

@@ -125,33 +125,10 @@ public sealed class PhysicsWorld2D : IWorldSystem
         }
         _contacts.End(_enterStay);
 
-        var events = _contacts.Events;
-        for (int i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            if (e.Kind != ContactKind.Exit && (e.A.PhysicsSlot < 0 || e.B.PhysicsSlot < 0)) continue;
-            DeliverSide(e.Kind, e.A, e.B);
-            DeliverSide(e.Kind, e.B, e.A);
-        }
-        events.Clear();
-    }
-
-    static void DeliverSide(ContactKind kind, Collider2D self, Collider2D other)
-    {
-        if (!self.IsAttached) return;
-        var obj = self.SceneObject;
-        DeliverTo(obj, kind, other);
-        var body = self.Body;
-        if (body != null && body.IsAttached && body.SceneObject != obj) DeliverTo(body.SceneObject, kind, other);
-    }
-
-    static void DeliverTo(SceneObject obj, ContactKind kind, Collider2D other)
-    {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not GameScript s || !s.EnabledNow || s.DestroyedFlag) continue;
-            try
+        _contacts.Deliver(
+            static c => c.PhysicsSlot < 0,
+            static c => c.Body is { IsAttached: true } b ? b.SceneObject : null,
+            static (s, kind, other) =>
             {
                 switch (kind)
                 {
@@ -159,8 +136,7 @@ public sealed class PhysicsWorld2D : IWorldSystem
                     case ContactKind.Stay: s.OnTriggerStay2D(other); break;
                     default: s.OnTriggerExit2D(other); break;
                 }
-            }
-            catch (Exception ex) { Log.Exception(ex, $"{s}.OnTrigger{kind}2D"); }
-        }
+            },
+            "2D");
     }
 }
