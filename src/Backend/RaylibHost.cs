@@ -58,7 +58,8 @@ public sealed class RaylibHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException(NoDisplay);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (w.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        var opened = w.StartQuality;
+        if (opened == GraphicsQuality.Full) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w.Width, w.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -69,8 +70,9 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (w.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        var quality = DetectQuality(w, opened);
         _audio = new RaylibAudioDevice(inBackground: true);
-        Platform = new RaylibPlatform(_audio);
+        Platform = new RaylibPlatform(_audio, w, quality, opened, SaveWindow);
         _textures = new TextureCache();
         _fonts = new FontSet();
         _scene = new SceneRenderer(_textures);
@@ -139,8 +141,32 @@ public sealed class RaylibHost : IDisposable
         }
         world.ApplicationQuit();
         RememberWindow();
-        if (_options.WindowSettingsPath != null) _options.Window.Save(_options.WindowSettingsPath);
+        SaveWindow();
         return Frames;
+    }
+
+    /// <summary>
+    /// Reads which GL renderer the window got and remembers whether it is a software one, so the next window opens
+    /// at the quality the machine holds. Returns the quality to draw with now.
+    /// </summary>
+    GraphicsQuality DetectQuality(WindowSettings w, GraphicsQuality opened)
+    {
+        var renderer = GraphicsProbe.Renderer();
+        bool software = renderer == null ? w.SoftwareRenderer ?? true : GraphicsProbe.IsSoftware(renderer);
+        var quality = w.QualityFor(software);
+        Log.Info($"graphics: {renderer ?? "an unknown GL renderer"}{(software ? " (software)" : "")}; quality {quality}, edge smoothing {(opened == GraphicsQuality.Full ? "on" : "off")}"
+            + (quality == GraphicsQuality.Full && opened != GraphicsQuality.Full ? " until the next start" : ""));
+        if (renderer != null && w.SoftwareRenderer != software)
+        {
+            w.SoftwareRenderer = software;
+            SaveWindow();
+        }
+        return quality;
+    }
+
+    void SaveWindow()
+    {
+        if (_options.WindowSettingsPath != null) _options.Window.Save(_options.WindowSettingsPath);
     }
 
     void UpdateScreenSize()
