@@ -50,11 +50,13 @@ static class Program
         }
     }
 
+    internal static NullPlatform HeadlessPlatform(AppOptions options) => new() { NetworkReachable = !options.Offline };
+
     static int RunHeadless(AppOptions options)
     {
         var (scenes, start) = Content(options);
         // A frame count asks for a reproducible run: fixed frames, as fast as they go. Otherwise real time.
-        using var world = new World(new NullPlatform(), scenes);
+        using var world = new World(HeadlessPlatform(options), scenes);
         if (!Open(world, start)) return 1;
         var host = new HeadlessHost(world, options.Frames > 0 ? 1f / 60f : null);
         // Ctrl+C ends the run the way quitting does, so scripts hear it and the store is written.

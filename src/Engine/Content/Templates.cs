@@ -6,8 +6,8 @@ namespace ClinicRounds.Engine;
 public static class Templates
 {
     public static TemplateLibrary Library
-        => (World.Current?.Scenes as SceneLibrary)?.Templates
-           ?? throw new InvalidOperationException("the running world has no scene library, so it has no templates");
+        => World.Current?.Scenes?.Templates
+           ?? throw new InvalidOperationException("the running world's scenes come with no templates");
 
     /// <summary>A live copy of the template under <paramref name="parent"/> (or at the root of the active scene).</summary>
     public static SceneObject Instantiate(string name, Transform? parent = null) => Library.Instantiate(name, parent);
