@@ -4,20 +4,14 @@ namespace ClinicRounds.Game;
 /// Switches between the tools of the current activity, one visible at a time. Its list is taken one second
 /// after the init pass, once the activity manager has shown the saved activity.
 /// </summary>
-public class Toolbar : GameScript
+public class Toolbar : ManagerScript
 {
     /// <summary>Delay before the tools are looked up, in seconds of scaled time.</summary>
     public const float LookupDelay = 1f;
 
     public SceneObject[] Tool = Array.Empty<SceneObject>();
-    public bool InitFromGameManager = true;
 
-    protected override void OnCreate()
-    {
-        if (InitFromGameManager && GameManager.Instance is { } gm) gm.m_InitAllBehavior += Init;
-    }
-
-    public void Init() => Invoke(nameof(GetRefferences), LookupDelay);
+    public override void Init() => Invoke(nameof(GetRefferences), LookupDelay);
 
     /// <summary>Takes the children of the current activity's tools root, in child order.</summary>
     public void GetRefferences()

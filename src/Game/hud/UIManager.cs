@@ -7,11 +7,8 @@ namespace ClinicRounds.Game;
 /// The gameplay HUD: fades the on-screen controls out while something takes the player's attention, shows
 /// the result panels, swaps walking and driving controls, shows hints and loads scenes behind a loading panel.
 /// </summary>
-public class UIManager : GameScript, IUpdateOptimizer
+public class UIManager : SingletonManager<UIManager>, IUpdateOptimizer
 {
-    static UIManager? _instance;
-
-    public bool InitFromGameManager = true;
     public CanvasGroup? ControlsGroup;
     public AudioClip? ButtonSound;
     public Label? MissionRewardTxt;
@@ -33,26 +30,9 @@ public class UIManager : GameScript, IUpdateOptimizer
     // The time scale to go back to when the player stays in the level.
     float _scaleBeforeAsking = 1f;
 
-    public static UIManager? Instance => SceneSingleton.Resolve(ref _instance);
+    protected override bool InitsAtOwnStart => true;
 
-    protected override void OnCreate()
-    {
-        SceneSingleton.Claim(ref _instance, this);
-        if (InitFromGameManager && GameManager.Instance is { } gm) gm.m_InitAllBehavior += Init;
-    }
-
-    protected override void OnStart()
-    {
-        if (!InitFromGameManager) Init();
-    }
-
-    protected override void OnEnable() => AddUpdate();
-    protected override void OnDisable() => RemoveUpdate();
-
-    public void AddUpdate() { if (GameManager.Instance is { } gm) gm.m_TickUpdate += TickUpdate; }
-    public void RemoveUpdate() { if (GameManager.Instance is { } gm) gm.m_TickUpdate -= TickUpdate; }
-
-    public void Init()
+    public override void Init()
     {
         gameManager = GameManager.Instance;
         if (ControlsGroup != null) ControlsGroup.Alpha = 0f;

@@ -99,6 +99,21 @@ public class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_manager_left_out_of_the_init_list_initialises_at_its_own_start_only_if_it_has_one()
+    {
+        var ui = (UIManager)new SceneObject("ui").AddComponent(new UIManager { InitFromGameManager = false });
+        var second = new SceneObject("ui2").AddComponent<UIManager>();
+        Ticker.On(new SceneObject("t"), "t", init: false);
+        _rig.Frames(2);
+        Assert.Same(_rig.Manager, ui.gameManager);
+        Assert.DoesNotContain("t.init", Ticker.Calls);
+        // The first one created holds the slot; the second still joined the init list.
+        Assert.Same(ui, UIManager.Instance);
+        Assert.Same(_rig.Manager, second.gameManager);
+        Assert.Equal(1, _rig.Manager.m_InitAllBehavior!.Count);
+    }
+
+    [Fact]
     public void The_physics_list_runs_once_per_physics_step()
     {
         Ticker.On(new SceneObject("a"), "a");
