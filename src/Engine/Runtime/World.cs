@@ -64,7 +64,10 @@ public sealed class World : IDisposable
     /// <item>Systems' pre-update: pointer and UI events.</item>
     /// <item>Update: the per-frame hooks.</item>
     /// <item>Routines: every routine whose wait is over, except those that started or yielded in this frame.</item>
+    /// <item>Animation: every animator advances and poses its objects, so update hooks see last frame's pose and
+    /// late hooks this frame's, whichever was enabled first.</item>
     /// <item>Late update: the late per-frame hooks.</item>
+    /// <item>Cameras: each camera brain follows the virtual cameras where the late hooks left them.</item>
     /// <item>Systems' post-update (effects move on).</item>
     /// <item>Destroy queue: objects and components destroyed during the frame go, with their disable and destroy steps.</item>
     /// <item>Scene switch: a pending load that is ready replaces the active scene (see <see cref="LoadScene"/>).</item>
@@ -98,7 +101,9 @@ public sealed class World : IDisposable
         for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.PreUpdate(), "PreUpdate");
         Lifecycle.RunUpdates();
         Routines.Tick();
+        Lifecycle.RunAnimators();
         Lifecycle.RunLateUpdates();
+        Lifecycle.RunCameraBrains();
         for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.PostUpdate(), "PostUpdate");
         EndOfFrame();
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using ClinicRounds.Engine;
 using ClinicRounds.Tests.Game.Hud;
 using Xunit;
@@ -178,5 +179,52 @@ public class FrameOrderTests : IDisposable
             "R1a.update", "R1b.update", "C1.update", "C3.update", "G.update", "R2.update", "D.update",
             "R1a.late", "R1b.late", "C1.late", "C3.late", "G.late", "R2.late", "D.late",
         }, Recorder.Events);
+    }
+
+    /// <summary>Writes where the slide's body and the camera stand as its update and late update see them.</summary>
+    sealed class Observer : GameScript
+    {
+        public string Id = "";
+        public Transform Body = null!;
+        public Transform Camera = null!;
+        public Transform? MoveInLate;
+        protected internal override void OnUpdate() => Recorder.Events.Add($"{Id}.update body {Body.LocalPosition.X:0.#}");
+        protected internal override void OnLateUpdate()
+        {
+            Recorder.Events.Add($"{Id}.late body {Body.LocalPosition.X:0.#}");
+            if (MoveInLate != null) MoveInLate.Position += Vector3.UnitX;
+        }
+    }
+
+    // Engine components have their own place, so a script enabled before them and one enabled after see the same.
+    [Fact]
+    public void Scripts_see_animation_and_camera_moves_the_same_whichever_was_enabled_first()
+    {
+        var slide = new AnimatorController("Slide") { DefaultState = "slide" };
+        slide.Add(new AnimationState("slide", 10f).With(
+            new AnimationTrack("Body", AnimatedProperty.LocalPosition, new AnimationKey(0, Vector3.Zero), new AnimationKey(10, new Vector3(10, 0, 0)))));
+        var root = new SceneObject("Kid");
+        var body = new SceneObject("Body").Transform;
+        body.SetParent(root.Transform, false);
+        var rig = new SceneObject("Rig").Transform;
+        var camera = new SceneObject("Camera").Transform;
+
+        Observer Watch(string id) => (Observer)new SceneObject(id).AddComponent(new Observer { Id = id, Body = body, Camera = camera });
+        var before = Watch("before");
+        root.AddComponent<Animator>().Controller = slide;
+        rig.SceneObject.AddComponent(new VirtualCamera { Follow = rig, FollowOffset = Vector3.Zero });
+        camera.SceneObject.AddComponent<CameraBrain>();
+        Watch("after").MoveInLate = rig;
+        _world.Clock.MaximumDeltaTime = 1f;
+        _world.Step(1f);
+        Recorder.Events.Clear();
+        float cameraBefore = camera.Position.X;
+
+        _world.Step(1f);
+
+        Assert.Equal(new[] { "before.update body 1", "after.update body 1", "before.late body 2", "after.late body 2" }, Recorder.Events);
+        // The brain ran after the late update that moved the rig.
+        Assert.Equal(rig.Position.X, camera.Position.X, 3);
+        Assert.NotEqual(cameraBefore, camera.Position.X);
     }
 }
