@@ -65,7 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         _warnedNoCamera = false;
-        var rw = RenderWorld.Of(world);
+        if (world.GetSystem<RenderWorld>() is not { } rw) return;
         var camT = cam.Transform;
         var camPos = camT.Position;
         var camRot = camT.Rotation;

@@ -227,4 +227,50 @@ public class FrameOrderTests : IDisposable
         Assert.Equal(rig.Position.X, camera.Position.X, 3);
         Assert.NotEqual(cameraBefore, camera.Position.X);
     }
+
+    sealed class LateMover : GameScript
+    {
+        public UIRect Rect = null!;
+        protected internal override void OnLateUpdate() => Rect.AnchoredPosition += new Vector2(10, 0);
+    }
+
+    [Fact]
+    public void The_UI_is_laid_out_once_a_frame_after_the_scripts_and_the_scene_switch()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var badge = new SceneObject("Badge");
+        badge.Transform.SetParent(canvas.Transform, false);
+        var rect = badge.AddComponent<UIRect>();
+        badge.AddComponent<Image>();
+        new SceneObject("mover").AddComponent(new LateMover { Rect = rect });
+        var ui = _world.GetSystem<UISystem>()!;
+        _world.Step(0.02f);
+
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            long before = ui.LayoutFrame;
+            _world.Step(0.02f);
+            Assert.Equal(before + 1, ui.LayoutFrame);
+            // What is drawn after the frame already shows the late update's move.
+            Assert.Equal(rect.Compute(new RectF(0, 0, _world.Platform.ScreenWidth, _world.Platform.ScreenHeight), canvas.GetComponent<Canvas>()!.ScaleFactor), ui.DrawList[0].Rect);
+        }
+    }
+
+    [Fact]
+    public void Engine_systems_exist_from_the_start_in_one_order_whatever_is_enabled_first()
+    {
+        static Type[] SystemsAfter(Action<World> firstUse)
+        {
+            using var w = new World(new NullPlatform());
+            firstUse(w);
+            return w.Systems.Select(s => s.GetType()).ToArray();
+        }
+        var expected = new[] { typeof(PhysicsWorld), typeof(PhysicsWorld2D), typeof(UISystem), typeof(CameraWorld), typeof(EffectsWorld), typeof(RenderWorld) };
+
+        Assert.Equal(expected, SystemsAfter(_ => { }));
+        Assert.Equal(expected, SystemsAfter(w => { new SceneObject("ui").AddComponent<Canvas>(); new SceneObject("box").AddComponent<BoxCollider2D>(); }));
+        Assert.Equal(expected, SystemsAfter(w => { new SceneObject("mesh").AddComponent<MeshRenderer>(); new SceneObject("box").AddComponent<BoxCollider>(); }));
+        _world.MakeCurrent();
+    }
 }
