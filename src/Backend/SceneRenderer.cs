@@ -55,7 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's background and draws the world. Returns the camera used, if any.</summary>
     public void Draw(World world, float vibrationLeft)
     {
-        var cam = Camera.Main;
+        var cam = world.MainCamera;
         Raylib.ClearBackground(ToRaylib(cam?.Background ?? NoCameraBackground));
         DrawnMeshes = 0;
         if (cam == null)

@@ -38,7 +38,7 @@ public class CameraBrain : GameScript
 
     protected internal override void OnLateUpdate()
     {
-        var cams = CameraWorld.OfCurrent;
+        var cams = World is { } w ? CameraWorld.Of(w) : null;
         var live = cams?.Live;
         float dt = IgnoreTimeScale ? GameTime.unscaledDeltaTime : GameTime.deltaTime;
         if (live == null)

@@ -22,7 +22,7 @@ public abstract class Drawable<T> : GameScript, IRenderSlot where T : Drawable<T
 
     protected internal sealed override void OnEnable()
     {
-        _registered = RenderWorld.OfCurrent;
+        _registered = World is { } w ? RenderWorld.Of(w) : null;
         if (_registered != null) ListIn(_registered).Add((T)this);
     }
 

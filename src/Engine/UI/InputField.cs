@@ -32,7 +32,7 @@ public class InputField : Selectable
         {
             if (!IsFocused) return false;
             if (CaretBlinkRate <= 0) return true;
-            double t = (World.Current?.Clock.RealTime ?? 0) - _focusTime;
+            double t = (World?.Clock.RealTime ?? 0) - _focusTime;
             return (long)(t / CaretBlinkRate) % 2 == 0;
         }
     }
@@ -78,7 +78,7 @@ public class InputField : Selectable
     public void Focus()
     {
         if (IsFocused) return;
-        var w = World.Current;
+        var w = World;
         if (w == null) return;
         IsFocused = true;
         _focusTime = w.Clock.RealTime;
@@ -90,7 +90,7 @@ public class InputField : Selectable
     {
         if (!IsFocused) return;
         IsFocused = false;
-        World.Current?.GetSystem<UISystem>()?.ClearFocus(this);
+        World?.GetSystem<UISystem>()?.ClearFocus(this);
         OnEndEdit.Invoke(_text);
     }
 
@@ -106,7 +106,7 @@ public class InputField : Selectable
             if (input.KeyPressedOrRepeated(Key.Backspace) && text.Length > 0)
                 text = text[..(char.IsLowSurrogate(text[^1]) && text.Length > 1 ? text.Length - 2 : text.Length - 1)];
             if (typed.Length > 0) text = Append(text, typed);
-            if (text != _text) { _focusTime = World.Current?.Clock.RealTime ?? 0; SetText(text, notify: true); }
+            if (text != _text) { _focusTime = World?.Clock.RealTime ?? 0; SetText(text, notify: true); }
         }
         if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.KeypadEnter))
         {

@@ -40,7 +40,7 @@ public class ActivityManager : GameScript
         currentActiveLevel = SavedActivity;
         Log.Info(currentActiveLevel.ToString(CultureInfo.InvariantCulture));
         NextActivity();
-        currentActiveLevel = Util.GetCurrentlyActiveLevelIndex();
+        currentActiveLevel = Util.GetCurrentlyActiveLevelIndex(Prefs);
     }
 
     public void GetRefferences() => saveManager = SaveManager.Instance;
@@ -95,13 +95,13 @@ public class ActivityManager : GameScript
         if (unlocked == SavedActivity) Prefs.SetInt(SaveKeys.UnlockedLevels, unlocked + 1);
     }
 
-    public void NexActivityUnlock(int index) => Util.SetLevelStatus(index, 1);
+    public void NexActivityUnlock(int index) => Util.SetLevelStatus(Prefs, index, 1);
 
     public void SkipLevel()
     {
         int n = SavedActivity;
         currentActiveLevel = n;
-        if (n <= 8) Util.SetLevelStatus(n + 1, 1);
+        if (n <= 8) Util.SetLevelStatus(Prefs, n + 1, 1);
     }
 
     public void CurrentActivityFailed() => CurrentACtivity?.ActivityFailed();
