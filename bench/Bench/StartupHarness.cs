@@ -6,7 +6,8 @@ namespace ClinicRounds.Bench;
 /// "startup [--runs N] [--app PATH]": time from starting a process to its first presented frame, for the game
 /// (run with "--frames 1" on the current display; it logs a line once the frame is on screen) against a
 /// hello-world program (this executable run with "hello", which prints one line). Both are timed the same way:
-/// from Process.Start to reading the line. "--no-antialiasing" starts the game with edge smoothing off.
+/// from Process.Start to reading the line. The game runs with its default settings (the machine's own quality,
+/// found by the warm-up run) unless "--quality fast|full" picks one.
 /// </summary>
 public static class StartupHarness
 {
@@ -21,7 +22,14 @@ public static class StartupHarness
             if (args[i] == "--runs" && int.TryParse(args[i + 1], out var r) && r > 0) runs = r;
             if (args[i] == "--app") app = args[i + 1];
         }
-        bool smooth = !args.Contains("--no-antialiasing");
+        string? quality = null;
+        for (int i = 1; i < args.Length - 1; i++)
+            if (args[i] == "--quality") quality = args[i + 1].ToLowerInvariant();
+        if (quality is not (null or "fast" or "full"))
+        {
+            Console.Error.WriteLine("error: --quality is fast or full");
+            return 2;
+        }
         app ??= FindApp();
         if (app == null || !File.Exists(app))
         {
@@ -31,7 +39,7 @@ public static class StartupHarness
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no path for this process");
         var data = Path.Combine(Path.GetTempPath(), "clinic-rounds-startup-bench");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "window.json"), $"{{ \"antialiasing\": {(smooth ? "true" : "false")} }}");
+        File.WriteAllText(Path.Combine(data, "window.json"), quality == null ? "{}" : $"{{ \"graphicsQuality\": \"{quality}\" }}");
 
         // One of each first, so the file cache is warm for both.
         Time(self, "hello", "hello", data);
@@ -44,7 +52,7 @@ public static class StartupHarness
             game.Add(Time(app, "--frames 1", FirstFrameLine, data));
         }
         double h = Median(hello), g = Median(game);
-        Console.WriteLine($"runs: {runs}, antialiasing {(smooth ? "on" : "off")}");
+        Console.WriteLine($"runs: {runs}, graphics quality {quality ?? "default"}");
         Console.WriteLine($"hello world: median {h:0} ms (min {hello.Min():0}, max {hello.Max():0})");
         Console.WriteLine($"game first frame: median {g:0} ms (min {game.Min():0}, max {game.Max():0})");
         Console.WriteLine($"ratio: {g / h:0.0}x");

@@ -38,4 +38,6 @@ internal sealed class PreparsedScenes : ISceneSource
     }
 
     public void Build(object parsed, Scene target) => _inner.Build(parsed, target);
+
+    public TemplateLibrary? Templates => _inner.Templates;
 }

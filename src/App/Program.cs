@@ -54,6 +54,8 @@ static class Program
         }
     }
 
+    internal static NullPlatform HeadlessPlatform(AppOptions options) => new() { NetworkReachable = !options.Offline };
+
     /// <summary>What one run of the game is given: the data folder and the services made from it.</summary>
     internal sealed record RunContext(string DataDirectory, Settings Settings, PrefsStore Prefs);
 
@@ -61,7 +63,7 @@ static class Program
     {
         var (scenes, start) = Content(options);
         // A frame count asks for a reproducible run: fixed frames, as fast as they go. Otherwise real time.
-        using var world = new World(new NullPlatform(), scenes, run.Prefs, run.Settings);
+        using var world = new World(HeadlessPlatform(options), scenes, run.Prefs, run.Settings);
         if (!Open(world, start)) return 1;
         var host = new HeadlessHost(world, options.Frames > 0 ? 1f / 60f : null);
         // Ctrl+C ends the run the way quitting does, so scripts hear it and the store is written.

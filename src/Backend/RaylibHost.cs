@@ -29,10 +29,13 @@ public sealed class RaylibHost : IDisposable
     readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
 
     readonly WindowPause _pause = new();
+    readonly DebugOverlay _overlay = new();
     readonly bool[] _pressedNow = new bool[512];
     // Keys held when focus left: their release may go to another window, so they count as up until seen again.
     readonly bool[] _stale = new bool[KeyMap.Pairs.Length];
     readonly bool[] _staleMouse = new bool[3];
+    readonly WindowEvents? _events;
+    readonly int[] _pressCount = new int[512];
     float _appliedVolume = -1f;
     bool _appliedMute;
 
@@ -57,18 +60,21 @@ public sealed class RaylibHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException(NoDisplay);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (w.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        var opened = w.StartQuality;
+        if (opened == GraphicsQuality.Full) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w.Width, w.Height, options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException(NoDisplay);
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        _events = WindowEvents.Attach();
         // Esc is the game's back key.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (w.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        var quality = DetectQuality(w, opened);
         _audio = new RaylibAudioDevice(inBackground: true);
-        Platform = new RaylibPlatform(_audio, options.Desktop ?? new DesktopServices(new Settings(), DataDirectory.Resolve()));
+        Platform = new RaylibPlatform(_audio, options.Desktop ?? new DesktopServices(new Settings(), DataDirectory.Resolve()), w, quality, opened, SaveWindow);
         _textures = new TextureCache();
         _fonts = new FontSet();
         _scene = new SceneRenderer(_textures);
@@ -109,14 +115,17 @@ public sealed class RaylibHost : IDisposable
             SyncVolume(world);
 
             float dt = Raylib.GetFrameTime();
+            _overlay.Record(dt);
             world.Step(dt);
             _audio.Update();
             Platform.Tick(dt);
 
             Raylib.BeginDrawing();
+            _scene.Quality = Platform.GraphicsQuality;
             _scene.Draw(world, Platform.VibrationLeft);
             _ui.Draw(world.GetSystem<UISystem>());
             if (_pause.Paused) DrawPaused();
+            _overlay.Draw(_ui.Text, _scene, Platform.GraphicsQuality, Platform.WindowQuality == GraphicsQuality.Full);
             Frames++;
             bool shot = _options.ScreenshotPath != null && Frames == _options.ScreenshotFrame;
             if (shot) SaveScreenshot(_options.ScreenshotPath!);
@@ -139,9 +148,32 @@ public sealed class RaylibHost : IDisposable
         world.ApplicationQuit();
         RememberWindow();
         _options.Window.Volume = world.AudioListener.Volume;
-        _options.Window.Sanitised();
-        if (_options.WindowSettingsPath != null) _options.Window.Save(_options.WindowSettingsPath);
+        SaveWindow();
         return Frames;
+    }
+
+    /// <summary>
+    /// Reads which GL renderer the window got and remembers whether it is a software one, so the next window opens
+    /// at the quality the machine holds. Returns the quality to draw with now.
+    /// </summary>
+    GraphicsQuality DetectQuality(WindowSettings w, GraphicsQuality opened)
+    {
+        var renderer = GraphicsProbe.Renderer();
+        bool software = renderer == null ? w.SoftwareRenderer ?? true : GraphicsProbe.IsSoftware(renderer);
+        var quality = w.QualityFor(software);
+        Log.Info($"graphics: {renderer ?? "an unknown GL renderer"}{(software ? " (software)" : "")}; quality {quality}, edge smoothing {(opened == GraphicsQuality.Full ? "on" : "off")}"
+            + (quality == GraphicsQuality.Full && opened != GraphicsQuality.Full ? " until the next start" : ""));
+        if (renderer != null && w.SoftwareRenderer != software)
+        {
+            w.SoftwareRenderer = software;
+            SaveWindow();
+        }
+        return quality;
+    }
+
+    void SaveWindow()
+    {
+        if (_options.WindowSettingsPath != null) _options.Window.Save(_options.WindowSettingsPath);
     }
 
     void UpdateScreenSize()
@@ -153,6 +185,7 @@ public sealed class RaylibHost : IDisposable
     void WindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (_pressedNow[(int)DebugOverlay.ToggleKey]) _overlay.Visible = !_overlay.Visible;
         if (_pressedNow[(int)KeyboardKey.F11] || (alt && _pressedNow[(int)KeyboardKey.Enter]))
         {
             RememberWindow();
@@ -168,8 +201,9 @@ public sealed class RaylibHost : IDisposable
     void DrainPresses()
     {
         Array.Clear(_pressedNow);
+        Array.Clear(_pressCount);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if ((uint)k < (uint)_pressedNow.Length) _pressedNow[k] = true;
+            if ((uint)k < (uint)_pressedNow.Length) { _pressedNow[k] = true; _pressCount[k]++; }
     }
 
     /// <summary>The windowed size is what is kept; in fullscreen the window covers the monitor.</summary>
@@ -205,12 +239,57 @@ public sealed class RaylibHost : IDisposable
 
     void FeedInput(InputState input)
     {
-        if (_pause.Paused) return;
+        var events = _events != null ? _events.Drain() : default;
+        if (_pause.Paused)
+        {
+            while (Raylib.GetCharPressed() != 0) { }
+            return;
+        }
         if (Raylib.IsWindowFocused() || Raylib.IsCursorOnScreen())
         {
             var m = Raylib.GetMousePosition();
             input.SetPointer(m.X, m.Y);
         }
+        if (_events != null)
+        {
+            FeedEvents(input, events);
+            // The library's own character queue is filled too; it is read here only to keep it from overflowing.
+            while (Raylib.GetCharPressed() != 0) { }
+        }
+        else PollDevices(input);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.AddScroll(wheel.X, wheel.Y);
+    }
+
+    /// <summary>The transitions since the last frame, in the order they happened.</summary>
+    internal static void FeedEvents(InputState input, ReadOnlySpan<WindowEvents.Raw> events)
+    {
+        foreach (var e in events)
+        {
+            switch (e.Kind)
+            {
+                case WindowEvents.Kind.Mouse:
+                    if ((uint)e.Code < 3) input.SetMouseButton(e.Code, e.Action != WindowEvents.Release);
+                    break;
+                case WindowEvents.Kind.Char:
+                    TypeCodepoint(input, e.Code);
+                    break;
+                case WindowEvents.Kind.Key:
+                    var key = KeyMap.ToKey(e.Code);
+                    if (key == Key.None) break;
+                    // Alt+Enter belongs to the window (fullscreen), not to the game's submit key.
+                    if (key == Key.Enter && (input.KeyHeld(Key.LeftAlt) || input.KeyHeld(Key.RightAlt))) break;
+                    if (e.Action == WindowEvents.Press) input.PressKey(key);
+                    else if (e.Action == WindowEvents.Release) input.SetKey(key, false);
+                    else input.SetKeyRepeat(key);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Without the window callbacks: the held flags, plus every press waiting in the library's queues.</summary>
+    void PollDevices(InputState input)
+    {
         for (int b = 0; b < 3; b++)
         {
             var mb = (Raylib_cs.MouseButton)b;
@@ -223,32 +302,29 @@ public sealed class RaylibHost : IDisposable
             input.SetMouseButton(b, down);
         }
         var pairs = KeyMap.Pairs;
-        // Alt+Enter belongs to the window (fullscreen), not to the game's submit key.
         bool altEnter = (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && _pressedNow[(int)KeyboardKey.Enter];
         for (int i = 0; i < pairs.Length; i++)
         {
             var (key, code) = pairs[i];
             if (altEnter && code == KeyboardKey.Enter) continue;
-            bool pressed = Raylib.IsKeyPressed(code) || _pressedNow[(int)code];
+            int presses = Math.Max(_pressCount[(int)code], Raylib.IsKeyPressed(code) ? 1 : 0);
             bool down = Raylib.IsKeyDown(code);
-            if (pressed || !down) _stale[i] = false;
+            if (presses > 0 || !down) _stale[i] = false;
             if (_stale[i]) continue;
-            if (pressed) input.SetKey(key, true);
+            for (int p = 0; p < presses; p++) input.PressKey(key);
             input.SetKey(key, down);
             if (down && Raylib.IsKeyPressedRepeat(code)) input.SetKeyRepeat(key);
         }
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            if (c <= 0xFFFF) input.TypeChar((char)c);
-            else
-            {
-                int v = c - 0x10000;
-                input.TypeChar((char)(0xD800 + (v >> 10)));
-                input.TypeChar((char)(0xDC00 + (v & 0x3FF)));
-            }
-        }
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) input.AddScroll(wheel.X, wheel.Y);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) TypeCodepoint(input, c);
+    }
+
+    static void TypeCodepoint(InputState input, int c)
+    {
+        if (c <= 0 || c > 0x10FFFF) return;
+        if (c <= 0xFFFF) { input.TypeChar((char)c); return; }
+        int v = c - 0x10000;
+        input.TypeChar((char)(0xD800 + (v >> 10)));
+        input.TypeChar((char)(0xDC00 + (v & 0x3FF)));
     }
 
     void DrawPaused()
@@ -280,6 +356,7 @@ public sealed class RaylibHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var r in _signals) r.Dispose();
+        _events?.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
         _textures.Dispose();

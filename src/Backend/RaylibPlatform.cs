@@ -9,6 +9,9 @@ public sealed class RaylibPlatform : IPlatform
     public const float VibrationSeconds = 0.15f;
 
     readonly DesktopServices _desktop;
+    readonly WindowSettings? _window;
+    readonly Action? _saveWindow;
+    GraphicsQuality _quality = GraphicsQuality.Full;
 
     public RaylibPlatform(IAudioDevice audio, DesktopServices desktop, string packageId = "com.clinicrounds.game")
     {
@@ -16,6 +19,35 @@ public sealed class RaylibPlatform : IPlatform
         _desktop = desktop ?? throw new ArgumentNullException(nameof(desktop));
         PackageId = packageId;
     }
+
+    internal RaylibPlatform(IAudioDevice audio, DesktopServices desktop, WindowSettings window, GraphicsQuality quality, GraphicsQuality windowOpenedWith, Action? saveWindow)
+        : this(audio, desktop)
+    {
+        _window = window;
+        _saveWindow = saveWindow;
+        _quality = quality;
+        WindowQuality = windowOpenedWith;
+    }
+
+    /// <summary>
+    /// The look drawn now. Setting it keeps the player's choice in window.json at once; the lighting follows at
+    /// once, edge smoothing at the next start (<see cref="WindowQuality"/>).
+    /// </summary>
+    public GraphicsQuality GraphicsQuality
+    {
+        get => _quality;
+        set
+        {
+            if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "not a graphics quality");
+            _quality = value;
+            if (_window == null || _window.Quality == value) return;
+            _window.Quality = value;
+            _saveWindow?.Invoke();
+        }
+    }
+
+    /// <summary>The quality the window was opened with (edge smoothing cannot change until the next start).</summary>
+    public GraphicsQuality WindowQuality { get; } = GraphicsQuality.Full;
 
     /// <summary>Set by the host once per frame from the render size (the size the game draws at).</summary>
     public int ScreenWidth { get; internal set; } = 1280;

@@ -3,7 +3,11 @@ using ClinicRounds.Engine;
 
 namespace ClinicRounds.Backend;
 
-/// <summary>Window size, display mode, volume and edge smoothing, kept between runs in "window.json" in the data directory.</summary>
+/// <summary>
+/// Window size, display mode, volume and graphics quality, kept between runs in "window.json" in the data
+/// directory, with what the last run found out about the GL renderer (so the next window opens at a quality
+/// the machine holds).
+/// </summary>
 public sealed class WindowSettings
 {
     public const string FileName = "window.json";
@@ -13,8 +17,19 @@ public sealed class WindowSettings
     public int Height { get; set; } = DefaultHeight;
     public bool Fullscreen { get; set; }
     public float Volume { get; set; } = 1f;
-    /// <summary>Smooth edges (4× multisampling); off saves time on slow software renderers.</summary>
-    public bool Antialiasing { get; set; } = true;
+    /// <summary>The player's choice; null follows the machine.</summary>
+    public GraphicsQuality? Quality { get; set; }
+    /// <summary>Whether the last run found a software rasteriser; null before the first window.</summary>
+    public bool? SoftwareRenderer { get; set; }
+
+    /// <summary>
+    /// The quality the window opens with: the player's choice, else the full look only where a previous run saw a
+    /// real GPU. An unknown machine starts fast, so a software renderer never pays for a 4× window first.
+    /// </summary>
+    public GraphicsQuality StartQuality => Quality ?? (SoftwareRenderer == false ? GraphicsQuality.Full : GraphicsQuality.Fast);
+
+    /// <summary>The quality to draw with once the renderer is known.</summary>
+    public GraphicsQuality QualityFor(bool softwareRenderer) => Quality ?? (softwareRenderer ? GraphicsQuality.Fast : GraphicsQuality.Full);
 
     /// <summary>The file in <paramref name="dataDirectory"/>.</summary>
     public static string PathIn(string dataDirectory) => Path.Combine(dataDirectory, FileName);
@@ -33,7 +48,14 @@ public sealed class WindowSettings
             if (root.TryGetProperty("height", out var h) && h.TryGetInt32(out var hi)) s.Height = hi;
             if (root.TryGetProperty("fullscreen", out var f) && f.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = f.GetBoolean();
             if (root.TryGetProperty("volume", out var v) && v.ValueKind == JsonValueKind.Number) s.Volume = v.GetSingle();
-            if (root.TryGetProperty("antialiasing", out var aa) && aa.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Antialiasing = aa.GetBoolean();
+            if (root.TryGetProperty("graphicsQuality", out var q) && q.ValueKind == JsonValueKind.String)
+            {
+                if (Enum.TryParse<GraphicsQuality>(q.GetString(), ignoreCase: true, out var quality) && Enum.IsDefined(quality)) s.Quality = quality;
+                else Log.Warning($"window settings {path}: unknown graphicsQuality '{q.GetString()}'; the machine's default is used");
+            }
+            // Older files kept only an edge-smoothing switch, always written; only "off" was a choice.
+            else if (root.TryGetProperty("antialiasing", out var aa) && aa.ValueKind == JsonValueKind.False) s.Quality = GraphicsQuality.Fast;
+            if (root.TryGetProperty("softwareRenderer", out var sw) && sw.ValueKind is JsonValueKind.True or JsonValueKind.False) s.SoftwareRenderer = sw.GetBoolean();
             return s.Sanitised();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
@@ -68,7 +90,8 @@ public sealed class WindowSettings
                 json.WriteNumber("height", Height);
                 json.WriteBoolean("fullscreen", Fullscreen);
                 json.WriteNumber("volume", Volume);
-                json.WriteBoolean("antialiasing", Antialiasing);
+                if (Quality is { } q) json.WriteString("graphicsQuality", q == GraphicsQuality.Fast ? "fast" : "full");
+                if (SoftwareRenderer is { } sw) json.WriteBoolean("softwareRenderer", sw);
                 json.WriteEndObject();
             }
             File.Move(tmp, path, overwrite: true);

@@ -12,8 +12,8 @@ public sealed class Templates
     internal Templates(World? world) { _world = world; }
 
     public TemplateLibrary Library
-        => (_world?.Scenes as SceneLibrary)?.Templates
-           ?? throw new InvalidOperationException("the running world has no scene library, so it has no templates");
+        => _world?.Scenes?.Templates
+           ?? throw new InvalidOperationException("the running world's scenes come with no templates");
 
     /// <summary>A live copy of the template under <paramref name="parent"/> (or at the root of the active scene).</summary>
     public SceneObject Instantiate(string name, Transform? parent = null) => Library.Instantiate(World, name, parent);

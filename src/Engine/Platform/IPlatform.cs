@@ -18,4 +18,9 @@ public interface IPlatform
     void Vibrate();
     /// <summary>Seconds left of the current vibration shake, for the renderer.</summary>
     float VibrationLeft { get; }
+    /// <summary>
+    /// The look the renderer draws with. Setting it is the player's choice and is kept between runs; a part of it
+    /// may only take effect at the next start (edge smoothing is chosen when the window opens).
+    /// </summary>
+    GraphicsQuality GraphicsQuality { get => GraphicsQuality.Full; set { } }
 }

@@ -11,6 +11,9 @@ public interface ISceneSource
 
     /// <summary>Creates the parsed scene's objects under <paramref name="target"/> (main thread, no lifecycle runs yet).</summary>
     void Build(object parsed, Scene target);
+
+    /// <summary>The templates scripts spawn from, or null when this source has none.</summary>
+    TemplateLibrary? Templates => null;
 }
 
 /// <summary>A scene or template file that cannot be used; the message names file, object and field.</summary>

@@ -87,12 +87,13 @@ internal sealed class Lifecycle
     static readonly string[] StepNames = { "OnUpdate", "OnFixedUpdate", "OnLateUpdate" };
 
     /// <summary>
-    /// One pass over a list as it stood when the pass began. The try sits outside the tight loop; after an
-    /// error the pass resumes with the next script.
+    /// One pass over a list as it stood when the pass began: the count is read once, so scripts joining during
+    /// the pass wait for the next one, but the slots are read live, because a script may leave mid-pass and
+    /// a join may have moved the list to a larger array. The try sits outside the tight loop; after an error
+    /// the pass resumes with the next script.
     /// </summary>
     static void Run(ScriptList list, int kind)
     {
-        var items = list.Items;
         int n = list.Count;
         int i = 0;
         while (i < n)
@@ -101,14 +102,14 @@ internal sealed class Lifecycle
             {
                 switch (kind)
                 {
-                    case 0: for (; i < n; i++) items[i]?.OnUpdate(); break;
-                    case 1: for (; i < n; i++) items[i]?.OnFixedUpdate(); break;
-                    default: for (; i < n; i++) items[i]?.OnLateUpdate(); break;
+                    case 0: for (; i < n; i++) list.Items[i]?.OnUpdate(); break;
+                    case 1: for (; i < n; i++) list.Items[i]?.OnFixedUpdate(); break;
+                    default: for (; i < n; i++) list.Items[i]?.OnLateUpdate(); break;
                 }
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"{items[i]}.{StepNames[kind]}");
+                Log.Exception(e, $"{list.Items[i]}.{StepNames[kind]}");
                 i++;
             }
         }

@@ -90,6 +90,32 @@ public sealed class AppStartTests : IDisposable
         var early = Assert.Throws<SceneFileException>(() => w2.OpenSceneNow("Broken"));
         Assert.Equal(direct.Message, early.Message);
     }
+
+    [Theory]
+    [InlineData("--headless", true)]
+    [InlineData("--headless --offline", false)]
+    public void A_headless_run_reports_the_network_as_the_command_line_says(string line, bool reachable)
+    {
+        var options = AppOptions.Parse(line.Split(' '), out _)!;
+        using var world = new World(Program.HeadlessPlatform(options), new SceneLibrary(ContentFixtures.RepositoryContent()));
+        world.OpenSceneNow("Splash");
+        for (int i = 0; i < 3; i++) world.Step(1 / 60f);
+
+        Assert.Equal(reachable, world.Platform.NetworkReachable);
+        Assert.Equal(!reachable, world.ActiveScene.Find("Canvas/Alert")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Scripts_spawn_templates_in_a_world_fed_by_the_scene_parsed_ahead()
+    {
+        using var world = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(ContentFixtures.Good), "Empty"));
+        world.OpenSceneNow("Empty");
+
+        var patient = world.Templates.Instantiate("Patient");
+
+        Assert.Contains(patient, world.ActiveScene.RootObjects);
+        Assert.NotNull(patient.Transform.Find("Body/Head"));
+    }
 }
 
 /// <summary>A run of the game writes its progress where the next run reads it.</summary>

@@ -18,13 +18,43 @@ public sealed class WindowSettingsTests : IDisposable
     public void Saved_settings_read_back_and_a_missing_file_gives_the_defaults()
     {
         var d = WindowSettings.Load(FilePath);
-        Assert.Equal((1280, 720, false, 1f, true), (d.Width, d.Height, d.Fullscreen, d.Volume, d.Antialiasing));
+        Assert.Equal((1280, 720, false, 1f, null, null), (d.Width, d.Height, d.Fullscreen, d.Volume, d.Quality, d.SoftwareRenderer));
 
-        new WindowSettings { Width = 1600, Height = 900, Fullscreen = true, Volume = 0.25f, Antialiasing = false }.Save(FilePath);
+        new WindowSettings { Width = 1600, Height = 900, Fullscreen = true, Volume = 0.25f, Quality = GraphicsQuality.Fast, SoftwareRenderer = false }.Save(FilePath);
         var s = WindowSettings.Load(FilePath);
-        Assert.Equal((1600, 900, true, 0.25f, false), (s.Width, s.Height, s.Fullscreen, s.Volume, s.Antialiasing));
+        Assert.Equal((1600, 900, true, 0.25f, GraphicsQuality.Fast, false), (s.Width, s.Height, s.Fullscreen, s.Volume, s.Quality, s.SoftwareRenderer));
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
+
+    // The window must never open with 4x smoothing on a machine not yet known to have a real GPU.
+    [Theory]
+    [InlineData("{}", GraphicsQuality.Fast, GraphicsQuality.Fast, GraphicsQuality.Full)]
+    [InlineData("{\"softwareRenderer\": true}", GraphicsQuality.Fast, GraphicsQuality.Fast, GraphicsQuality.Full)]
+    [InlineData("{\"softwareRenderer\": false}", GraphicsQuality.Full, GraphicsQuality.Fast, GraphicsQuality.Full)]
+    [InlineData("{\"softwareRenderer\": true, \"graphicsQuality\": \"full\"}", GraphicsQuality.Full, GraphicsQuality.Full, GraphicsQuality.Full)]
+    [InlineData("{\"softwareRenderer\": false, \"graphicsQuality\": \"Fast\"}", GraphicsQuality.Fast, GraphicsQuality.Fast, GraphicsQuality.Fast)]
+    [InlineData("{\"softwareRenderer\": false, \"graphicsQuality\": \"ultra\"}", GraphicsQuality.Full, GraphicsQuality.Fast, GraphicsQuality.Full)]
+    // Older files always wrote the smoothing switch; only an explicit "off" is a choice.
+    [InlineData("{\"antialiasing\": true}", GraphicsQuality.Fast, GraphicsQuality.Fast, GraphicsQuality.Full)]
+    [InlineData("{\"antialiasing\": false, \"softwareRenderer\": false}", GraphicsQuality.Fast, GraphicsQuality.Fast, GraphicsQuality.Fast)]
+    public void The_start_quality_follows_the_choice_then_what_the_last_run_found(string text, GraphicsQuality start, GraphicsQuality onSoftware, GraphicsQuality onGpu)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, text);
+        var s = WindowSettings.Load(FilePath);
+        Assert.Equal((start, onSoftware, onGpu), (s.StartQuality, s.QualityFor(softwareRenderer: true), s.QualityFor(softwareRenderer: false)));
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa X11 swrast", true)]
+    [InlineData("GDI Generic Software Renderer", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData(null, false)]
+    public void Software_rasterisers_are_told_from_gpus_by_their_renderer_string(string? renderer, bool software) =>
+        Assert.Equal(software, GraphicsProbe.IsSoftware(renderer));
 
     [Theory]
     [InlineData("", 1280, 720, 1f)]
@@ -41,6 +71,20 @@ public sealed class WindowSettingsTests : IDisposable
         var s = WindowSettings.Load(FilePath);
         Assert.Equal((width, height, volume), (s.Width, s.Height, s.Volume));
         Assert.False(s.Fullscreen);
+    }
+
+    [Fact]
+    public void The_players_quality_choice_is_drawn_at_once_and_kept_for_the_next_start()
+    {
+        var window = new WindowSettings { SoftwareRenderer = true };
+        int saves = 0;
+        var platform = new RaylibPlatform(NullAudioDevice.Instance, new DesktopServices(new Settings(), _dir), window, GraphicsQuality.Fast, GraphicsQuality.Fast, () => saves++);
+
+        platform.GraphicsQuality = GraphicsQuality.Full;
+        platform.GraphicsQuality = GraphicsQuality.Full;
+
+        Assert.Equal((GraphicsQuality.Full, GraphicsQuality.Full, GraphicsQuality.Fast, 1), (platform.GraphicsQuality, window.StartQuality, platform.WindowQuality, saves));
+        Assert.Throws<ArgumentOutOfRangeException>(() => platform.GraphicsQuality = (GraphicsQuality)7);
     }
 
     [Fact]

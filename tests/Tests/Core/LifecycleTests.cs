@@ -3,6 +3,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Core;
 
+[Collection(RecorderCollection.Name)]
 public class LifecycleTests : IDisposable
 {
     readonly World _world = new(new NullPlatform());
@@ -23,7 +24,7 @@ public class LifecycleTests : IDisposable
         GameScript.Destroy(o);
         _world.Step(0.016f);
 
-        Assert.Equal(new[] { "a.create", "a.enable", "a.start", "a.update", "a.update", "a.disable", "a.destroy" }, Recorder.Events);
+        Assert.Equal(new[] { "a.create", "a.enable", "a.start", "a.update", "a.late", "a.fixed 0.02", "a.update", "a.late", "a.disable", "a.destroy" }, Recorder.Events);
     }
 
     [Fact]
@@ -110,6 +111,35 @@ public class LifecycleTests : IDisposable
         _world.Step(0.016f);
         Assert.Contains("late.update", Recorder.Events);
         Assert.True(lateRec.IsActiveAndEnabled);
+    }
+
+    // With 128 scripts in the list it is full, so re-enabling a started script makes it grow mid-pass.
+    [Theory]
+    [InlineData(100)]
+    [InlineData(128)]
+    public void A_script_disabled_during_the_pass_gets_no_update_even_when_the_list_grows(int count)
+    {
+        var sleeper = Recorder.On(new SceneObject("sleeper", _world), "sleeper");
+        var scripts = new Recorder[count];
+        for (int i = 0; i < count - 1; i++) scripts[i] = Recorder.On(new SceneObject("s" + i, _world), "s" + i);
+        _world.Step(0.016f);
+        sleeper.Enabled = false;
+        _world.Step(0.016f);
+        scripts[count - 1] = Recorder.On(new SceneObject("last", _world), "last");
+        _world.Step(0.016f);
+
+        var last = scripts[count - 1];
+        scripts[0].OnUpdateAction = r =>
+        {
+            r.OnUpdateAction = null;
+            sleeper.Enabled = true;
+            last.Enabled = false;
+        };
+        Recorder.Events.Clear();
+        _world.Step(0.016f);
+
+        Assert.DoesNotContain("last.update", Recorder.Events);
+        Assert.Equal(count - 1, Recorder.Events.Count(e => e.EndsWith(".update")));
     }
 
     [Fact]
