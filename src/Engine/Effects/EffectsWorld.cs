@@ -13,7 +13,7 @@ public sealed class EffectsWorld : IWorldSystem
 
     readonly GameClock _clock;
 
-    EffectsWorld(GameClock clock) { _clock = clock; }
+    internal EffectsWorld(GameClock clock) { _clock = clock; }
 
     void IWorldSystem.PostUpdate() => Simulate(_clock.DeltaTime);
 
