@@ -6,8 +6,8 @@ namespace ClinicRounds.Bench;
 
 /// <summary>
 /// The game manager's per-frame list with 10,000 entries: one pass (a real frame) against a hand-written
-/// Action[] loop over the same targets, and 1,000 register/unregister pairs on the full list, against the
-/// same churn on a multicast delegate.
+/// Action[] loop over the same targets, and 1,000 register/unregister pairs on the full list: of the newest
+/// entry, of the oldest (the worst case for a search from the end), and the same churn on a multicast delegate.
 /// </summary>
 [MemoryDiagnoser]
 public class GameManagerBenchmarks
@@ -25,6 +25,8 @@ public class GameManagerBenchmarks
     World _emptyWorld = null!;
     GameManager _manager = null!;
     Action[] _plain = null!;
+    Target[] _targets = null!;
+    int _oldest;
     Target _extra = null!;
     Action? _multicast;
 
@@ -35,9 +37,10 @@ public class GameManagerBenchmarks
         _world = new World(new NullPlatform());
         _manager = new SceneObject("GameManager").AddComponent<GameManager>();
         _plain = new Action[Entries];
+        _targets = new Target[Entries];
         for (int i = 0; i < Entries; i++)
         {
-            var t = new Target();
+            var t = _targets[i] = new Target();
             _manager.m_TickUpdate += t.TickUpdate;
             _plain[i] = t.TickUpdate;
             _multicast += t.TickUpdate;
@@ -75,6 +78,19 @@ public class GameManagerBenchmarks
         {
             _manager.m_TickUpdate += entry;
             _manager.m_TickUpdate -= entry;
+        }
+    }
+
+    [Benchmark(Description = "1,000 remove+add pairs of the oldest entry on 10,000 (CallbackList)")]
+    public void RegisterPairsOldest()
+    {
+        for (int i = 0; i < Pairs; i++)
+        {
+            // Taking the oldest out and putting it back at the end makes the next one the oldest.
+            GameManager.TickUpdate entry = _targets[_oldest].TickUpdate;
+            _manager.m_TickUpdate -= entry;
+            _manager.m_TickUpdate += entry;
+            _oldest = (_oldest + 1) % Entries;
         }
     }
 

@@ -8,6 +8,18 @@ internal static class KeyMap
 {
     public static readonly (Key Key, KeyboardKey Code)[] Pairs = Build();
 
+    static readonly Key[] s_byCode = ByCode();
+
+    /// <summary>The engine's key for a library key code (the windowing layer uses the same numbers); None when unmapped.</summary>
+    public static Key ToKey(int code) => (uint)code < (uint)s_byCode.Length ? s_byCode[code] : Key.None;
+
+    static Key[] ByCode()
+    {
+        var map = new Key[512];
+        foreach (var (key, code) in Pairs) if ((int)code < map.Length) map[(int)code] = key;
+        return map;
+    }
+
     static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>();

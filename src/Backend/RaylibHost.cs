@@ -29,10 +29,13 @@ public sealed class RaylibHost : IDisposable
     readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
 
     readonly WindowPause _pause = new();
+    readonly DebugOverlay _overlay = new();
     readonly bool[] _pressedNow = new bool[512];
     // Keys held when focus left: their release may go to another window, so they count as up until seen again.
     readonly bool[] _stale = new bool[KeyMap.Pairs.Length];
     readonly bool[] _staleMouse = new bool[3];
+    readonly WindowEvents? _events;
+    readonly int[] _pressCount = new int[512];
     float _appliedVolume = -1f;
     bool _appliedMute;
 
@@ -63,6 +66,7 @@ public sealed class RaylibHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException(NoDisplay);
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        _events = WindowEvents.Attach();
         // Esc is the game's back key.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (w.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -109,14 +113,17 @@ public sealed class RaylibHost : IDisposable
             SyncVolume();
 
             float dt = Raylib.GetFrameTime();
+            _overlay.Record(dt);
             world.Step(dt);
             _audio.Update();
             Platform.Tick(dt);
 
             Raylib.BeginDrawing();
+            _scene.Quality = Platform.GraphicsQuality;
             _scene.Draw(world, Platform.VibrationLeft);
             _ui.Draw(world.GetSystem<UISystem>());
             if (_pause.Paused) DrawPaused();
+            _overlay.Draw(_ui.Text, _scene, Platform.GraphicsQuality, Platform.WindowQuality == GraphicsQuality.Full);
             Frames++;
             bool shot = _options.ScreenshotPath != null && Frames == _options.ScreenshotFrame;
             if (shot) SaveScreenshot(_options.ScreenshotPath!);
@@ -175,6 +182,7 @@ public sealed class RaylibHost : IDisposable
     void WindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (_pressedNow[(int)DebugOverlay.ToggleKey]) _overlay.Visible = !_overlay.Visible;
         if (_pressedNow[(int)KeyboardKey.F11] || (alt && _pressedNow[(int)KeyboardKey.Enter]))
         {
             RememberWindow();
@@ -190,8 +198,9 @@ public sealed class RaylibHost : IDisposable
     void DrainPresses()
     {
         Array.Clear(_pressedNow);
+        Array.Clear(_pressCount);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if ((uint)k < (uint)_pressedNow.Length) _pressedNow[k] = true;
+            if ((uint)k < (uint)_pressedNow.Length) { _pressedNow[k] = true; _pressCount[k]++; }
     }
 
     /// <summary>The windowed size is what is kept; in fullscreen the window covers the monitor.</summary>
@@ -227,12 +236,57 @@ public sealed class RaylibHost : IDisposable
 
     void FeedInput(InputState input)
     {
-        if (_pause.Paused) return;
+        var events = _events != null ? _events.Drain() : default;
+        if (_pause.Paused)
+        {
+            while (Raylib.GetCharPressed() != 0) { }
+            return;
+        }
         if (Raylib.IsWindowFocused() || Raylib.IsCursorOnScreen())
         {
             var m = Raylib.GetMousePosition();
             input.SetPointer(m.X, m.Y);
         }
+        if (_events != null)
+        {
+            FeedEvents(input, events);
+            // The library's own character queue is filled too; it is read here only to keep it from overflowing.
+            while (Raylib.GetCharPressed() != 0) { }
+        }
+        else PollDevices(input);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.AddScroll(wheel.X, wheel.Y);
+    }
+
+    /// <summary>The transitions since the last frame, in the order they happened.</summary>
+    internal static void FeedEvents(InputState input, ReadOnlySpan<WindowEvents.Raw> events)
+    {
+        foreach (var e in events)
+        {
+            switch (e.Kind)
+            {
+                case WindowEvents.Kind.Mouse:
+                    if ((uint)e.Code < 3) input.SetMouseButton(e.Code, e.Action != WindowEvents.Release);
+                    break;
+                case WindowEvents.Kind.Char:
+                    TypeCodepoint(input, e.Code);
+                    break;
+                case WindowEvents.Kind.Key:
+                    var key = KeyMap.ToKey(e.Code);
+                    if (key == Key.None) break;
+                    // Alt+Enter belongs to the window (fullscreen), not to the game's submit key.
+                    if (key == Key.Enter && (input.KeyHeld(Key.LeftAlt) || input.KeyHeld(Key.RightAlt))) break;
+                    if (e.Action == WindowEvents.Press) input.PressKey(key);
+                    else if (e.Action == WindowEvents.Release) input.SetKey(key, false);
+                    else input.SetKeyRepeat(key);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Without the window callbacks: the held flags, plus every press waiting in the library's queues.</summary>
+    void PollDevices(InputState input)
+    {
         for (int b = 0; b < 3; b++)
         {
             var mb = (Raylib_cs.MouseButton)b;
@@ -245,32 +299,29 @@ public sealed class RaylibHost : IDisposable
             input.SetMouseButton(b, down);
         }
         var pairs = KeyMap.Pairs;
-        // Alt+Enter belongs to the window (fullscreen), not to the game's submit key.
         bool altEnter = (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && _pressedNow[(int)KeyboardKey.Enter];
         for (int i = 0; i < pairs.Length; i++)
         {
             var (key, code) = pairs[i];
             if (altEnter && code == KeyboardKey.Enter) continue;
-            bool pressed = Raylib.IsKeyPressed(code) || _pressedNow[(int)code];
+            int presses = Math.Max(_pressCount[(int)code], Raylib.IsKeyPressed(code) ? 1 : 0);
             bool down = Raylib.IsKeyDown(code);
-            if (pressed || !down) _stale[i] = false;
+            if (presses > 0 || !down) _stale[i] = false;
             if (_stale[i]) continue;
-            if (pressed) input.SetKey(key, true);
+            for (int p = 0; p < presses; p++) input.PressKey(key);
             input.SetKey(key, down);
             if (down && Raylib.IsKeyPressedRepeat(code)) input.SetKeyRepeat(key);
         }
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            if (c <= 0xFFFF) input.TypeChar((char)c);
-            else
-            {
-                int v = c - 0x10000;
-                input.TypeChar((char)(0xD800 + (v >> 10)));
-                input.TypeChar((char)(0xDC00 + (v & 0x3FF)));
-            }
-        }
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) input.AddScroll(wheel.X, wheel.Y);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) TypeCodepoint(input, c);
+    }
+
+    static void TypeCodepoint(InputState input, int c)
+    {
+        if (c <= 0 || c > 0x10FFFF) return;
+        if (c <= 0xFFFF) { input.TypeChar((char)c); return; }
+        int v = c - 0x10000;
+        input.TypeChar((char)(0xD800 + (v >> 10)));
+        input.TypeChar((char)(0xDC00 + (v & 0x3FF)));
     }
 
     void DrawPaused()
@@ -302,6 +353,7 @@ public sealed class RaylibHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var r in _signals) r.Dispose();
+        _events?.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
         _textures.Dispose();

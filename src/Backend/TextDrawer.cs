@@ -82,8 +82,33 @@ internal sealed class TextDrawer
         return (sb.ToString(), x, top, l.Width);
     }
 
+    /// <summary>Where a text field's caret goes: after the label's last character, or where its first would be.</summary>
+    internal RectF CaretRect(Label label, RectF rect, float scale)
+    {
+        float size = MathF.Max(1f, label.FontSize * scale);
+        float x, top;
+        if (!string.IsNullOrEmpty(label.Text) && Layout(label, rect, scale, EColor.White))
+        {
+            ref var g = ref _glyphs[_count - 1];
+            ref var line = ref _lines[_lineCount - 1];
+            size = line.Size;
+            x = line.End > line.Start ? g.X + g.Advance : rect.X;
+            top = _ys[_count - 1] + g.Size * FontSet.Ascent - size * FontSet.Ascent;
+        }
+        else
+        {
+            int a = (int)label.Alignment;
+            int col = a % 3, row = a / 3;
+            float h = size * FontSet.LineHeight;
+            x = col switch { 0 => rect.X, 1 => rect.X + rect.Width * 0.5f, _ => rect.Right };
+            top = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - h) * 0.5f, _ => rect.Bottom - h };
+        }
+        float w = MathF.Max(2f, MathF.Round(size * 0.08f));
+        return new RectF(MathF.Round(x + w * 0.5f), MathF.Round(top + size * 0.12f), w, MathF.Round(size * FontSet.LineHeight * 0.8f));
+    }
+
     /// <summary>The size a plain string takes at a pixel size (for overlays).</summary>
-    public Vector2 Measure(string text, float pixelSize, bool bold)
+    public Vector2 Measure(ReadOnlySpan<char> text, float pixelSize, bool bold)
     {
         var face = _fonts.Get(bold, pixelSize);
         float k = pixelSize / face.PixelSize, w = 0;
@@ -92,7 +117,7 @@ internal sealed class TextDrawer
     }
 
     /// <summary>A plain string, top-left at <paramref name="at"/>.</summary>
-    public void DrawPlain(string text, Vector2 at, float pixelSize, bool bold, EColor color)
+    public void DrawPlain(ReadOnlySpan<char> text, Vector2 at, float pixelSize, bool bold, EColor color)
     {
         var face = _fonts.Get(bold, pixelSize);
         float k = pixelSize / face.PixelSize, x = MathF.Round(at.X);

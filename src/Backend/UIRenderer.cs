@@ -34,15 +34,26 @@ internal sealed unsafe class UIRenderer
         // The list was built before the scripts ran; lay out again so this frame's changes show.
         ui.Layout();
         var list = ui.DrawList;
+        var caretIn = ui.FocusedField is { CaretVisible: true } f ? f : null;
         for (int i = 0; i < list.Length; i++)
         {
             ref readonly var item = ref list[i];
             if (item.Color.a <= 0.002f && item.Label == null) continue;
             SetClip(item.Clipped, item.Clip);
             if (item.Image != null) DrawImage(item.Image, item.Rect, item.Color, item.Scale);
-            else if (item.Label != null) _text.Draw(item.Label, item.Rect, item.Scale, item.Color, item.Alpha);
+            else if (item.Label != null)
+            {
+                _text.Draw(item.Label, item.Rect, item.Scale, item.Color, item.Alpha);
+                if (caretIn != null && item.Label == caretIn.TextLabel) DrawCaret(item);
+            }
         }
         SetClip(false, default);
+    }
+
+    void DrawCaret(in UIDrawItem item)
+    {
+        var r = _text.CaretRect(item.Label!, item.Rect, item.Scale);
+        Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, SceneRenderer.ToRaylib(item.Color));
     }
 
     void SetClip(bool clipped, RectF clip)

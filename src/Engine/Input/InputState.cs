@@ -13,6 +13,7 @@ public sealed class InputState
 {
     public const int MaxTouches = 10;
     const int MaxTypedPerFrame = 256;
+    const int MaxEventsPerFrame = 512;
     const int KeyCount = (int)Key.Count;
 
     /// <summary>Rate (units per second) at which the keyboard axes move toward their target, and fall back to 0.</summary>
@@ -48,6 +49,12 @@ public sealed class InputState
     // ---- "Fire1" ---------------------------------------------------------------------------------
     bool _fire1Held, _fire1Prev, _fire1Down, _fire1Up;
 
+    // ---- events in order ---------------------------------------------------------------------------
+    readonly InputEvent[] _pendingEvents = new InputEvent[MaxEventsPerFrame];
+    int _pendingEventCount;
+    readonly InputEvent[] _events = new InputEvent[MaxEventsPerFrame];
+    int _eventCount;
+
     // ---- text and scroll -------------------------------------------------------------------------
     readonly char[] _pendingChars = new char[MaxTypedPerFrame];
     int _pendingCount;
@@ -82,6 +89,7 @@ public sealed class InputState
         if (_mouseHeld[button] == down) return;
         _mouseHeld[button] = down;
         if (down) _mouseDownPending[button] = true; else _mouseUpPending[button] = true;
+        Queue(new InputEvent(down ? InputEventKind.MouseDown : InputEventKind.MouseUp, button: button));
     }
 
     public void SetKey(Key key, bool down)
@@ -90,13 +98,26 @@ public sealed class InputState
         if (k <= 0 || _keyHeld[k] == down) return;
         _keyHeld[k] = down;
         if (down) _keyDownPending[k] = true; else _keyUpPending[k] = true;
+        Queue(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, key));
+    }
+
+    /// <summary>A press of a key that may already be up again, or pressed again (the device's press queue):
+    /// each call counts as one more press this frame. The held flag is left down; <see cref="SetKey"/> lifts it.</summary>
+    public void PressKey(Key key)
+    {
+        int k = KeyIndex(key);
+        if (k <= 0) return;
+        if (_keyHeld[k]) SetKey(key, false);
+        SetKey(key, true);
     }
 
     /// <summary>The device's auto-repeat of a held key (text editing uses it, e.g. a held Backspace).</summary>
     public void SetKeyRepeat(Key key)
     {
         int k = KeyIndex(key);
-        if (k > 0 && _keyHeld[k]) _keyRepeatPending[k] = true;
+        if (k <= 0 || !_keyHeld[k]) return;
+        _keyRepeatPending[k] = true;
+        Queue(new InputEvent(InputEventKind.KeyRepeat, key));
     }
 
     /// <summary>A character typed since the last frame. Control characters are ignored: editing keys come through <see cref="SetKey"/>.</summary>
@@ -104,6 +125,13 @@ public sealed class InputState
     {
         if (char.IsControl(c) || _pendingCount >= MaxTypedPerFrame) return;
         _pendingChars[_pendingCount++] = c;
+        Queue(new InputEvent(InputEventKind.Char, c: c));
+    }
+
+    void Queue(in InputEvent e)
+    {
+        // A flood beyond the cap keeps the held flags right; only the extra events are dropped.
+        if (_pendingEventCount < MaxEventsPerFrame) _pendingEvents[_pendingEventCount++] = e;
     }
 
     /// <summary>The fingers now on the screen, positions top-left origin. At most <see cref="MaxTouches"/>; a repeated finger id keeps its first entry.</summary>
@@ -185,6 +213,10 @@ public sealed class InputState
         _fire1Up = (!held && _fire1Prev) || quickTap;
         _fire1Held = held;
         _fire1Prev = held;
+
+        Array.Copy(_pendingEvents, _events, _pendingEventCount);
+        _eventCount = _pendingEventCount;
+        _pendingEventCount = 0;
 
         _charCount = _pendingCount;
         Array.Copy(_pendingChars, _chars, _pendingCount);
@@ -275,6 +307,24 @@ public sealed class InputState
     }
 
     public ReadOnlySpan<char> TypedChars => _chars.AsSpan(0, _charCount);
+    /// <summary>This frame's presses, releases, repeats and characters, in the order they happened.</summary>
+    public ReadOnlySpan<InputEvent> Events => _events.AsSpan(0, _eventCount);
+
+    /// <summary>How many times the key went down this frame (a fast typist's repeated letter, four quick Backspaces).</summary>
+    public int KeyPressCount(Key k) => Count(InputEventKind.KeyDown, k, -1);
+    /// <summary>How many times the button went down this frame (several clicks inside one frame count each).</summary>
+    public int MousePressCount(int button) => Count(InputEventKind.MouseDown, Key.None, button);
+
+    int Count(InputEventKind kind, Key key, int button)
+    {
+        int n = 0;
+        for (int i = 0; i < _eventCount; i++)
+        {
+            ref readonly var e = ref _events[i];
+            if (e.Kind == kind && e.Key == key && e.Button == button) n++;
+        }
+        return n;
+    }
     public string InputString => _inputString;
 
     // ---- axes and named buttons -------------------------------------------------------------------

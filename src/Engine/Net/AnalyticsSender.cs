@@ -12,14 +12,16 @@ namespace ClinicRounds.Engine;
 public sealed class AnalyticsSender : IDisposable
 {
     public const int DefaultCapacity = 64;
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>The longest a slow but working service takes to answer a hit.</summary>
+    public static readonly TimeSpan DefaultSlowestAnswer = TimeSpan.FromSeconds(5);
 
     // Failures nobody drains must not grow without end.
     const int FailureCapacity = 64;
 
     readonly string? _collectBase;
     readonly int _capacity;
-    readonly TimeSpan _timeout;
+    readonly TimeSpan _deadline;
     readonly Channel<string>? _queue;
     readonly HttpClient? _http;
     readonly Task? _worker;
@@ -29,15 +31,17 @@ public sealed class AnalyticsSender : IDisposable
     int _failureCount;
     int _failuresDropped;
     int _pending;
+    // 1 while a full queue drops hits; the episode ends once the queue is back to half full.
     int _dropping;
+    int _droppedInEpisode;
     volatile bool _disposed;
 
-    public AnalyticsSender(string endpointBase) : this(endpointBase, DefaultCapacity, DefaultTimeout) { }
+    public AnalyticsSender(string endpointBase) : this(endpointBase, DefaultCapacity, DefaultSlowestAnswer) { }
 
-    internal AnalyticsSender(string endpointBase, int capacity, TimeSpan timeout)
+    internal AnalyticsSender(string endpointBase, int capacity, TimeSpan slowestAnswer)
     {
         _capacity = Math.Max(1, capacity);
-        _timeout = timeout;
+        _deadline = DeadlineFor(slowestAnswer);
         _collectBase = CollectBase(endpointBase);
         if (_collectBase == null) return;
 
@@ -47,13 +51,23 @@ public sealed class AnalyticsSender : IDisposable
             FullMode = BoundedChannelFullMode.Wait,
             SingleReader = true,
         });
-        _http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = timeout })
+        _http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = _deadline })
         {
             // Each hit gets its own deadline covering the body too.
             Timeout = Timeout.InfiniteTimeSpan,
         };
         _worker = Task.Run(RunAsync);
     }
+
+    /// <summary>
+    /// How long one hit may take before it counts as failed. Our clock starts before the connection is made
+    /// and the service's after the request arrived, so a deadline equal to the slowest answer fails hits
+    /// that were recorded; the margin is the slowest answer again.
+    /// </summary>
+    public TimeSpan Deadline => _deadline;
+
+    internal static TimeSpan DeadlineFor(TimeSpan slowestAnswer)
+        => slowestAnswer == Timeout.InfiniteTimeSpan ? slowestAnswer : slowestAnswer + slowestAnswer;
 
     /// <summary>False when the endpoint was empty or invalid: hits are refused.</summary>
     public bool Enabled => _queue != null;
@@ -73,16 +87,23 @@ public sealed class AnalyticsSender : IDisposable
             Log.Warning("analytics hit refused: the query holds a space, a control character or '#'");
             return false;
         }
-        Interlocked.Increment(ref _pending);
-        if (_queue.Writer.TryWrite(query))
+        // Only the main thread enqueues, so the episode fields need no lock; the worker only reads the queue.
+        if (_dropping == 1 && _queue.Reader.Count <= _capacity / 2)
         {
-            Volatile.Write(ref _dropping, 0);
-            return true;
+            _dropping = 0;
+            Log.Info($"analytics queue has room again; {_droppedInEpisode} hits were dropped");
+            _droppedInEpisode = 0;
         }
+        Interlocked.Increment(ref _pending);
+        if (_queue.Writer.TryWrite(query)) return true;
         Done();
         if (_disposed) return false;
-        if (Interlocked.Exchange(ref _dropping, 1) == 0)
+        _droppedInEpisode++;
+        if (_dropping == 0)
+        {
+            _dropping = 1;
             Log.Warning($"analytics queue is full ({_capacity} hits); dropping new hits until it drains");
+        }
         return false;
     }
 
@@ -163,7 +184,7 @@ public sealed class AnalyticsSender : IDisposable
     async Task SendAsync(string query)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-        deadline.CancelAfter(_timeout);
+        deadline.CancelAfter(_deadline);
         try
         {
             using var response = await _http!.GetAsync(_collectBase + query, HttpCompletionOption.ResponseHeadersRead, deadline.Token)
@@ -174,7 +195,7 @@ public sealed class AnalyticsSender : IDisposable
             if (!response.IsSuccessStatusCode) Fail($"HTTP {(int)response.StatusCode}");
         }
         catch (OperationCanceledException) when (_stop.IsCancellationRequested) { }
-        catch (OperationCanceledException) { Fail($"no answer within {_timeout.TotalSeconds:0.###} s"); }
+        catch (OperationCanceledException) { Fail($"no answer within {_deadline.TotalSeconds:0.###} s"); }
         catch (HttpRequestException e) { Fail(e.Message); }
         catch (Exception e) { Fail($"{e.GetType().Name}: {e.Message}"); }
     }

@@ -9,6 +9,8 @@ public sealed class RenderWorld : IWorldSystem
     public readonly RenderList<MeshRenderer> Meshes = new();
     public readonly RenderList<SpriteRenderer> Sprites = new();
     public readonly RenderList<Light> Lights = new();
+    /// <summary>The static meshes among <see cref="Meshes"/>, merged into batches.</summary>
+    public readonly StaticBatches Statics = new();
     readonly List<RenderSettings> _settings = new();
 
     /// <summary>The world's render lists, made on first use.</summary>

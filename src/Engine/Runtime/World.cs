@@ -50,7 +50,29 @@ public sealed class World : IDisposable
         return null;
     }
 
-    /// <summary>One frame of <paramref name="dt"/> real seconds.</summary>
+    /// <summary>
+    /// One frame of <paramref name="dt"/> real seconds (clamped to <see cref="GameClock.MaximumDeltaTime"/>).
+    /// Every frame, in this order:
+    /// <list type="number">
+    /// <item>Input: the raw input gathered since the last frame becomes this frame's view.</item>
+    /// <item>Starts: the first-frame step of every script enabled since the last frame, in the order they were
+    /// enabled. A script enabled by a start step gets its own in the next frame.</item>
+    /// <item>Physics steps: as many fixed steps as the scaled time owes, at most
+    /// <see cref="GameClock.MaxFixedStepsPerFrame"/> (the rest of the debt is dropped). In each, the scripts'
+    /// physics-step hooks, then the systems' (physics moves bodies and reports contacts).
+    /// <c>GameTime.deltaTime</c> reads the step length inside them.</item>
+    /// <item>Systems' pre-update: pointer and UI events.</item>
+    /// <item>Update: the per-frame hooks.</item>
+    /// <item>Routines: every routine whose wait is over, except those that started or yielded in this frame.</item>
+    /// <item>Late update: the late per-frame hooks.</item>
+    /// <item>Systems' post-update (effects move on).</item>
+    /// <item>Destroy queue: objects and components destroyed during the frame go, with their disable and destroy steps.</item>
+    /// <item>Scene switch: a pending load that is ready replaces the active scene (see <see cref="LoadScene"/>).</item>
+    /// <item>Store flush: the persistent store is written if its interval is due.</item>
+    /// </list>
+    /// Each pass over scripts (physics step, update, late update) runs over the list as it stood when the pass
+    /// began: a script enabled during it waits for the next pass, one disabled during it is skipped.
+    /// </summary>
     public void Step(float dt)
     {
         Current = this;
@@ -235,7 +257,16 @@ public sealed class World : IDisposable
 
     // ---- scenes -------------------------------------------------------------------------------------
 
-    /// <summary>Replaces the active scene at the end of this frame.</summary>
+    /// <summary>
+    /// Replaces the active scene at the end of this frame. A scene switch runs in this order: the new scene is
+    /// built with no lifecycle (a scene that fails to build leaves the old one untouched); the systems hear
+    /// that the scene is unloading; the old scene's objects are destroyed (disable, then destroy steps); then
+    /// the new scene's active flags are all set, so the first created script can already find every object
+    /// that will be active; then its scripts are created and enabled depth-first in file order (an object's
+    /// scripts in order, then its children, each root's subtree before the next root), skipping what a
+    /// creation step switched off. Their first-frame steps follow at the start of the next frame, in the same
+    /// order, after every script of the scene was created.
+    /// </summary>
     public SceneLoad LoadScene(string name) => BeginLoad(name, background: false);
 
     /// <summary>Reads the scene in the background; it replaces the active scene at the end of the frame in which reading finished.</summary>

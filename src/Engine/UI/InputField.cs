@@ -3,9 +3,11 @@ namespace ClinicRounds.Engine;
 public enum InputContentType { Standard, Integer, Decimal }
 
 /// <summary>
-/// A one-line text field. A click focuses it; while focused it takes the characters typed each frame,
-/// Backspace removes the last one, Enter submits (<see cref="OnSubmit"/>, then <see cref="OnEndEdit"/>) and
-/// Escape or a press elsewhere ends editing (<see cref="OnEndEdit"/>). The caret stays at the end.
+/// A one-line text field. A click focuses it, and so does being shown when <see cref="AutoFocus"/> is set. While
+/// focused it takes the keys and characters of each frame in the order they came: characters are added,
+/// Backspace removes the last one, Enter submits (<see cref="OnSubmit"/>) and keeps the focus, so the player can
+/// answer again, Tab moves to <see cref="NextField"/>, and Escape or a press elsewhere ends editing
+/// (<see cref="OnEndEdit"/>). The caret stays at the end.
 /// </summary>
 public class InputField : Selectable
 {
@@ -19,6 +21,10 @@ public class InputField : Selectable
     public EventHook<string> OnEndEdit = new();
     /// <summary>Seconds per caret blink phase (on, then off).</summary>
     public float CaretBlinkRate = 0.53f;
+    /// <summary>Takes the keyboard whenever it is shown: a panel that waits for typed input.</summary>
+    public bool AutoFocus;
+    /// <summary>The next field of a form: Tab moves there, and so does Enter. Empty on the form's last field, whose Enter submits the form.</summary>
+    public InputField? NextField;
 
     string _text = "";
     double _focusTime;
@@ -62,7 +68,11 @@ public class InputField : Selectable
         if (Placeholder.IsLive()) Placeholder!.Enabled = _text.Length == 0;
     }
 
-    protected internal override void OnEnable() => ShowText();
+    protected internal override void OnEnable()
+    {
+        ShowText();
+        if (AutoFocus && IsInteractable) Focus();
+    }
 
     protected internal override void OnDisable()
     {
@@ -99,32 +109,82 @@ public class InputField : Selectable
     {
         if (!IsFocused) return;
         if (!IsInteractable) { EndEdit(); return; }
-        var text = _text;
-        var typed = input.TypedChars;
-        if (typed.Length > 0 || input.KeyPressedOrRepeated(Key.Backspace))
+        var events = input.Events;
+        int from = 0;
+        for (int i = 0; i < events.Length; i++)
         {
-            if (input.KeyPressedOrRepeated(Key.Backspace) && text.Length > 0)
-                text = text[..(char.IsLowSurrogate(text[^1]) && text.Length > 1 ? text.Length - 2 : text.Length - 1)];
-            if (typed.Length > 0) text = Append(text, typed);
-            if (text != _text) { _focusTime = World.Current?.Clock.RealTime ?? 0; SetText(text, notify: true); }
+            ref readonly var e = ref events[i];
+            if (e.Kind == InputEventKind.Char) continue;
+            if (e.IsKeyStroke(Key.Backspace)) { Edit(events[from..i], backspace: true); from = i + 1; continue; }
+            if (e.Kind != InputEventKind.KeyDown) continue;
+            switch (e.Key)
+            {
+                case Key.Enter:
+                case Key.KeypadEnter:
+                    // Alt+Enter is the window's fullscreen switch.
+                    if (input.KeyHeld(Key.LeftAlt) || input.KeyHeld(Key.RightAlt)) continue;
+                    Edit(events[from..i], backspace: false);
+                    Submit();
+                    return;
+                case Key.Tab:
+                    Edit(events[from..i], backspace: false);
+                    MoveToNext();
+                    return;
+                case Key.Escape:
+                    Edit(events[from..i], backspace: false);
+                    EndEdit();
+                    return;
+            }
         }
-        if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.KeypadEnter))
-        {
-            OnSubmit.Invoke(_text);
-            EndEdit();
-        }
-        else if (input.KeyPressed(Key.Escape)) EndEdit();
+        Edit(events[from..], backspace: false);
     }
 
-    string Append(string text, ReadOnlySpan<char> typed)
+    /// <summary>Adds the characters among <paramref name="typed"/>, then removes the last character when <paramref name="backspace"/>.</summary>
+    void Edit(ReadOnlySpan<InputEvent> typed, bool backspace)
+    {
+        var text = _text;
+        bool any = false;
+        foreach (ref readonly var e in typed) if (e.Kind == InputEventKind.Char) { any = true; break; }
+        if (any) text = Append(text, typed);
+        if (backspace && text.Length > 0)
+            text = text[..(char.IsLowSurrogate(text[^1]) && text.Length > 1 ? text.Length - 2 : text.Length - 1)];
+        if (text != _text) { _focusTime = World.Current?.Clock.RealTime ?? 0; SetText(text, notify: true); }
+    }
+
+    /// <summary>Enter: the answer goes to <see cref="OnSubmit"/>; the focus stays, or moves on to the form's next field.</summary>
+    public void Submit()
+    {
+        OnSubmit.Invoke(_text);
+        _focusTime = World.Current?.Clock.RealTime ?? 0;
+        if (IsFocused && NextField.IsLive()) MoveToNext();
+    }
+
+    void MoveToNext()
+    {
+        var next = NextField;
+        if (!next.IsLive() || !next!.IsInteractable) return;
+        next.Focus();
+    }
+
+    string Append(string text, ReadOnlySpan<InputEvent> typed)
     {
         var sb = new System.Text.StringBuilder(text, text.Length + typed.Length);
-        foreach (var c in typed)
-        {
-            if (CharacterLimit > 0 && sb.Length >= CharacterLimit) break;
-            if (Accepts(sb, c)) sb.Append(c);
-        }
+        foreach (ref readonly var e in typed)
+            if (e.Kind == InputEventKind.Char) Add(sb, e.Char);
         return sb.ToString();
+    }
+
+    string Append(string text, ReadOnlySpan<char> chars)
+    {
+        var sb = new System.Text.StringBuilder(text, text.Length + chars.Length);
+        foreach (var c in chars) Add(sb, c);
+        return sb.ToString();
+    }
+
+    void Add(System.Text.StringBuilder sb, char c)
+    {
+        if (CharacterLimit > 0 && sb.Length >= CharacterLimit) return;
+        if (Accepts(sb, c)) sb.Append(c);
     }
 
     bool Accepts(System.Text.StringBuilder sb, char c)

@@ -305,9 +305,16 @@ public sealed class UISystem : IWorldSystem
     void DispatchMouse(InputState input)
     {
         var pos = input.PointerPosition;
-        if (input.MousePressed(MouseButton.Left)) Press(_mouse, pos);
-        else if (_mouse.Down) Drag(_mouse, pos);
-        if (input.MouseReleased(MouseButton.Left) && _mouse.Down) Release(_mouse, pos);
+        if (_mouse.Down) Drag(_mouse, pos);
+        // Every press and release in order: two clicks inside one frame are two clicks.
+        var events = input.Events;
+        for (int i = 0; i < events.Length; i++)
+        {
+            ref readonly var e = ref events[i];
+            if (e.Button != MouseButton.Left) continue;
+            if (e.Kind == InputEventKind.MouseDown) Press(_mouse, pos);
+            else if (e.Kind == InputEventKind.MouseUp && _mouse.Down) Release(_mouse, pos);
+        }
         input.LeftPressStartedOnUI = _mouse.Down && _mouse.StartedOnUI;
     }
 

@@ -45,44 +45,57 @@ public class GameManager : GameScript
         // Runs once: a participant that joins later never initialises.
         if (_initRan) return;
         _initRan = true;
-        var list = m_InitAllBehavior;
+        Run<m_InitAll, CallInit>(m_InitAllBehavior, "InitAllBehavior");
+    }
+
+    protected override void OnUpdate() => Run<TickUpdate, CallTick>(m_TickUpdate, "TickUpdate");
+
+    protected override void OnFixedUpdate() => Run<FixedTickUpdate, CallFixedTick>(m_FixedTickUpdate, "FixedTickUpdate");
+
+    /// <summary>
+    /// One pass over a list as it stood when the pass began. An entry that throws is logged and the pass goes
+    /// on with the next entry: one broken script must not stop every manager after it in the list. The guard
+    /// sits outside the tight loop and is re-entered only after a failure.
+    /// </summary>
+    void Run<T, TCall>(CallbackList<T>? list, string pass) where T : Delegate where TCall : struct, ICall<T>
+    {
         if (list == null) return;
-        var entries = list.Entries;
-        int i = 0;
-        while (i < entries.Length)
+        var chunks = list.Chunks;
+        int c = 0, i = 0;
+        while (c < chunks.Length)
         {
-            try { for (; i < entries.Length; i++) entries[i](); }
-            catch (Exception e) { Log.Exception(e, $"{this}.InitAllBehavior"); i++; }
+            try
+            {
+                for (; c < chunks.Length; c++, i = 0)
+                {
+                    var items = chunks[c].Items;
+                    for (; i < items.Length; i++) default(TCall).Call(items[i]);
+                }
+            }
+            catch (Exception e)
+            {
+                Fault(chunks[c].Items[i], e, pass);
+                i++;
+            }
         }
     }
 
-    protected override void OnUpdate()
+    // A script that throws every frame would otherwise write the same stack sixty times a second.
+    readonly Dictionary<(Delegate entry, Type error), int> _faults = new();
+
+    void Fault(Delegate entry, Exception e, string pass)
     {
-        var list = m_TickUpdate;
-        if (list == null) return;
-        var entries = list.Entries;
-        // One failing entry must not starve the others: log it and go on with the next. The guard sits
-        // outside the tight loop and is re-entered only after a failure.
-        int i = 0;
-        while (i < entries.Length)
-        {
-            try { for (; i < entries.Length; i++) entries[i](); }
-            catch (Exception e) { Log.Exception(e, $"{this}.TickUpdate"); i++; }
-        }
+        var key = (entry, e.GetType());
+        _faults.TryGetValue(key, out int seen);
+        _faults[key] = seen + 1;
+        if (seen == 0)
+            Log.Exception(e, $"{this}.{pass}: {entry.Target}.{entry.Method.Name} (logged once; repeats of this fault are not)");
     }
 
-    protected override void OnFixedUpdate()
-    {
-        var list = m_FixedTickUpdate;
-        if (list == null) return;
-        var entries = list.Entries;
-        int i = 0;
-        while (i < entries.Length)
-        {
-            try { for (; i < entries.Length; i++) entries[i](); }
-            catch (Exception e) { Log.Exception(e, $"{this}.FixedTickUpdate"); i++; }
-        }
-    }
+    interface ICall<T> { void Call(T entry); }
+    readonly struct CallInit : ICall<m_InitAll> { public void Call(m_InitAll entry) => entry(); }
+    readonly struct CallTick : ICall<TickUpdate> { public void Call(TickUpdate entry) => entry(); }
+    readonly struct CallFixedTick : ICall<FixedTickUpdate> { public void Call(FixedTickUpdate entry) => entry(); }
 
     /// <summary>Switches the player's walking input on or off. There is no player input handler yet, so nothing changes.</summary>
     public void SetControlls(bool value) { }

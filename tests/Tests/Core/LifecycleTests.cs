@@ -3,6 +3,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Core;
 
+[Collection(RecorderCollection.Name)]
 public class LifecycleTests : IDisposable
 {
     readonly World _world = new(new NullPlatform());
@@ -23,7 +24,7 @@ public class LifecycleTests : IDisposable
         GameScript.Destroy(o);
         _world.Step(0.016f);
 
-        Assert.Equal(new[] { "a.create", "a.enable", "a.start", "a.update", "a.update", "a.disable", "a.destroy" }, Recorder.Events);
+        Assert.Equal(new[] { "a.create", "a.enable", "a.start", "a.update", "a.late", "a.fixed 0.02", "a.update", "a.late", "a.disable", "a.destroy" }, Recorder.Events);
     }
 
     [Fact]

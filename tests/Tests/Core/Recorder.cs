@@ -1,18 +1,24 @@
+using System.Collections;
 using ClinicRounds.Engine;
+using Xunit;
 
 namespace ClinicRounds.Tests.Core;
 
-/// <summary>A script that writes every lifecycle step it receives into a shared list.</summary>
+/// <summary>A script that writes every lifecycle step it receives into a shared list, physics steps with their delta.</summary>
 public class Recorder : GameScript
 {
     public static readonly List<string> Events = new();
     public string Id = "";
+    public Action<Recorder>? OnCreateAction;
+    public Action<Recorder>? OnStartAction;
     public Action<Recorder>? OnUpdateAction;
 
-    protected internal override void OnCreate() => Events.Add(Id + ".create");
+    protected internal override void OnCreate() { Events.Add(Id + ".create"); OnCreateAction?.Invoke(this); }
     protected internal override void OnEnable() => Events.Add(Id + ".enable");
-    protected internal override void OnStart() => Events.Add(Id + ".start");
+    protected internal override void OnStart() { Events.Add(Id + ".start"); OnStartAction?.Invoke(this); }
+    protected internal override void OnFixedUpdate() => Events.Add($"{Id}.fixed {GameTime.deltaTime:0.###}");
     protected internal override void OnUpdate() { Events.Add(Id + ".update"); OnUpdateAction?.Invoke(this); }
+    protected internal override void OnLateUpdate() => Events.Add(Id + ".late");
     protected internal override void OnDisable() => Events.Add(Id + ".disable");
     protected internal override void OnDestroy() => Events.Add(Id + ".destroy");
 
@@ -22,4 +28,21 @@ public class Recorder : GameScript
         o.AddComponent(r);
         return r;
     }
+
+    /// <summary>A routine that records each of its <paramref name="resumes"/> steps, one frame apart.</summary>
+    public Routine RecordRoutine(int resumes) => StartRoutine(Steps(resumes));
+
+    IEnumerator Steps(int resumes)
+    {
+        for (int i = 0; i < resumes; i++)
+        {
+            Events.Add($"{Id}.routine {i}");
+            yield return null;
+        }
+        Events.Add($"{Id}.routine end");
+    }
 }
+
+/// <summary>Tests that read <see cref="Recorder.Events"/> share it, so they never run side by side.</summary>
+[CollectionDefinition(Name)]
+public sealed class RecorderCollection { public const string Name = "Recorder"; }

@@ -120,8 +120,51 @@ public sealed class AnalyticsSenderTests : IDisposable
         sender.Enqueue("n=1");
         Assert.True(sender.Flush(Wait));
 
-        Assert.Equal(["analytics hit failed: no answer within 0.3 s", "analytics hit failed: no answer within 0.3 s"], Drain(sender));
+        Assert.Equal(["analytics hit failed: no answer within 0.6 s", "analytics hit failed: no answer within 0.6 s"], Drain(sender));
         Assert.Equal(["/collect?n=0", "/collect?n=1"], _server.Targets);
+    }
+
+    [Fact]
+    public void A_service_answering_at_its_slowest_still_counts_as_a_success()
+    {
+        var slowest = TimeSpan.FromMilliseconds(250);
+        _server.AnswerDelay = slowest;
+        using var sender = new AnalyticsSender(_server.Endpoint, 64, slowest);
+
+        sender.Enqueue("n=0");
+        sender.Enqueue("n=1");
+        Assert.True(sender.Flush(Wait));
+
+        Assert.Empty(Drain(sender));
+        Assert.Equal(2, _server.Answered);
+        Assert.True(sender.Deadline > slowest);
+        Assert.Equal(AnalyticsSender.DeadlineFor(AnalyticsSender.DefaultSlowestAnswer), new AnalyticsSender(_server.Endpoint).Deadline);
+    }
+
+    [Fact]
+    public void A_queue_that_stays_nearly_full_warns_once_until_it_has_drained_to_half()
+    {
+        _server.HoldAnswers = true;
+        using var sender = new AnalyticsSender(_server.Endpoint, 4, TimeSpan.FromSeconds(30));
+        Assert.True(sender.Enqueue("n=0"));
+        Assert.True(_server.WaitForRequests(1));
+        for (int i = 1; i <= 4; i++) Assert.True(sender.Enqueue("n=" + i));
+        Assert.False(sender.Enqueue("n=5"));
+
+        // One hit leaves, so there is a single free place: a busy game refills it at once and drops again.
+        _server.ReleaseAnswers(1);
+        Assert.True(_server.WaitForRequests(2));
+        Assert.True(sender.Enqueue("n=6"));
+        Assert.False(sender.Enqueue("n=7"));
+        Assert.Single(Warnings());
+
+        _server.ReleaseAnswers(6);
+        Assert.True(sender.Flush(Wait));
+        Assert.True(sender.Enqueue("n=8"));
+        Assert.Contains("analytics queue has room again; 2 hits were dropped", Log.Messages());
+        _server.ReleaseAnswers(1);
+        Assert.True(sender.Flush(Wait));
+        Assert.Single(Warnings());
     }
 
     [Fact]

@@ -32,6 +32,9 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public int StatusCode { get; set; } = 200;
 
+    /// <summary>How long each answer waits after its request came in, as a slow service does.</summary>
+    public TimeSpan AnswerDelay { get; set; }
+
     public string[] Targets => _targets.ToArray();
 
     public int Received => Volatile.Read(ref _received);
@@ -86,6 +89,7 @@ public sealed class LoopbackHttpServer : IDisposable
                     Monitor.PulseAll(_gate);
                 }
                 if (HoldAnswers) await _answers.WaitAsync(timeout.Token);
+                if (AnswerDelay > TimeSpan.Zero) await Task.Delay(AnswerDelay, timeout.Token);
                 var body = "ok";
                 var reply = $"HTTP/1.1 {StatusCode} Status\r\nContent-Type: text/plain\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(reply), timeout.Token);

@@ -240,6 +240,101 @@ public sealed class PrefsStoreTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_damaged_backup_is_set_aside_and_outlives_later_saves(bool mainDamagedToo)
+    {
+        byte[] damaged = Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"Cash\":4");
+        File.WriteAllBytes(PrefsPath + ".bak", damaged);
+        if (mainDamagedToo) File.WriteAllText(PrefsPath, "{");
+
+        var store = new PrefsStore(PrefsPath);
+
+        Assert.Equal(0, store.GetInt("Cash"));
+        string aside = Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.bak.corrupt-*"));
+        var warning = Assert.Single(Warnings());
+        Assert.Contains(aside, warning.Message);
+        Assert.Contains("truncated or not JSON", warning.Message);
+
+        for (int cash = 1; cash <= 3; cash++)
+        {
+            store.SetInt("Cash", cash);
+            store.Save();
+        }
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Equal(3, new PrefsStore(PrefsPath).GetInt("Cash"));
+        Assert.Equal(2, new PrefsStore(PrefsPath + ".bak").GetInt("Cash"));
+    }
+
+    [Theory]
+    [InlineData("main", 60)]
+    [InlineData("backup", 0)]
+    public void An_unreadable_file_is_not_treated_as_corrupt_and_no_save_replaces_it(string which, int cashLoaded)
+    {
+        const string main = "{\"format\":1,\"values\":{\"Cash\":70}}";
+        const string backup = "{\"format\":1,\"values\":{\"Cash\":60}}";
+        if (which == "main") File.WriteAllText(PrefsPath, main);
+        File.WriteAllText(PrefsPath + ".bak", backup);
+        var files = new WatchedStoreFiles();
+        files.Unreadable.Add(which == "main" ? PrefsPath : PrefsPath + ".bak");
+
+        var store = new PrefsStore(PrefsPath, files);
+
+        Assert.Equal(cashLoaded, store.GetInt("Cash"));
+        var warning = Assert.Single(Warnings());
+        Assert.Contains("cannot be read", warning.Message);
+        Assert.Contains("is denied", warning.Message);
+        Assert.DoesNotContain("unusable", warning.Message);
+
+        for (int i = 0; i < 2; i++)
+        {
+            store.SetInt("Cash", store.GetInt("Cash") + 5);
+            store.Save();
+            store.SaveIfDue(100 + 10 * i);
+        }
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
+        Assert.Equal(backup, File.ReadAllText(PrefsPath + ".bak"));
+        if (which == "main")
+        {
+            // Its progress may be newer than anything we could read, so it is left exactly as it was.
+            Assert.Equal(main, File.ReadAllText(PrefsPath));
+            Assert.True(store.IsDirty);
+        }
+        else
+        {
+            Assert.Equal(10, new PrefsStore(PrefsPath).GetInt("Cash"));
+        }
+        Assert.Single(Warnings());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Saving_rotates_the_last_good_file_into_the_backup(bool hardLinks)
+    {
+        var files = new WatchedStoreFiles { HardLinks = hardLinks };
+        var store = new PrefsStore(PrefsPath, files);
+        store.SetInt("Cash", 1);
+        store.Save();
+
+        // With hard links there is no moment, however short, without the main file.
+        var gaps = new List<string>();
+        files.AfterChange = step => { if (!File.Exists(PrefsPath)) gaps.Add(step); };
+        for (int cash = 2; cash <= 4; cash++)
+        {
+            store.SetInt("Cash", cash);
+            store.Save();
+        }
+
+        if (hardLinks) Assert.Empty(gaps);
+        else Assert.NotEmpty(gaps);
+        Assert.Equal(4, new PrefsStore(PrefsPath).GetInt("Cash"));
+        Assert.Equal(3, new PrefsStore(PrefsPath + ".bak").GetInt("Cash"));
+        Assert.Equal(["prefs.json", "prefs.json.bak"], _dir.Names());
+        Assert.Empty(Warnings());
+    }
+
     [Fact]
     public void A_hand_edited_file_with_a_byte_order_mark_still_loads()
     {

@@ -71,21 +71,46 @@ public class GameManagerTests : IDisposable
         Assert.Equal("b", Frame());
     }
 
+    // Running the later entries is a deliberate choice: one broken script must not stop every manager after it.
     [Theory]
     [InlineData("a")]
     [InlineData("b")]
     [InlineData("c")]
     [InlineData("a c")]
-    public void A_failing_entry_is_logged_and_the_entries_after_it_still_run(string failing)
+    public void A_failing_entry_is_logged_once_and_the_entries_after_it_still_run(string failing)
     {
+        var tickers = new Dictionary<string, Ticker>();
         foreach (var id in new[] { "a", "b", "c" })
         {
-            var t = Ticker.On(new SceneObject(id), id);
-            if (failing.Split(' ').Contains(id)) t.OnTick = _ => throw new InvalidOperationException("boom " + id);
+            tickers[id] = Ticker.On(new SceneObject(id), id);
+            if (failing.Split(' ').Contains(id)) tickers[id].OnTick = _ => throw new InvalidOperationException("boom " + id);
         }
-        Assert.Equal("a b c", Frame());
-        Assert.Equal("a b c", Frame());
-        Assert.Equal(2 * failing.Split(' ').Length, GameRig.Logged().Count(m => m.Contains("boom")));
+        for (int i = 0; i < 5; i++) Assert.Equal("a b c", Frame());
+        var logged = GameRig.Logged().Where(m => m.Contains("boom")).ToArray();
+        Assert.Equal(failing.Split(' ').Length, logged.Length);
+        Assert.All(logged, m => Assert.Contains("TickUpdate", m));
+
+        // Another kind of failure of the same entry is a new fault.
+        var first = failing.Split(' ')[0];
+        tickers[first].OnTick = _ => throw new ArgumentException("bang " + first);
+        Frame();
+        Frame();
+        Assert.Single(GameRig.Logged(), m => m.Contains("bang"));
+    }
+
+    [Fact]
+    public void A_manager_left_out_of_the_init_list_initialises_at_its_own_start_only_if_it_has_one()
+    {
+        var ui = (UIManager)new SceneObject("ui").AddComponent(new UIManager { InitFromGameManager = false });
+        var second = new SceneObject("ui2").AddComponent<UIManager>();
+        Ticker.On(new SceneObject("t"), "t", init: false);
+        _rig.Frames(2);
+        Assert.Same(_rig.Manager, ui.gameManager);
+        Assert.DoesNotContain("t.init", Ticker.Calls);
+        // The first one created holds the slot; the second still joined the init list.
+        Assert.Same(ui, UIManager.Instance);
+        Assert.Same(_rig.Manager, second.gameManager);
+        Assert.Equal(1, _rig.Manager.m_InitAllBehavior!.Count);
     }
 
     [Fact]

@@ -1,0 +1,182 @@
+using ClinicRounds.Engine;
+using ClinicRounds.Tests.Game.Hud;
+using Xunit;
+
+namespace ClinicRounds.Tests.Core;
+
+/// <summary>
+/// The order of a frame and of a scene load, recorded step by step. Each expected line is there to catch one
+/// way the loop can go wrong, so read the comments before changing an expectation.
+/// </summary>
+[Collection(RecorderCollection.Name)]
+public class FrameOrderTests : IDisposable
+{
+    readonly CodeScenes _scenes = new();
+    readonly World _world;
+
+    public FrameOrderTests()
+    {
+        Recorder.Events.Clear();
+        Log.EchoToConsole = false;
+        _world = new World(new NullPlatform(), _scenes);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    sealed class SystemRecorder : IWorldSystem
+    {
+        public void PreUpdate() => Recorder.Events.Add("sys.pre");
+        public void FixedStep(float dt) => Recorder.Events.Add($"sys.fixed {dt:0.###}");
+        public void PostUpdate() => Recorder.Events.Add("sys.post");
+        public void SceneUnloading() => Recorder.Events.Add("sys.unloading");
+    }
+
+    void Frame(int n, float dt)
+    {
+        Recorder.Events.Add($"-- frame {n}");
+        _world.Step(dt);
+    }
+
+    [Fact]
+    public void One_frame_runs_its_steps_in_the_written_order()
+    {
+        _world.AddSystem(new SystemRecorder());
+        _world.Clock.FixedDeltaTime = 0.02f;
+        _world.Clock.MaximumDeltaTime = 1f;
+        _world.Clock.MaxFixedStepsPerFrame = 3;
+        _scenes.Add("Next", s => Recorder.On(new SceneObject("n", s), "n"));
+
+        var bObj = new SceneObject("b");
+        bObj.SetActive(false);
+        Recorder.On(bObj, "b");
+        var a = Recorder.On(new SceneObject("a"), "a");
+        var c = Recorder.On(new SceneObject("c"), "c");
+        a.OnStartAction = _ => bObj.SetActive(true);
+        a.OnUpdateAction = _ =>
+        {
+            switch (_world.Clock.FrameCount)
+            {
+                case 1: a.RecordRoutine(2); c.Enabled = false; break;
+                case 2: c.Enabled = true; GameScript.Destroy(bObj); break;
+                case 3: _world.LoadScene("Next"); break;
+            }
+        };
+        Recorder.Events.Clear();
+
+        Frame(1, 0.05f);
+        Frame(2, 0.01f);
+        Frame(3, 1f);
+        Frame(4, 0.02f);
+
+        Assert.Equal(new[]
+        {
+            "-- frame 1",
+            // Starts first; a script enabled by a start step waits for the next frame's starts.
+            "a.start", "b.create", "b.enable", "c.start",
+            // Two physics steps for 0.05 s, scripts before systems, each seeing the step's delta, not the frame's.
+            "a.fixed 0.02", "c.fixed 0.02", "sys.fixed 0.02",
+            "a.fixed 0.02", "c.fixed 0.02", "sys.fixed 0.02",
+            "sys.pre",
+            // A routine runs to its first wait at once; c, disabled by a in this pass, gets no update.
+            "a.update", "a.routine 0", "c.disable",
+            // The routine started in this frame does not resume in it.
+            "a.late",
+            "sys.post",
+
+            "-- frame 2",
+            "b.start",
+            "a.fixed 0.02", "b.fixed 0.02", "sys.fixed 0.02",
+            "sys.pre",
+            // c joins during the pass: the pass keeps the count it began with, so c's update waits.
+            "a.update", "c.enable", "b.update",
+            // Routines after the updates and before the late updates.
+            "a.routine 1",
+            "a.late", "b.late", "c.late",
+            "sys.post",
+            // The destroy queue after the engine's end of frame.
+            "b.disable", "b.destroy",
+
+            "-- frame 3",
+            // A whole second of delay owes 50 physics steps; catching up stops at the cap.
+            "a.fixed 0.02", "c.fixed 0.02", "sys.fixed 0.02",
+            "a.fixed 0.02", "c.fixed 0.02", "sys.fixed 0.02",
+            "a.fixed 0.02", "c.fixed 0.02", "sys.fixed 0.02",
+            "sys.pre",
+            "a.update", "c.update",
+            "a.routine end",
+            "a.late", "c.late",
+            "sys.post",
+            // The scene switch ends the frame: the old scene goes, the new one is created and enabled.
+            "sys.unloading",
+            "a.disable", "a.destroy", "c.disable", "c.destroy",
+            "n.create", "n.enable",
+
+            "-- frame 4",
+            "n.start",
+            "n.fixed 0.02", "sys.fixed 0.02",
+            "sys.pre",
+            "n.update",
+            "n.late",
+            "sys.post",
+        }, Recorder.Events);
+    }
+
+    static SceneObject Child(SceneObject parent, string name, bool active = true)
+    {
+        var o = SceneObject.CreateDetached(name);
+        o.SetActive(active);
+        o.Transform.SetParent(parent.Transform, keepWorld: false);
+        return o;
+    }
+
+    [Fact]
+    public void A_scene_load_creates_and_enables_depth_first_in_file_order_then_starts_in_the_same_order()
+    {
+        bool firstSawTheLast = false;
+        _scenes.Add("Clinic", s =>
+        {
+            var r1 = new SceneObject("R1", s);
+            Recorder.On(r1, "R1a").OnCreateAction = _ => firstSawTheLast = _world.FindByName("D") != null;
+            Recorder.On(r1, "R1b");
+            Recorder.On(Child(r1, "C1"), "C1");
+            Recorder.On(Child(r1, "C2", active: false), "C2");
+            var c3 = Child(r1, "C3");
+            Recorder.On(c3, "C3");
+            Recorder.On(Child(c3, "G"), "G");
+            // Like an activity, it switches itself off when created, so it and its children are not enabled.
+            var act = new SceneObject("Act", s);
+            Recorder.On(act, "Act").OnCreateAction = r => r.SceneObject.SetActive(false);
+            Recorder.On(Child(act, "ActChild"), "ActChild");
+            var r2 = new SceneObject("R2", s);
+            Recorder.On(r2, "R2");
+            Recorder.On(Child(r2, "D"), "D");
+        });
+        _world.Clock.FixedDeltaTime = 10f; // no physics steps to read past
+        Recorder.On(new SceneObject("old"), "old");
+        _world.Step(0.01f);
+        Recorder.Events.Clear();
+
+        _world.LoadScene("Clinic");
+        for (int i = 0; i < 60 && _world.ActiveScene.Name != "Clinic"; i++) _world.Step(0.01f);
+        Recorder.Events.Add("-- loaded");
+        _world.Step(0.01f);
+
+        Assert.True(firstSawTheLast, "the first script created should find every object that will be active");
+        Assert.Equal(new[]
+        {
+            "old.update", "old.late",
+            "old.disable", "old.destroy",
+            // Parent before children, children in order, each root's subtree before the next root.
+            "R1a.create", "R1a.enable", "R1b.create", "R1b.enable",
+            "C1.create", "C1.enable",
+            "C3.create", "C3.enable", "G.create", "G.enable",
+            "Act.create",
+            "R2.create", "R2.enable", "D.create", "D.enable",
+            "-- loaded",
+            // Every script is created before any of them gets its first-frame step.
+            "R1a.start", "R1b.start", "C1.start", "C3.start", "G.start", "R2.start", "D.start",
+            "R1a.update", "R1b.update", "C1.update", "C3.update", "G.update", "R2.update", "D.update",
+            "R1a.late", "R1b.late", "C1.late", "C3.late", "G.late", "R2.late", "D.late",
+        }, Recorder.Events);
+    }
+}
