@@ -13,8 +13,8 @@ public sealed class RenderWorld : IWorldSystem
     public readonly StaticBatches Statics = new();
     readonly List<RenderSettings> _settings = new();
 
-    /// <summary>The world's render lists, made on first use.</summary>
-    public static RenderWorld Of(World world) => world.GetSystem<RenderWorld>() ?? world.AddSystem(new RenderWorld());
+    /// <summary>The world's render lists (made with the world).</summary>
+    public static RenderWorld Of(World world) => world.GetSystem<RenderWorld>()!;
 
     internal static RenderWorld? OfCurrent => World.Current is { } w ? Of(w) : null;
 
