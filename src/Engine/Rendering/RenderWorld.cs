@@ -23,4 +23,7 @@ public sealed class RenderWorld : IWorldSystem
 
     internal void AddSettings(RenderSettings s) { if (!_settings.Contains(s)) _settings.Add(s); }
     internal void RemoveSettings(RenderSettings s) => _settings.Remove(s);
+
+    // Batches are settled in the world's frame, so drawing only reads them.
+    void IWorldSystem.FrameEnd() => Statics.Update();
 }

@@ -34,7 +34,12 @@ public sealed class DrawPlanTests : IDisposable
         return r;
     }
 
-    void Plan() => _plan.Build(Render, _camera, 16f / 9f);
+    void Plan()
+    {
+        // What the end of a frame does before anything is drawn.
+        Render.Statics.Update();
+        _plan.Build(Render, _camera, 16f / 9f);
+    }
 
     [Theory]
     [InlineData(0, 0, 10, 0, true)]      // ahead
