@@ -67,9 +67,8 @@ public class ToolMovement : GameScript
 
         if (enableMovement)
         {
-            var world = World.Current;
             var drag = touchField.IsLive()
-                ? touchField!.TouchDist * DragScale(world?.Platform.ScreenHeight ?? 0) * StepShare(GameTime.fixedDeltaTime, world?.Clock.DeltaTime ?? 0)
+                ? touchField!.TouchDist * DragScale(Platform?.ScreenHeight ?? 0) * StepShare(GameTime.fixedDeltaTime, World?.Clock.DeltaTime ?? 0)
                 : Vector2.Zero;
             if (TryDragVector(drag, out var dragVector))
             {

@@ -80,7 +80,7 @@ public sealed class ToolTrackingTests : LevelPlaythrough
             }
             var cam = m.makeupCam;
             if (cam == null) { problems.Add($"{name} has no close-up camera"); continue; }
-            var view = new SceneObject("View").AddComponent<Camera>();
+            var view = new SceneObject("View", world).AddComponent<Camera>();
             view.Transform.Position = cam.Transform.Position;
             view.Transform.Rotation = cam.Transform.Rotation;
             var start = m.Transform.Position;
