@@ -9,7 +9,7 @@ namespace ClinicRounds.Tests.Playthrough;
 
 /// <summary>
 /// The tool a player picks stays under the pointer: each level's first tool is dragged across its target and
-/// then right, left, down and up through the input layer, and its tip has to travel on screen as far as the
+/// back, then right, left, down and up through the input layer, and its tip has to travel on screen as far as the
 /// pointer did, settle without running on, and never leave the screen.
 /// </summary>
 public sealed class ToolTrackingTests : LevelPlaythrough
@@ -36,12 +36,27 @@ public sealed class ToolTrackingTests : LevelPlaythrough
         SceneObject? Tip() => bot.Find($"{l}/Tools/{tip}");
 
         var from = bot.ScreenPointOf(Tip()!.Transform.Position)!.Value;
+
+        // Picking the tool again brings it back to where it started.
+        bot.Stroke(Tip, new Vector2(100, 0));
+        Assert.True(Vector2.Distance(from, bot.ScreenPointOf(Tip()!.Transform.Position)!.Value) > 50, "the tool moved");
+        bot.Click($"{l}/UI/Toolbar/{button}");
+        bot.Frames(3);
+        Assert.True(Vector2.Distance(from, bot.ScreenPointOf(Tip()!.Transform.Position)!.Value) < 2f, "the tool went back to its start");
+
         var to = bot.ScreenPointOf(bot.Find($"{l}/{target}")!.Transform.Position)!.Value;
-        var across = to - from;
-        across = across.Length() < 20 ? new Vector2(120, 0) : across + Vector2.Normalize(across) * 40;
+        // Across the target and back, then right and left, down and up: each pair ends where it began, so every
+        // stroke stays inside the tool's range.
+        var strokes = new List<Vector2>();
+        if (Vector2.Distance(from, to) > 20)
+        {
+            var across = to - from + Vector2.Normalize(to - from) * 40;
+            strokes.AddRange(new[] { across, -across });
+        }
+        strokes.AddRange(new[] { new Vector2(100, 0), new Vector2(-100, 0), new Vector2(0, 50), new Vector2(0, -50) });
 
         var failures = new List<string>();
-        foreach (var delta in new[] { across, new Vector2(120, 0), new Vector2(-120, 0), new Vector2(0, 80), new Vector2(0, -80) })
+        foreach (var delta in strokes)
         {
             var s = bot.Stroke(Tip, delta);
             _out.WriteLine($"level {level} {tip}: {s}");
@@ -49,11 +64,6 @@ public sealed class ToolTrackingTests : LevelPlaythrough
             catch (Xunit.Sdk.XunitException e) { failures.Add(e.Message); }
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
-
-        // Picking the tool again brings it back to where it started.
-        bot.Click($"{l}/UI/Toolbar/{button}");
-        bot.Frames(3);
-        Assert.True(Vector2.Distance(from, bot.ScreenPointOf(Tip()!.Transform.Position)!.Value) < 2f, "the tool went back to its start");
     }
 
     /// <summary>
