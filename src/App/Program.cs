@@ -16,6 +16,7 @@ static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
+        Log.EchoInfoToConsole = options.Verbose;
         Log.OpenFile(Path.Combine(Settings.DataDirectory, LogFile));
         // Progress lives in the player's data directory; a corrupt file is set aside and the game starts fresh.
         PrefsStore.Current = new PrefsStore(PrefsStore.DefaultPath());
