@@ -13,7 +13,7 @@ def mesh(name, mesh_kind, pos, scale, color, rot=None, children=None, active=Non
     if children: o["children"] = children
     return o
 
-def node(name, pos=None, children=None, scripts=None, rot=None, active=None, scale=None, tag=None, layer=None):
+def node(name, pos=None, children=None, scripts=None, rot=None, active=None, scale=None, tag=None, layer=None, static=None):
     o = {"name": name}
     if pos is not None: o["position"] = pos
     if rot: o["rotation"] = rot
@@ -21,6 +21,7 @@ def node(name, pos=None, children=None, scripts=None, rot=None, active=None, sca
     if active is not None: o["active"] = active
     if tag: o["tag"] = tag
     if layer is not None: o["layer"] = layer
+    if static: o["static"] = True
     if scripts: o["scripts"] = scripts
     if children: o["children"] = children
     return o

@@ -1,7 +1,7 @@
 import sys; sys.path.insert(0, __file__.rsplit("/", 1)[0])
 from gen_common import *
 WALL, TRIM, FLOOR = "#cfe6e4", "#ffffff", "#d9c7ad"
-room = node("ClinicRoom", children=[
+room = node("ClinicRoom", static=True, children=[
     mesh("Floor", "Cube", [0, -0.05, 1], [8, 0.1, 8], FLOOR),
     mesh("FloorStripe", "Cube", [0, 0.002, -0.8], [8, 0.01, 0.35], "#bfe0da"),
     mesh("BackWall", "Cube", [0, 1.6, 2.4], [8, 3.2, 0.1], WALL),

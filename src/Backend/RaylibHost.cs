@@ -29,6 +29,7 @@ public sealed class RaylibHost : IDisposable
     readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
 
     readonly WindowPause _pause = new();
+    readonly DebugOverlay _overlay = new();
     readonly bool[] _pressedNow = new bool[512];
     // Keys held when focus left: their release may go to another window, so they count as up until seen again.
     readonly bool[] _stale = new bool[KeyMap.Pairs.Length];
@@ -112,14 +113,17 @@ public sealed class RaylibHost : IDisposable
             SyncVolume();
 
             float dt = Raylib.GetFrameTime();
+            _overlay.Record(dt);
             world.Step(dt);
             _audio.Update();
             Platform.Tick(dt);
 
             Raylib.BeginDrawing();
+            _scene.Quality = Platform.GraphicsQuality;
             _scene.Draw(world, Platform.VibrationLeft);
             _ui.Draw(world.GetSystem<UISystem>());
             if (_pause.Paused) DrawPaused();
+            _overlay.Draw(_ui.Text, _scene, Platform.GraphicsQuality, Platform.WindowQuality == GraphicsQuality.Full);
             Frames++;
             bool shot = _options.ScreenshotPath != null && Frames == _options.ScreenshotFrame;
             if (shot) SaveScreenshot(_options.ScreenshotPath!);
@@ -178,6 +182,7 @@ public sealed class RaylibHost : IDisposable
     void WindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (_pressedNow[(int)DebugOverlay.ToggleKey]) _overlay.Visible = !_overlay.Visible;
         if (_pressedNow[(int)KeyboardKey.F11] || (alt && _pressedNow[(int)KeyboardKey.Enter]))
         {
             RememberWindow();

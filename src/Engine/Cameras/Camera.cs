@@ -17,6 +17,27 @@ public sealed class Camera : GameScript
     public int Depth;
     /// <summary>Layers drawn (bit n = layer n).</summary>
     public int CullingMask = ~0;
+    /// <summary>
+    /// Per layer (index n = layer n), the distance beyond which that layer's meshes are not drawn; 0, a missing
+    /// entry or anything past <see cref="FarClip"/> means the far clip. A scene may list only the first layers.
+    /// </summary>
+    public float[] LayerCullDistances = Array.Empty<float>();
+
+    /// <summary>Stops drawing <paramref name="layer"/> beyond <paramref name="distance"/> world units (0 for the far clip).</summary>
+    public void SetLayerCullDistance(int layer, float distance)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
+        if (!(distance >= 0) || float.IsInfinity(distance)) throw new ArgumentOutOfRangeException(nameof(distance), distance, "a distance of 0 or more");
+        if (LayerCullDistances.Length <= layer) Array.Resize(ref LayerCullDistances, 32);
+        LayerCullDistances[layer] = distance;
+    }
+
+    /// <summary>The distance at which <paramref name="layer"/> stops being drawn.</summary>
+    public float CullDistanceOf(int layer)
+    {
+        float d = (uint)layer < (uint)LayerCullDistances.Length ? LayerCullDistances[layer] : 0f;
+        return d > 0f && d < FarClip ? d : FarClip;
+    }
 
     static Camera? s_main;
     // The cached camera belongs to one world; another world (a test, a second run) finds its own.

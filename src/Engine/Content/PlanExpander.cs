@@ -97,6 +97,7 @@ internal sealed class PlanExpander
         if (spec.Id != null) node.Id = spec.Id;
         if (spec.Tag != null) node.Tag = spec.Tag;
         if (spec.Layer is { } layer) node.Layer = layer;
+        if (spec.Static is { } isStatic) node.Static = isStatic;
         if (spec.Active is { } active) node.Active = active;
         if (spec.Position is { } p) node.Position = p;
         if (spec.Rotation is { } r) node.Rotation = r;
@@ -173,10 +174,13 @@ internal sealed class PlanExpander
             case "active":
                 node.Active = v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new ValueError($"expected true or false, got {SceneJson.Describe(v)}") };
                 break;
+            case "static":
+                node.Static = v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new ValueError($"expected true or false, got {SceneJson.Describe(v)}") };
+                break;
             case "position": node.Position = Vector3Of(v); break;
             case "rotation": node.Rotation = Vector3Of(v); break;
             case "scale": node.Scale = v.ValueKind == JsonValueKind.Number ? new System.Numerics.Vector3((float)v.GetDouble()) : Vector3Of(v); break;
-            default: throw new ValueError($"SceneObject has no '{field}' (name, tag, layer, active, position, rotation, scale)");
+            default: throw new ValueError($"SceneObject has no '{field}' (name, tag, layer, active, static, position, rotation, scale)");
         }
     }
 

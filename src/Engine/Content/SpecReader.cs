@@ -20,7 +20,7 @@ internal static class SpecReader
 {
     public const int Format = 1;
 
-    const string ObjectKeys = "name, id, template, tag, layer, active, position, rotation, scale, scripts, set, children";
+    const string ObjectKeys = "name, id, template, tag, layer, active, static, position, rotation, scale, scripts, set, children";
 
     public static SceneSpec? ReadScene(JsonElement root, string file, ContentErrors errors)
     {
@@ -120,6 +120,9 @@ internal static class SpecReader
                         break;
                     case "active":
                         spec.Active = v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new ValueError($"'active' must be true or false, not {SceneJson.Describe(v)}") };
+                        break;
+                    case "static":
+                        spec.Static = v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new ValueError($"'static' must be true or false, not {SceneJson.Describe(v)}") };
                         break;
                     case "position": spec.Position = Vector(v, "position"); break;
                     case "rotation": spec.Rotation = Vector(v, "rotation"); break;

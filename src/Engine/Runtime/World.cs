@@ -33,8 +33,25 @@ public sealed class World : IDisposable
         PersistentScene = new Scene("DontDestroyOnLoad", persistent: true);
         Platform = platform ?? new NullPlatform();
         Scenes = scenes;
+        CreateSystems();
         Current = this;
     }
+
+    /// <summary>
+    /// The engine's systems, made with the world so that neither their existence nor their order depends on
+    /// which component was enabled first. Their frame steps run in this order.
+    /// </summary>
+    void CreateSystems()
+    {
+        AddSystem(new PhysicsWorld());
+        AddSystem(new PhysicsWorld2D());
+        AddSystem(new UISystem(this));
+        AddSystem(new CameraWorld());
+        AddSystem(new EffectsWorld());
+        AddSystem(new RenderWorld());
+    }
+
+    internal IReadOnlyList<IWorldSystem> Systems => _systems;
 
     public void MakeCurrent() => Current = this;
 
@@ -64,10 +81,14 @@ public sealed class World : IDisposable
     /// <item>Systems' pre-update: pointer and UI events.</item>
     /// <item>Update: the per-frame hooks.</item>
     /// <item>Routines: every routine whose wait is over, except those that started or yielded in this frame.</item>
+    /// <item>Animation: every animator advances and poses its objects, so update hooks see last frame's pose and
+    /// late hooks this frame's, whichever was enabled first.</item>
     /// <item>Late update: the late per-frame hooks.</item>
+    /// <item>Cameras: each camera brain follows the virtual cameras where the late hooks left them.</item>
     /// <item>Systems' post-update (effects move on).</item>
     /// <item>Destroy queue: objects and components destroyed during the frame go, with their disable and destroy steps.</item>
     /// <item>Scene switch: a pending load that is ready replaces the active scene (see <see cref="LoadScene"/>).</item>
+    /// <item>Systems' frame end: the UI lays out what will be drawn; drawing only reads the world.</item>
     /// <item>Store flush: the persistent store is written if its interval is due.</item>
     /// </list>
     /// Each pass over scripts (physics step, update, late update) runs over the list as it stood when the pass
@@ -98,7 +119,9 @@ public sealed class World : IDisposable
         for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.PreUpdate(), "PreUpdate");
         Lifecycle.RunUpdates();
         Routines.Tick();
+        Lifecycle.RunAnimators();
         Lifecycle.RunLateUpdates();
+        Lifecycle.RunCameraBrains();
         for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.PostUpdate(), "PostUpdate");
         EndOfFrame();
     }
@@ -123,6 +146,7 @@ public sealed class World : IDisposable
         }
         Lifecycle.Compact();
         if (_pendingLoad != null) AdvanceLoad(_pendingLoad);
+        for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.FrameEnd(), "FrameEnd");
         // Written at a calm interval, so a crash loses at most a couple of seconds of progress.
         PrefsStore.Current.SaveIfDue(Clock.RealTime);
     }

@@ -9,6 +9,21 @@ public sealed class SceneObject
     public string Tag = Untagged;
     /// <summary>Physics layer, 0..31.</summary>
     public int Layer;
+    /// <summary>
+    /// Scenery that stays put: this object and everything under it keep their place, shape and colours while
+    /// enabled, so the renderer merges their meshes into a few batches. One that moves anyway is drawn on its own.
+    /// </summary>
+    public bool IsStatic;
+
+    /// <summary>Whether this object or one above it is marked static.</summary>
+    public bool IsStaticInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent) if (t.SceneObject.IsStatic) return true;
+            return false;
+        }
+    }
 
     public readonly Transform Transform;
     internal readonly List<Component> Components = new(2);

@@ -14,7 +14,7 @@ public abstract class GameScript : Component
     internal bool EnabledNow;
     internal bool Started;
     internal bool StartQueued;
-    internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
+    internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1, EngineSlot = -1;
     internal readonly ScriptTypeInfo TypeInfo;
 
     protected GameScript() { TypeInfo = ScriptTypeInfo.Of(GetType()); }
@@ -24,7 +24,7 @@ public abstract class GameScript : Component
     internal override void ResetForClone()
     {
         Created = EnabledNow = Started = StartQueued = false;
-        UpdateSlot = FixedSlot = LateSlot = -1;
+        UpdateSlot = FixedSlot = LateSlot = EngineSlot = -1;
     }
 
     internal override void EnabledChanged() { if (IsAttached) World.Current?.Lifecycle.EnabledChanged(this); }
@@ -37,6 +37,10 @@ public abstract class GameScript : Component
     protected internal virtual void OnLateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>Engine components with a place of their own in the frame name it here and do their per-frame work in <see cref="EngineStep"/>.</summary>
+    internal virtual EnginePass Pass => EnginePass.None;
+    internal virtual void EngineStep() { }
 
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerStay(Collider other) { }

@@ -11,9 +11,8 @@ public static class UIQuery
     static UISystem Ui()
     {
         var w = World.Current ?? throw new InvalidOperationException("no world is running");
-        var ui = UISystem.Of(w);
-        ui.Layout();
-        return ui;
+        // What the last frame laid out is what the player sees.
+        return UISystem.Of(w);
     }
 
     /// <summary>The topmost element that catches pointers at a window point (top-left origin), or null.</summary>

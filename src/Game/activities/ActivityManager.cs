@@ -70,6 +70,16 @@ public class ActivityManager : SingletonManager<ActivityManager>
 
     public void NextActvityPref() => SavedActivity += 1;
 
+    /// <summary>True once the saved index has moved past the last level, as it does when the last one is done.</summary>
+    public bool PastLastActivity => Activity.Length > 0 && SavedActivity >= Activity.Length;
+
+    /// <summary>Opens every level on the level list and keeps the saved index on the last one.</summary>
+    public void OpenEveryLevel()
+    {
+        for (int i = 0; i < Activity.Length; i++) Util.SetLevelStatus(i, 1);
+        if (Activity.Length > 0) SavedActivity = Activity.Length - 1;
+    }
+
     public void RandomLevel()
     {
         if (Activity.Length == 0) return;

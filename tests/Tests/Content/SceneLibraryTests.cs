@@ -74,6 +74,7 @@ public sealed class SceneLibraryTests : IDisposable
         Assert.Equal(new Vector3(2), room.Transform.LocalScale);
         Assert.Equal(3, room.Layer);
         Assert.Equal("Room", room.Tag);
+        Assert.Equal((true, false, true), (room.IsStatic, At("Room/Floor").IsStatic, At("Room/Floor").IsStaticInHierarchy));
         Assert.Equal(new[] { "Lamp", "Floor" }, room.Transform.Children.Select(c => c.Name));
         Assert.False(At("Room/Lamp").ActiveSelf);
         Assert.Equal("floor-1", At("Room/Floor").FileId);

@@ -165,6 +165,85 @@ public class UIManagerTests : IDisposable
         Assert.True(_hud.IsAlive);
     }
 
+    // A level list and a gameplay scene to load, a leave question, and the scene loads the HUD asks for.
+    CodeScenes LeavingRig(out SceneObject ask)
+    {
+        var scenes = new CodeScenes().Add("GamePlay", s => { }).Add("LevelSelect", s => { });
+        _rig.World.Scenes = scenes;
+        ask = new SceneObject("Leave");
+        ask.SetActive(false);
+        _hud.LeavePanel = ask;
+        _rig.Frames(1);
+        return scenes;
+    }
+
+    void LoadsFinish(CodeScenes scenes)
+    {
+        for (int i = 0; i < 50 && scenes.Loaded.Count == 0; i++) { _rig.World.Step(0.02f); Thread.Sleep(1); }
+    }
+
+    [Fact]
+    public void Leaving_mid_level_asks_first_with_the_game_paused_and_staying_carries_on_at_the_old_speed()
+    {
+        var scenes = LeavingRig(out var ask);
+        GameTime.timeScale = 0.5f;
+
+        _hud.AskToLeave();
+        Assert.True(ask.ActiveSelf);
+        Assert.Equal(0f, GameTime.timeScale);
+
+        // Asked again (Esc twice) it is a "stay".
+        _hud.AskToLeave();
+        Assert.False(ask.ActiveSelf);
+        Assert.Equal(0.5f, GameTime.timeScale);
+
+        _hud.AskToLeave();
+        _hud.StayInLevel();
+        _rig.Frames(5);
+        Assert.Empty(scenes.Loaded);
+        Assert.Equal(0.5f, GameTime.timeScale);
+
+        _hud.AskToLeave();
+        _hud.LeaveLevel();
+        LoadsFinish(scenes);
+        Assert.Equal(new[] { "LevelSelect" }, scenes.Loaded);
+        Assert.Equal(1f, GameTime.timeScale);
+    }
+
+    [Fact]
+    public void With_the_level_over_home_goes_straight_to_the_level_list()
+    {
+        var scenes = LeavingRig(out var ask);
+        _hud.MissionComplete(100);
+
+        _hud.AskToLeave();
+        Assert.False(ask.ActiveSelf);
+        LoadsFinish(scenes);
+        Assert.Equal(new[] { "LevelSelect" }, scenes.Loaded);
+    }
+
+    [Theory]
+    [InlineData(1, "GamePlay")]
+    [InlineData(3, "LevelSelect")]
+    public void Next_after_the_last_level_opens_every_level_on_the_level_list(int savedAfterNext, string loaded)
+    {
+        var scenes = LeavingRig(out _);
+        var root = new SceneObject("Activities");
+        for (int i = 0; i < 3; i++) new SceneObject("Level" + i).Transform.SetParent(root.Transform);
+        var manager = new SceneObject("Managers").AddComponent<ActivityManager>();
+        manager.Activities = root;
+        manager.GetActivites();
+        Prefs.SetInt("Activity", savedAfterNext);
+
+        _hud.Next();
+        LoadsFinish(scenes);
+
+        Assert.Equal(new[] { loaded }, scenes.Loaded);
+        bool past = savedAfterNext >= 3;
+        Assert.Equal(past ? new[] { 1, 1, 1 } : new[] { 0, 0, 0 }, Enumerable.Range(0, 3).Select(i => Prefs.GetInt($"LevelStatus{i}")));
+        Assert.Equal(past ? 2 : savedAfterNext, Prefs.GetInt("Activity"));
+    }
+
     sealed class CountingAudio : IAudioDevice
     {
         public int Starts;

@@ -105,6 +105,47 @@ public class ToolMovementTests : IDisposable
         Assert.Equal(ez, step.Z, 4);
     }
 
+    [Theory]
+    [InlineData(720)]
+    [InlineData(1080)]
+    [InlineData(600)]
+    public void A_drag_across_the_same_share_of_a_taller_or_shorter_window_moves_the_tool_as_far(int height)
+    {
+        ((NullPlatform)_rig.World.Platform).ScreenHeight = height;
+        Move.forward = true;
+        Move.movementSpeed = 10;
+        Move.movementSmoothness = 0.03f;
+        Wide();
+        var start = Move.Transform.Position;
+        Drag(new Vector2(12, -6) * (height / 720f), 20);
+        // Held still until the spring has settled.
+        _rig.Step(30);
+        var moved = Move.Transform.Position - start;
+        // 20 frames of (12, -6) reference pixels, one physics step each, at 10 / 1000 units a pixel.
+        Assert.Equal(2.4f, moved.X, 3);
+        Assert.Equal(-1.2f, moved.Y, 3);
+    }
+
+    [Fact]
+    public void Returning_to_start_puts_the_tools_back_at_rest()
+    {
+        Move.forward = true;
+        Move.movementSpeed = 10;
+        Move.movementSmoothness = 0.1f;
+        Wide();
+        var start = Move.Transform.Position;
+        Drag(new Vector2(30, 10), 10);
+        _rig.MouseUp();
+        _rig.Step(2);
+        Assert.NotEqual(start, Move.Transform.Position);
+
+        // Still gliding, so the spring carries speed that must not move the tools on afterwards.
+        Move.ReturnToStart();
+        Assert.Equal(start, Move.Transform.Position);
+        _rig.Step(20);
+        Assert.Equal(start, Move.Transform.Position);
+    }
+
     [Fact]
     public void The_designer_limits_replace_written_ones_unless_overridden()
     {
