@@ -133,6 +133,7 @@ public sealed class SceneLibraryTests : IDisposable
         Open();
         var first = On<ContentProbe>("Patient1");
         var second = On<ContentProbe>("Patient2");
+        // Ward's file sits in templates/rooms/: a subfolder only sorts the files, the name alone finds it.
         var nested = On<ContentProbe>("Ward/Bed1Patient");
 
         Assert.Equal("first", first.Title);
