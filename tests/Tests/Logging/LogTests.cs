@@ -31,7 +31,7 @@ public sealed class LogTests : IDisposable
     public void A_script_that_throws_every_frame_is_logged_once_with_its_stack_then_as_a_count()
     {
         using var world = new World(new NullPlatform());
-        new SceneObject("Nurse").AddComponent<Broken>();
+        new SceneObject("Nurse", world).AddComponent<Broken>();
 
         for (int i = 0; i < 600; i++) world.Step(1 / 60f);
 

@@ -22,7 +22,7 @@ public sealed class CottonLogTests : IDisposable
     {
         string path = Path.Combine(_dir, "game.log");
         Log.OpenFile(path);
-        for (int i = 0; i < 3; i++) new SceneObject("Swab" + i) { Tag = Cotton.SwabTag };
+        for (int i = 0; i < 3; i++) new SceneObject("Swab" + i, _rig.World) { Tag = Cotton.SwabTag };
         var cotton = _rig.AddTool<Cotton>("Cotton");
         _rig.Step();
         // Off the swabs: every held frame logs and nothing is removed.
