@@ -34,19 +34,17 @@ public sealed class TemplateLibrary
     /// Builds a copy of the template under <paramref name="parent"/> (or at the root of the active scene) and
     /// brings it to life. Throws <see cref="SceneFileException"/> naming file, object and field when it cannot.
     /// </summary>
-    public SceneObject Instantiate(string name, Transform? parent = null)
+    public SceneObject Instantiate(World world, string name, Transform? parent = null)
     {
-        var world = World.Require();
         var root = BuildDetached(name, parent?.SceneObject, world.ActiveScene);
         if (parent != null) root.Transform.SetParent(parent, keepWorld: false);
         else world.AddRoot(root);
         return root;
     }
 
-    /// <summary>As <see cref="Instantiate(string, Transform?)"/>, placed at a world position and rotation.</summary>
-    public SceneObject Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
+    /// <summary>As <see cref="Instantiate(World, string, Transform?)"/>, placed at a world position and rotation.</summary>
+    public SceneObject Instantiate(World world, string name, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var world = World.Require();
         var root = BuildDetached(name, parent?.SceneObject, world.ActiveScene);
         if (parent != null) root.Transform.SetParent(parent, keepWorld: false);
         root.Transform.Position = position;
