@@ -13,4 +13,6 @@ public sealed class HostOptions
     public int ScreenshotFrame = 1;
     /// <summary>Stop after this many frames; 0 runs until the game quits or the window closes.</summary>
     public int MaxFrames;
+    /// <summary>The machine's services (network, links, device id); null makes ones from no settings file.</summary>
+    public Engine.DesktopServices? Desktop;
 }

@@ -29,6 +29,7 @@ public sealed class RaylibHost : IDisposable
     readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
 
     readonly WindowPause _pause = new();
+    readonly DebugOverlay _overlay = new();
     readonly bool[] _pressedNow = new bool[512];
     // Keys held when focus left: their release may go to another window, so they count as up until seen again.
     readonly bool[] _stale = new bool[KeyMap.Pairs.Length];
@@ -42,6 +43,7 @@ public sealed class RaylibHost : IDisposable
     public TimeSpan? FirstFrameAt { get; private set; }
 
     public RaylibPlatform Platform { get; }
+    readonly float _startVolume;
 
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
@@ -72,13 +74,13 @@ public sealed class RaylibHost : IDisposable
 
         var quality = DetectQuality(w, opened);
         _audio = new RaylibAudioDevice(inBackground: true);
-        Platform = new RaylibPlatform(_audio, w, quality, opened, SaveWindow);
+        Platform = new RaylibPlatform(_audio, options.Desktop ?? new DesktopServices(new Settings(), DataDirectory.Resolve()), w, quality, opened, SaveWindow);
         _textures = new TextureCache();
         _fonts = new FontSet();
         _scene = new SceneRenderer(_textures);
         _ui = new UIRenderer(_textures, new TextDrawer(_fonts));
-        AudioListener.Volume = w.Volume;
-        AudioListener.ApplyTo(_audio);
+        _startVolume = w.Volume;
+        _audio.MasterVolume = w.Volume;
         UpdateScreenSize();
         // A terminal's Ctrl+C or the session ending closes the game as the window's close button does: hooks run, files are written.
         foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
@@ -92,6 +94,7 @@ public sealed class RaylibHost : IDisposable
     public long Run(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        world.AudioListener.Volume = _startVolume;
         int fps = int.MinValue;
         var clock = world.Clock;
         while (true)
@@ -109,17 +112,20 @@ public sealed class RaylibHost : IDisposable
             FocusAndMinimise(world);
             UpdateScreenSize();
             FeedInput(world.Input);
-            SyncVolume();
+            SyncVolume(world);
 
             float dt = Raylib.GetFrameTime();
+            _overlay.Record(dt);
             world.Step(dt);
             _audio.Update();
             Platform.Tick(dt);
 
             Raylib.BeginDrawing();
+            _scene.Quality = Platform.GraphicsQuality;
             _scene.Draw(world, Platform.VibrationLeft);
             _ui.Draw(world.GetSystem<UISystem>());
             if (_pause.Paused) DrawPaused();
+            _overlay.Draw(_ui.Text, _scene, Platform.GraphicsQuality, Platform.WindowQuality == GraphicsQuality.Full);
             Frames++;
             bool shot = _options.ScreenshotPath != null && Frames == _options.ScreenshotFrame;
             if (shot) SaveScreenshot(_options.ScreenshotPath!);
@@ -141,6 +147,7 @@ public sealed class RaylibHost : IDisposable
         }
         world.ApplicationQuit();
         RememberWindow();
+        _options.Window.Volume = world.AudioListener.Volume;
         SaveWindow();
         return Frames;
     }
@@ -178,6 +185,7 @@ public sealed class RaylibHost : IDisposable
     void WindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (_pressedNow[(int)DebugOverlay.ToggleKey]) _overlay.Visible = !_overlay.Visible;
         if (_pressedNow[(int)KeyboardKey.F11] || (alt && _pressedNow[(int)KeyboardKey.Enter]))
         {
             RememberWindow();
@@ -209,7 +217,6 @@ public sealed class RaylibHost : IDisposable
             s.Width = Raylib.GetScreenWidth();
             s.Height = Raylib.GetScreenHeight();
         }
-        s.Volume = AudioListener.Volume;
         s.Sanitised();
     }
 
@@ -222,9 +229,10 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    void SyncVolume()
+    void SyncVolume(World world)
     {
-        float v = Math.Clamp(float.IsFinite(AudioListener.Volume) ? AudioListener.Volume : 1f, 0f, 1f);
+        float listener = world.AudioListener.Volume;
+        float v = Math.Clamp(float.IsFinite(listener) ? listener : 1f, 0f, 1f);
         if (v != _appliedVolume) { _audio.MasterVolume = v; _appliedVolume = v; }
         if (_pause.Paused != _appliedMute) { _audio.Muted = _pause.Paused; _appliedMute = _pause.Paused; }
     }

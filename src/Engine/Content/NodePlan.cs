@@ -15,6 +15,7 @@ internal sealed class NodePlan
     public string? Id;
     public string Tag = SceneObject.Untagged;
     public int Layer;
+    public bool Static;
     public bool Active = true;
     public Vector3 Position;
     public Vector3 Rotation;

@@ -9,7 +9,7 @@ namespace ClinicRounds.Engine;
 /// </summary>
 internal static class ObjectFields
 {
-    public const string Names = "name, tag, layer, active, position, rotation, scale";
+    public const string Names = "name, tag, layer, active, static, position, rotation, scale";
 
     /// <summary>Reads <paramref name="key"/> into <paramref name="spec"/>; false when it is not one of <see cref="Names"/>. Throws <see cref="ValueError"/>.</summary>
     public static bool Read(string key, JsonElement v, ObjectSpec spec)
@@ -30,7 +30,10 @@ internal static class ObjectFields
                 spec.Layer = layer;
                 return true;
             case "active":
-                spec.Active = v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new ValueError($"'active' must be true or false, not {SceneJson.Describe(v)}") };
+                spec.Active = Flag(v, key);
+                return true;
+            case "static":
+                spec.Static = Flag(v, key);
                 return true;
             case "position": spec.Position = Vector(v, key); return true;
             case "rotation": spec.Rotation = Vector(v, key); return true;
@@ -41,6 +44,13 @@ internal static class ObjectFields
                 return false;
         }
     }
+
+    static bool Flag(JsonElement v, string key) => v.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new ValueError($"'{key}' must be true or false, not {SceneJson.Describe(v)}"),
+    };
 
     public static string Text(JsonElement v)
         => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new ValueError($"expected text, got {SceneJson.Describe(v)}");

@@ -125,6 +125,7 @@ internal sealed class PlanExpander
         if (spec.Id != null) node.Id = spec.Id;
         if (spec.Tag != null) node.Tag = spec.Tag;
         if (spec.Layer is { } layer) node.Layer = layer;
+        if (spec.Static is { } isStatic) node.Static = isStatic;
         if (spec.Active is { } active) node.Active = active;
         if (spec.Position is { } p) node.Position = p;
         if (spec.Rotation is { } r) node.Rotation = r;

@@ -57,6 +57,7 @@ internal sealed class SceneBuilder : IReferenceResolver
         if (parent != null) o.Transform.SetParent(parent, keepWorld: false);
         o.Tag = node.Tag;
         o.Layer = node.Layer;
+        o.IsStatic = node.Static;
         o.SetActiveSelfSilently(node.Active);
         o.FileId = node.Id;
         o.Transform.LocalPosition = node.Position;

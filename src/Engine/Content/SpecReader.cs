@@ -20,7 +20,7 @@ internal static class SpecReader
 {
     public const int Format = 1;
 
-    const string ObjectKeys = "name, id, template, tag, layer, active, position, rotation, scale, scripts, set, children";
+    const string ObjectKeys = "name, id, template, tag, layer, active, static, position, rotation, scale, scripts, set, children";
 
     public static SceneSpec? ReadScene(JsonElement root, string file, ContentErrors errors)
     {

@@ -29,7 +29,10 @@ public class Toolbar : ManagerScript
         Tool = tools;
     }
 
-    /// <summary>Hides every tool, then shows the one at <paramref name="index"/>.</summary>
+    /// <summary>
+    /// Hides every tool, then shows the one at <paramref name="index"/>. Picking the tool already in hand
+    /// brings it back to where it started, for a player who has lost it.
+    /// </summary>
     public void SelectTool(int index)
     {
         if ((uint)index >= (uint)Tool.Length)
@@ -37,7 +40,10 @@ public class Toolbar : ManagerScript
             Log.Warning($"Toolbar: there is no tool {index} (the bar has {Tool.Length})");
             return;
         }
+        var picked = Tool[index];
+        bool again = picked.IsLive() && picked.ActiveSelf;
         foreach (var tool in Tool) tool.SetActive(false);
-        Tool[index].SetActive(true);
+        picked.SetActive(true);
+        if (again) picked.GetComponentInParent<ToolMovement>()?.ReturnToStart();
     }
 }

@@ -17,10 +17,17 @@ public class UIManager : SingletonManager<UIManager>, IUpdateOptimizer
     public SceneObject[] PlayerControls = Array.Empty<SceneObject>();
     public SceneObject? Loading;
     public Label? HintText;
+    /// <summary>Asks whether to leave the level; shown by the Home button and Esc while a patient is being treated.</summary>
+    public SceneObject? LeavePanel;
+    /// <summary>Where Home and Esc lead, from a level and from its result panels alike.</summary>
+    public string LevelListScene = "LevelSelect";
     public SceneLoad? operation;
     public GameManager? gameManager;
     public bool isFocus;
     public int DoubleCoins;
+
+    // The time scale to go back to when the player stays in the level.
+    float _scaleBeforeAsking = 1f;
 
     protected override bool InitsAtOwnStart => true;
 
@@ -69,7 +76,55 @@ public class UIManager : SingletonManager<UIManager>, IUpdateOptimizer
 
     public void Restart() => LoadScene("Gameplay");
 
-    public void Next() => LoadScene("Gameplay");
+    /// <summary>
+    /// Loads the gameplay scene again for the level the wiring has moved the saved index to. After the last
+    /// level there is none: the level list opens instead, with every level open to replay.
+    /// </summary>
+    public void Next()
+    {
+        if (ActivityManager.Instance is { PastLastActivity: true } am)
+        {
+            am.OpenEveryLevel();
+            LoadScene(LevelListScene);
+            return;
+        }
+        LoadScene("Gameplay");
+    }
+
+    bool Shown(SceneObject? panel) => panel.IsLive() && panel!.ActiveSelf;
+
+    /// <summary>
+    /// Home and Esc. With the level over (a result panel up) it goes straight to the level list; in the middle
+    /// of a treatment it first asks, with the game paused; asked again, it is taken as "stay".
+    /// </summary>
+    public void AskToLeave()
+    {
+        if (Shown(MissionCompletePanel) || Shown(MissionFailedPanel) || !LeavePanel.IsLive())
+        {
+            LeaveLevel();
+            return;
+        }
+        if (Shown(LeavePanel))
+        {
+            StayInLevel();
+            return;
+        }
+        // A finger that was dragging a tool lets go on the panel, not on the touch field.
+        FindFirst<FixedTouchField>()?.Reset();
+        _scaleBeforeAsking = GameTime.timeScale;
+        GameTime.timeScale = 0f;
+        LeavePanel!.SetActive(true);
+    }
+
+    /// <summary>Takes the question away and carries on where the player was.</summary>
+    public void StayInLevel()
+    {
+        if (!Shown(LeavePanel)) return;
+        LeavePanel!.SetActive(false);
+        GameTime.timeScale = _scaleBeforeAsking;
+    }
+
+    public void LeaveLevel() => LoadScene(LevelListScene);
 
     public void LoadScene(string str)
     {
