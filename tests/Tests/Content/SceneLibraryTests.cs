@@ -221,6 +221,6 @@ public sealed class SceneLibraryTests : IDisposable
     [Fact]
     public void The_fixture_content_checks_clean()
     {
-        Assert.Empty(SceneChecker.CheckAll(ContentFixtures.Good));
+        Assert.Empty(SceneChecker.CheckAll(_library));
     }
 }
