@@ -128,10 +128,12 @@ public static class FrameHarness
     public static int RunOne(string[] args)
     {
         string scenario = args.Length > 1 ? args[1] : "game";
-        Log.OpenFile(Path.Combine(Settings.DataDirectory, "clinic-rounds.log"));
-        PrefsStore.Current = new PrefsStore(PrefsStore.DefaultPath());
+        var data = DataDirectory.Prepare();
+        Log.OpenFile(Path.Combine(data, "clinic-rounds.log"));
+        var prefs = new PrefsStore(PrefsStore.DefaultPath(data));
+        var settings = new Settings(data);
         var rec = new FrameRecorder();
-        var settingsPath = WindowSettings.DefaultPath;
+        var settingsPath = WindowSettings.PathIn(data);
         HarnessPlayer? player = null;
         var options = new HostOptions
         {
@@ -141,11 +143,12 @@ public static class FrameHarness
             Uncapped = true,
             FrameDone = rec.Record,
             InputDriver = input => player?.Drive(input),
+            Desktop = new DesktopServices(settings, data),
         };
         try
         {
             using var host = new RaylibHost(options);
-            using var world = scenario == "stress" ? StressWorld.Build(host.Platform) : new World(host.Platform, new SceneLibrary());
+            using var world = scenario == "stress" ? StressWorld.Build(host.Platform) : new World(host.Platform, new SceneLibrary(), prefs, settings);
             player = new HarnessPlayer(world);
             player.Run(scenario == "stress" ? Stress(player, rec) : GameTour.Script(player, rec));
             if (scenario != "stress") world.OpenSceneNow("Splash");

@@ -96,7 +96,7 @@ public sealed class HarnessPlayer
     /// </summary>
     public void RubStep(SceneObject? tip, SceneObject? target, int frame)
     {
-        var cam = Camera.Main;
+        var cam = _world.MainCamera;
         if (tip == null || target == null || cam == null) return;
         var a = cam.WorldToScreenPoint(tip.Transform.Position);
         var b = cam.WorldToScreenPoint(target.Transform.Position);

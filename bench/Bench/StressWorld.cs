@@ -28,7 +28,7 @@ public static class StressWorld
     public static World Build(IPlatform platform)
     {
         var world = new World(platform);
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new SceneObject("Main Camera", world) { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 28, -70);
         cam.Transform.Rotation = Rotation.Euler(22, 0, 0);
         var c = cam.AddComponent<Camera>();
@@ -36,18 +36,18 @@ public static class StressWorld
         c.FieldOfView = 55f;
         c.Background = new Color(0.62f, 0.76f, 0.88f, 1f);
         c.SetLayerCullDistance(PropLayer, 35f);
-        var sun = new SceneObject("Sun");
+        var sun = new SceneObject("Sun", world);
         sun.Transform.Rotation = Rotation.Euler(50, -30, 0);
         sun.AddComponent<Light>().Intensity = 0.8f;
 
         var palette = new[] { "#d9c7ad", "#cfe6e4", "#9fd0c9", "#e3efe9", "#f2b880", "#c87d5a", "#8fa3bf", "#b5c99a" }.Select(Hex).ToArray();
-        var town = new SceneObject("Town") { IsStatic = true };
+        var town = new SceneObject("Town", world) { IsStatic = true };
         var rng = new Random(5000);
         // 100 × 50 plots two units apart.
         for (int i = 0; i < Statics; i++)
         {
             int gx = i % 100, gz = i / 100;
-            var o = new SceneObject("S" + i);
+            var o = new SceneObject("S" + i, world);
             o.Transform.SetParent(town.Transform, keepWorld: false);
             var r = o.AddComponent<MeshRenderer>();
             r.Color = palette[rng.Next(palette.Length)];
@@ -80,7 +80,7 @@ public static class StressWorld
             new Material("Jacket") { Color = Hex("#6a8d3a") }, new Material("Scrubs") { Color = Hex("#4fb0a5") } };
         for (int i = 0; i < Movers; i++)
         {
-            var o = new SceneObject("Walker" + i);
+            var o = new SceneObject("Walker" + i, world);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = i % 5 == 0 ? PrimitiveMesh.Sphere : PrimitiveMesh.Capsule;
             r.SharedMaterial = looks[i % looks.Length];

@@ -23,4 +23,6 @@ public sealed class HostOptions
     public Action<FrameSample>? FrameDone;
     /// <summary>Starts with the F3 statistics overlay shown.</summary>
     public bool ShowOverlay;
+    /// <summary>The machine's services (network, links, device id); null makes ones from no settings file.</summary>
+    public Engine.DesktopServices? Desktop;
 }

@@ -57,7 +57,6 @@ public sealed class DrawPlan
         _itemCount = _batchCount = _commandCount = 0;
         MeshesDrawn = 0;
         var statics = world.Statics;
-        statics.Update();
 
         for (int b = 0; b < statics.Count; b++)
         {

@@ -5,7 +5,7 @@ public class Tusor : GameScript
 {
     protected override void OnUpdate()
     {
-        if (!Input.GetButton("Fire1") || Camera.Main is not { } cam) return;
+        if (!Input.GetButton("Fire1") || MainCamera is not { } cam) return;
         var p = cam.ScreenPointToRay(Input.MousePosition).origin;
         Transform.Position = new Vector3(p.X, p.Y, 10f);
     }

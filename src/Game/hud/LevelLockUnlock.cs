@@ -12,7 +12,7 @@ public class LevelLockUnlock : GameScript
 
     readonly SceneObject?[] levels = new SceneObject?[LevelCount];
 
-    protected override void OnEnable() => Util.SetLevelStatus(0, 1);
+    protected override void OnEnable() => Util.SetLevelStatus(Prefs, 0, 1);
 
     protected override void OnStart()
     {
@@ -34,6 +34,6 @@ public class LevelLockUnlock : GameScript
     public void LockUnlockLevel(int index)
     {
         if ((uint)index >= LevelCount || levels[index] is not { } entry || entry.Transform.ChildCount == 0) return;
-        entry.Transform.GetChild(0).SceneObject.SetActive(Util.GetLevelStatus(index) != 1);
+        entry.Transform.GetChild(0).SceneObject.SetActive(Util.GetLevelStatus(Prefs, index) != 1);
     }
 }

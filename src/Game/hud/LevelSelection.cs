@@ -18,7 +18,7 @@ public class LevelSelection : GameScript
 
     protected override void OnStart()
     {
-        Util.SetLevelStatus(0, 1);
+        Util.SetLevelStatus(Prefs, 0, 1);
         unlockLevelNum = Prefs.GetInt(SaveKeys.UnlockedLevels);
         Log.Info("Unlocked Level : " + unlockLevelNum);
         for (int i = 0; i < levels.Length; i++) LockUnlockLevel(i);
@@ -36,7 +36,7 @@ public class LevelSelection : GameScript
     {
         PressButton();
         Prefs.SetInt(SaveKeys.Activity, lvl);
-        Util.SetCurrentlyActiveLevelIndex(lvl);
+        Util.SetCurrentlyActiveLevelIndex(Prefs, lvl);
         // The gameplay scene reads the choice from the file if the game dies on the way.
         Prefs.Save();
         loading?.SetActive(true);
@@ -55,12 +55,12 @@ public class LevelSelection : GameScript
         if (ButtonSound != null) GetComponent<AudioSource>()?.PlayOneShot(ButtonSound);
     }
 
-    public void SetCurrentActiveLevel(int index) => Util.SetCurrentlyActiveLevelIndex(index);
+    public void SetCurrentActiveLevel(int index) => Util.SetCurrentlyActiveLevelIndex(Prefs, index);
 
     public void LockUnlockLevel(int index)
     {
         if ((uint)index >= (uint)levels.Length || levels[index] is not { } button) return;
-        ShowLook(button, Util.GetLevelStatus(index) == 1);
+        ShowLook(button, Util.GetLevelStatus(Prefs, index) == 1);
     }
 
     static void ShowLook(Transform button, bool unlocked)

@@ -20,7 +20,7 @@ public class MainMenu : GameScript
         var analytics = GoogleAnalytics.instance;
         try
         {
-            if (analytics.IsLive()) { analytics!.LogScreen(Msg); return; }
+            if (SceneSingleton.IsLive(analytics, World)) { analytics!.LogScreen(Msg); return; }
         }
         catch (Exception) { }
         Log.Info("Analytic Error");
@@ -61,5 +61,5 @@ public class MainMenu : GameScript
         // Interstitials come with the ad routing; until then the button does nothing.
     }
 
-    static void Open(string url) => World.Current?.Platform.OpenUrl(url);
+    void Open(string url) => Platform?.OpenUrl(url);
 }

@@ -10,11 +10,11 @@ public class Splash : GameScript
     bool load;
     SceneLoad? operation;
 
-    static bool Reachable => World.Current?.Platform.NetworkReachable ?? false;
+    bool Reachable => Platform?.NetworkReachable ?? false;
 
     protected override void OnStart()
     {
-        if (World.Current is { } world) world.Platform.KeepScreenOn = true;
+        if (Platform is { } platform) platform.KeepScreenOn = true;
         if (Reachable) StartRoutine(LoadingScene("MainMenu"));
         else Alert?.SetActive(true);
     }
@@ -40,5 +40,5 @@ public class Splash : GameScript
         if (paused) Quit();
     }
 
-    public void Quit() => World.Current?.Platform.Quit();
+    public void Quit() => Platform?.Quit();
 }

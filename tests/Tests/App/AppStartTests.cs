@@ -111,7 +111,7 @@ public sealed class AppStartTests : IDisposable
         using var world = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(ContentFixtures.Good), "Empty"));
         world.OpenSceneNow("Empty");
 
-        var patient = Templates.Instantiate("Patient");
+        var patient = world.Templates.Instantiate("Patient");
 
         Assert.Contains(patient, world.ActiveScene.RootObjects);
         Assert.NotNull(patient.Transform.Find("Body/Head"));
@@ -123,14 +123,14 @@ public sealed class AppStoreTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("cr-app-store").FullName;
     readonly string? _previousData = Environment.GetEnvironmentVariable("CLINIC_ROUNDS_DATA");
-    readonly PrefsStore _previousStore = PrefsStore.Current;
+    readonly string? _previousXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
 
     public AppStoreTests() { Log.EchoToConsole = false; }
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("CLINIC_ROUNDS_DATA", _previousData);
-        PrefsStore.Current = _previousStore;
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", _previousXdg);
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -143,5 +143,20 @@ public sealed class AppStoreTests : IDisposable
 
         var next = new PrefsStore(Path.Combine(_dir, "prefs.json"));
         Assert.Equal(1, next.GetInt("LevelStatus0"));
+    }
+
+    [Fact]
+    public void A_blank_data_variable_keeps_the_log_and_the_progress_together()
+    {
+        var xdg = Path.Combine(_dir, "xdg");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+        Environment.SetEnvironmentVariable("CLINIC_ROUNDS_DATA", "   ");
+
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "20", "--scene", "LevelSelect"]));
+
+        var data = Path.Combine(xdg, "ClinicRounds");
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+        Assert.True(File.Exists(Path.Combine(data, "clinic-rounds.log")));
+        Assert.False(Directory.Exists(Path.GetFullPath("   ")));
     }
 }

@@ -83,4 +83,25 @@ public sealed class SceneCheckerTests : IDisposable
         // One message per line, so a failing run reads as a list of what to fix.
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    [Fact]
+    public void Templates_in_subfolders_need_names_unique_across_the_folder()
+    {
+        var root = Directory.CreateTempSubdirectory("subfolders").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "scenes"));
+            foreach (var (folder, file) in new[] { ("a", "Box.template.json"), ("b", "box.template.json"), ("b", "Crate.json") })
+            {
+                Directory.CreateDirectory(Path.Combine(root, "templates", folder));
+                File.WriteAllText(Path.Combine(root, "templates", folder, file), """{ "format": 1, "name": "Box" }""");
+            }
+
+            var problems = SceneChecker.CheckAll(root);
+
+            Assert.Contains("a/Box.template.json and b/box.template.json: two templates named 'Box' (names match without regard to case or folder)", problems);
+            Assert.Contains("b/Crate.json: not read: files in templates/ end in \".template.json\"", problems);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
 }

@@ -133,6 +133,7 @@ public sealed class SceneLibraryTests : IDisposable
         Open();
         var first = On<ContentProbe>("Patient1");
         var second = On<ContentProbe>("Patient2");
+        // Ward's file sits in templates/rooms/: a subfolder only sorts the files, the name alone finds it.
         var nested = On<ContentProbe>("Ward/Bed1Patient");
 
         Assert.Equal("first", first.Title);
@@ -170,8 +171,8 @@ public sealed class SceneLibraryTests : IDisposable
         Open("Empty");
         var parent = At("Nothing").Transform;
 
-        var a = Templates.Instantiate("PATIENT", parent);
-        var b = Templates.Instantiate("Patient", new Vector3(3, 0, 0), Quaternion.Identity);
+        var a = _world.Templates.Instantiate("PATIENT", parent);
+        var b = _world.Templates.Instantiate("Patient", new Vector3(3, 0, 0), Quaternion.Identity);
 
         Assert.Same(parent, a.Transform.Parent);
         Assert.True(a.ActiveInHierarchy);
@@ -179,7 +180,7 @@ public sealed class SceneLibraryTests : IDisposable
         Assert.Contains(b, _world.ActiveScene.RootObjects);
         Assert.Equal(new Vector3(3, 0, 0), b.Transform.Position);
         Assert.Same(b.Transform.Find("Body/Head")!.SceneObject, b.GetComponent<ContentProbe>()!.Target);
-        var e = Assert.Throws<SceneFileException>(() => Templates.Instantiate("Nope"));
+        var e = Assert.Throws<SceneFileException>(() => _world.Templates.Instantiate("Nope"));
         Assert.Equal("no template 'Nope' (no file Nope.template.json in templates/)", e.Message);
     }
 

@@ -128,7 +128,7 @@ public sealed class PlayerBot
         {
             var t = tip();
             var g = target();
-            var cam = Camera.Main;
+            var cam = World.MainCamera;
             if (t != null && g != null && cam != null)
             {
                 var a = cam.WorldToScreenPoint(t.Transform.Position);
@@ -158,7 +158,7 @@ public sealed class PlayerBot
     /// <summary>Where the main camera draws a point of the world, in pointer pixels (y down).</summary>
     public Vector2? ScreenPointOf(Vector3 world)
     {
-        var cam = Camera.Main;
+        var cam = World.MainCamera;
         if (cam == null) return null;
         var s = cam.WorldToScreenPoint(world);
         return new Vector2(s.X, World.Platform.ScreenHeight - s.Y);

@@ -17,15 +17,12 @@ public sealed class LevelSelectionTests : IDisposable
     {
         Log.EchoToConsole = false;
         Log.ClearCapture();
-        PrefsStore.Current = new PrefsStore(_dir.File("prefs.json"));
-        GoogleAnalytics.instance = null;
-        _world = new World(new NullPlatform(), _scenes);
+        _world = new World(new NullPlatform(), _scenes, new PrefsStore(_dir.File("prefs.json")));
     }
 
     public void Dispose()
     {
         _world.Dispose();
-        PrefsStore.Current = new PrefsStore();
         _dir.Dispose();
     }
 
@@ -42,7 +39,7 @@ public sealed class LevelSelectionTests : IDisposable
 
     LevelSelection Screen()
     {
-        var root = new SceneObject("LevelSelection");
+        var root = new SceneObject("LevelSelection", _world);
         var list = ShellScenes.Child(root, "List");
         var panel = ShellScenes.Child(root, "Panel");
         var entry = LevelButton(panel, 99);
@@ -69,15 +66,15 @@ public sealed class LevelSelectionTests : IDisposable
     [InlineData(new[] { "LevelStatus1", "LevelStatus4" }, "11001")]
     public void Only_levels_whose_status_key_holds_1_can_be_played(string[] unlockedKeys, string expected)
     {
-        foreach (var key in unlockedKeys) Prefs.SetInt(key, 1);
+        foreach (var key in unlockedKeys) _world.Prefs.SetInt(key, 1);
         // Any value but 1 is locked.
-        Prefs.SetInt("LevelStatus2", 2);
+        _world.Prefs.SetInt("LevelStatus2", 2);
         var screen = Screen();
 
         _world.Step(0.016f);
 
         var open = expected.Select(c => c == '1').ToArray();
-        Assert.Equal(1, Prefs.GetInt("LevelStatus0"));
+        Assert.Equal(1, _world.Prefs.GetInt("LevelStatus0"));
         Assert.Equal(open, Looks(screen, t => t.SceneObject.GetComponent<Button>()!.Interactable));
         Assert.Equal(open, Looks(screen, t => t.GetChild(0).SceneObject.ActiveSelf));
         Assert.Equal(open.Select(o => !o), Looks(screen, t => t.GetChild(1).SceneObject.ActiveSelf));
@@ -90,7 +87,7 @@ public sealed class LevelSelectionTests : IDisposable
     [Fact]
     public void The_screen_logs_the_progress_counter_and_a_missing_analytics_object_costs_only_the_hit()
     {
-        Prefs.SetInt("UnlockedLevels", 2);
+        _world.Prefs.SetInt("UnlockedLevels", 2);
         var screen = Screen();
         _world.Step(0.016f);
 
@@ -125,7 +122,7 @@ public sealed class LevelSelectionTests : IDisposable
         _world.Step(0.016f);
 
         Assert.False(screen.loading!.ActiveSelf);
-        Assert.Equal(2, Prefs.GetInt("Activity"));
+        Assert.Equal(2, _world.Prefs.GetInt("Activity"));
         Assert.Contains(Log.Snapshot(), e => e.Level == LogLevel.Error && e.Message.Contains("GamePlay"));
     }
 

@@ -63,7 +63,6 @@ public sealed class TeethSceneTests : IDisposable
         File.WriteAllText(Path.Combine(_root, "scenes", "Teeth.scene.json"), Scene);
         File.WriteAllText(Path.Combine(_root, "assets", "teeth.assets.json"), Assets);
         Log.EchoToConsole = false;
-        GameRandom.Seed(7);
     }
 
     public void Dispose()
@@ -76,6 +75,7 @@ public sealed class TeethSceneTests : IDisposable
     {
         Assert.Empty(SceneChecker.CheckScene("Teeth", _root));
         using var world = new World(new NullPlatform(), new SceneLibrary(_root));
+        world.Random.Seed(7);
         world.Clock.MaximumDeltaTime = 1f;
         world.OpenSceneNow("Teeth");
         var scene = world.ActiveScene;
