@@ -76,6 +76,7 @@ public sealed class SceneLibrary : ISceneSource
         var expander = new PlanExpander(Templates.Folder, errors);
         var roots = new List<NodePlan>(spec.Objects.Count);
         foreach (var o in spec.Objects) roots.Add(expander.Expand(o, null));
+        if (expander.Overflowed) return null;
         return new ParsedScene { Name = name, File = file, Settings = spec.Settings, Roots = roots };
     }
 

@@ -156,5 +156,5 @@ public sealed class LevelSelectionTests : IDisposable
     [InlineData(0.9f, 1f)]
     [InlineData(1f, 1f)]
     public void The_bar_reads_progress_over_0_9(float progress, float bar)
-        => Assert.Equal(bar, LevelSelection.BarValue(progress), 5);
+        => Assert.Equal(bar, LoadingPanel.BarValue(progress), 5);
 }
