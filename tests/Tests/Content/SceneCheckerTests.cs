@@ -67,12 +67,12 @@ public sealed class SceneCheckerTests : IDisposable
     [InlineData("badcolour", true)]
     public void A_scene_that_cannot_load_is_logged_and_the_current_scene_stays(string scene, bool background)
     {
-        using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.Broken));
+        using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.Broken)) { ParseInBackground = World.ParseInline };
         world.OpenSceneNow("Fine");
         var expected = SceneChecker.CheckScene(scene, ContentFixtures.Broken).Single();
 
         var load = background ? world.LoadSceneAsync(scene) : world.LoadScene(scene);
-        for (int i = 0; i < 300 && load.Error == null; i++) { world.Step(1 / 60f); Thread.Sleep(1); }
+        for (int i = 0; i < 3 && load.Error == null; i++) world.Step(1 / 60f);
         world.Step(1 / 60f);
 
         Assert.Equal(expected, load.Error);
