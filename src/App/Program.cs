@@ -16,6 +16,7 @@ static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
+        Log.EchoInfoToConsole = options.Verbose;
         // Every file of the player's goes to this one folder: log, progress, device id, window and user settings.
         var data = DataDirectory.Prepare();
         Log.OpenFile(Path.Combine(data, LogFile));

@@ -14,10 +14,11 @@ public sealed class SceneLibrary : ISceneSource
     public TemplateLibrary Templates { get; }
 
     /// <param name="contentRoot">The content folder; <see cref="ContentPaths.Root"/> when null.</param>
-    public SceneLibrary(string? contentRoot = null)
+    /// <param name="clips">Finds the audio clips scene fields name; the <see cref="SoundBank"/> when null.</param>
+    public SceneLibrary(string? contentRoot = null, Func<string, AudioClip?>? clips = null)
     {
         ContentRoot = Path.GetFullPath(contentRoot ?? ContentPaths.Root);
-        Assets = new AssetLibrary(Path.Combine(ContentRoot, "assets"));
+        Assets = new AssetLibrary(Path.Combine(ContentRoot, "assets"), clips);
         Templates = new TemplateLibrary(Path.Combine(ContentRoot, "templates"), Assets);
     }
 
@@ -63,7 +64,6 @@ public sealed class SceneLibrary : ISceneSource
     internal void BuildInto(ParsedScene scene, Scene target, ContentErrors errors)
     {
         new SceneBuilder(Assets, errors, scene.File).BuildScene(scene.Roots, target);
-        target.Settings = new Dictionary<string, string>(scene.Settings, StringComparer.Ordinal);
     }
 
     /// <summary>Reads a scene file and expands its templates; null when it cannot be read at all. Problems go to <paramref name="errors"/>.</summary>
@@ -76,7 +76,8 @@ public sealed class SceneLibrary : ISceneSource
         var expander = new PlanExpander(Templates.Folder, errors);
         var roots = new List<NodePlan>(spec.Objects.Count);
         foreach (var o in spec.Objects) roots.Add(expander.Expand(o, null));
-        return new ParsedScene { Name = name, File = file, Settings = spec.Settings, Roots = roots };
+        if (expander.Overflowed) return null;
+        return new ParsedScene { Name = name, File = file, Roots = roots };
     }
 
     internal static string NameOf(string path) => Path.GetFileName(path)[..^Suffix.Length];

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace ClinicRounds.Game;
 
 /// <summary>
@@ -10,7 +8,10 @@ public class LevelSelection : GameScript
 {
     public SceneObject? loading;
     public Slider? loadingSlider;
+    // Each button shows its first child when open, its second when locked.
+    [ChildLayout("0"), ChildLayout("1")]
     public Transform?[] levels = Array.Empty<Transform?>();
+    [ChildLayout("0/0"), ChildLayout("0/1")]
     public SceneObject? LevelPanel;
     public AudioClip? ButtonSound;
 
@@ -39,15 +40,13 @@ public class LevelSelection : GameScript
         Util.SetCurrentlyActiveLevelIndex(Prefs, lvl);
         // The gameplay scene reads the choice from the file if the game dies on the way.
         Prefs.Save();
-        loading?.SetActive(true);
-        StartRoutine(LoadAsynchronously("GamePlay"));
+        StartRoutine(LoadingPanel.Follow(SceneManager.LoadSceneAsync("GamePlay"), loading, loadingSlider));
     }
 
     public void BackButton()
     {
         PressButton();
-        loading?.SetActive(true);
-        StartRoutine(LoadAsynchronously("MainMenu"));
+        StartRoutine(LoadingPanel.Follow(SceneManager.LoadSceneAsync("MainMenu"), loading, loadingSlider));
     }
 
     public void PressButton()
@@ -75,24 +74,4 @@ public class LevelSelection : GameScript
         button.GetChild(0).SceneObject.SetActive(unlocked);
         button.GetChild(1).SceneObject.SetActive(!unlocked);
     }
-
-    IEnumerator LoadAsynchronously(string scene)
-    {
-        var operation = SceneManager.LoadSceneAsync(scene);
-        while (!operation.IsDone)
-        {
-            if (operation.Error != null)
-            {
-                // The engine has logged why; give the list back instead of an endless bar.
-                loading?.SetActive(false);
-                yield break;
-            }
-            if (loadingSlider != null) loadingSlider.Value = BarValue(operation.Progress);
-            yield return null;
-        }
-        yield return null;
-    }
-
-    /// <summary>Reading ends at 0.9, so the bar is full from there on.</summary>
-    internal static float BarValue(float progress) => Mathf.Clamp01(progress / 0.9f);
 }

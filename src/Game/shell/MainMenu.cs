@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace ClinicRounds.Game;
 
 /// <summary>The main menu: reports itself to analytics, loads the scene a button names, and opens the menu's links.</summary>
@@ -26,22 +24,10 @@ public class MainMenu : GameScript
         Log.Info("Analytic Error");
     }
 
-    public void SceneLoad(string scene) => StartRoutine(LoadScene(scene));
-
-    IEnumerator LoadScene(string scene)
+    public void SceneLoad(string scene)
     {
-        Loading?.SetActive(true);
         operation = SceneManager.LoadSceneAsync(scene);
-        while (!operation.IsDone)
-        {
-            if (operation.Error != null)
-            {
-                // The engine has logged why; give the player the menu back instead of an endless panel.
-                Loading?.SetActive(false);
-                yield break;
-            }
-            yield return null;
-        }
+        StartRoutine(LoadingPanel.Follow(operation, Loading));
     }
 
     public void RateUs()

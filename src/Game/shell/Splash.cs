@@ -31,8 +31,7 @@ public class Splash : GameScript
         Alert?.SetActive(false);
         yield return new WaitSeconds(2f);
         operation = SceneManager.LoadSceneAsync(scene);
-        // A scene that cannot be read never finishes; the engine has logged why.
-        while (!operation.IsDone && operation.Error == null) yield return null;
+        yield return LoadingPanel.Follow(operation, null);
     }
 
     protected override void OnApplicationPause(bool paused)
