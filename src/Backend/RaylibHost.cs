@@ -97,13 +97,16 @@ public sealed class RaylibHost : IDisposable
         world.AudioListener.Volume = _startVolume;
         int fps = int.MinValue;
         var clock = world.Clock;
+        _overlay.Visible |= _options.ShowOverlay;
+        long lastEnd = Stopwatch.GetTimestamp();
         while (true)
         {
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             if (Raylib.WindowShouldClose()) Platform.Quit();
             if (Platform.QuitRequested) break;
-            if (clock.TargetFrameRate != fps)
+            if ((_options.Uncapped ? 0 : clock.TargetFrameRate) != fps)
             {
-                fps = clock.TargetFrameRate;
+                fps = _options.Uncapped ? 0 : clock.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, fps));
             }
 
@@ -111,7 +114,8 @@ public sealed class RaylibHost : IDisposable
             WindowKeys();
             FocusAndMinimise(world);
             UpdateScreenSize();
-            FeedInput(world.Input);
+            if (_options.InputDriver != null) _options.InputDriver(world.Input);
+            else FeedInput(world.Input);
             SyncVolume(world);
 
             float dt = Raylib.GetFrameTime();
@@ -130,6 +134,13 @@ public sealed class RaylibHost : IDisposable
             bool shot = _options.ScreenshotPath != null && Frames == _options.ScreenshotFrame;
             if (shot) SaveScreenshot(_options.ScreenshotPath!);
             Raylib.EndDrawing();
+            if (_options.FrameDone != null)
+            {
+                long end = Stopwatch.GetTimestamp();
+                _options.FrameDone(new FrameSample(Frames, Stopwatch.GetElapsedTime(lastEnd, end).TotalMilliseconds, _scene.DrawCalls, _scene.DrawnMeshes, _scene.MeshesInScene,
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore));
+                lastEnd = end;
+            }
             if (FirstFrameAt == null)
             {
                 FirstFrameAt = DateTime.Now - Process.GetCurrentProcess().StartTime;

@@ -14,10 +14,11 @@ public sealed class SceneLibrary : ISceneSource
     public TemplateLibrary Templates { get; }
 
     /// <param name="contentRoot">The content folder; <see cref="ContentPaths.Root"/> when null.</param>
-    public SceneLibrary(string? contentRoot = null)
+    /// <param name="clips">Finds the audio clips scene fields name; the <see cref="SoundBank"/> when null.</param>
+    public SceneLibrary(string? contentRoot = null, Func<string, AudioClip?>? clips = null)
     {
         ContentRoot = Path.GetFullPath(contentRoot ?? ContentPaths.Root);
-        Assets = new AssetLibrary(Path.Combine(ContentRoot, "assets"));
+        Assets = new AssetLibrary(Path.Combine(ContentRoot, "assets"), clips);
         Templates = new TemplateLibrary(Path.Combine(ContentRoot, "templates"), Assets);
     }
 

@@ -58,7 +58,10 @@ internal static class ScriptExpectations
     static void CheckLayout(SceneObject target, ChildLayoutAttribute layout, string at, ContentErrors errors)
     {
         if (layout.Count >= 0 && target.Transform.ChildCount != layout.Count)
-            errors.Add($"{at}: '{target.Path}' has {target.Transform.ChildCount} children; the script takes {layout.Count}");
+        {
+            int n = target.Transform.ChildCount;
+            errors.Add($"{at}: '{target.Path}' has {n} {(n == 1 ? "child" : "children")}; the script takes {layout.Count}");
+        }
         var level = new List<SceneObject> { target };
         foreach (var seg in layout.Path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {

@@ -7,6 +7,8 @@ namespace ClinicRounds.Game;
 public class ActivityManager : SingletonManager<ActivityManager>
 {
     /// <summary>Root whose direct children are the levels, in play order.</summary>
+    // Every child is a level, in play order.
+    [ChildLayout("*", typeof(ActivityScript))]
     public SceneObject? Activities;
     /// <summary>The levels, by index; built at init.</summary>
     public SceneObject[] Activity = Array.Empty<SceneObject>();

@@ -1,6 +1,8 @@
 namespace ClinicRounds.Game;
 
 /// <summary>The scraping tool: follows the finger over the teeth; the gum pieces react to its contacts.</summary>
+// The gum piece it touches switches its animation between these.
+[AnimatorStates("Tusor1", "Tusor2")]
 public class Tusor : GameScript
 {
     protected override void OnUpdate()

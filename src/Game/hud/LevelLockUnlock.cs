@@ -8,6 +8,8 @@ public class LevelLockUnlock : GameScript
 {
     const int LevelCount = 8;
 
+    // One entry per level, each covered by its first child until the level opens.
+    [ChildLayout("*/0", Count = LevelCount)]
     public SceneObject? levelContainer;
 
     readonly SceneObject?[] levels = new SceneObject?[LevelCount];

@@ -8,7 +8,10 @@ public class LevelSelection : GameScript
 {
     public SceneObject? loading;
     public Slider? loadingSlider;
+    // Each button shows its first child when open, its second when locked.
+    [ChildLayout("0"), ChildLayout("1")]
     public Transform?[] levels = Array.Empty<Transform?>();
+    [ChildLayout("0/0"), ChildLayout("0/1")]
     public SceneObject? LevelPanel;
     public AudioClip? ButtonSound;
 

@@ -73,7 +73,7 @@ public sealed class AppStartTests : IDisposable
     public void The_scene_parsed_ahead_opens_as_if_read_on_the_spot_and_its_errors_stay_the_same()
     {
         var root = ContentFixtures.RepositoryContent();
-        using (var world = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(root), "enginesample")))
+        using (var world = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(root), "enginesample")) { ParseInBackground = World.ParseInline })
         {
             world.OpenSceneNow("EngineSample");
             Assert.NotNull(world.ActiveScene.Find("Canvas/Button"));
@@ -86,7 +86,7 @@ public sealed class AppStartTests : IDisposable
         Directory.CreateDirectory(scenes);
         File.WriteAllText(Path.Combine(scenes, "Broken.scene.json"), "{ \"format\": 1, \"objects\": [ { \"name\": ");
         var direct = Assert.Throws<SceneFileException>(() => new SceneLibrary(_dir).Parse("Broken"));
-        using var w2 = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(_dir), "Broken"));
+        using var w2 = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(_dir), "Broken")) { ParseInBackground = World.ParseInline };
         var early = Assert.Throws<SceneFileException>(() => w2.OpenSceneNow("Broken"));
         Assert.Equal(direct.Message, early.Message);
     }
@@ -97,7 +97,7 @@ public sealed class AppStartTests : IDisposable
     public void A_headless_run_reports_the_network_as_the_command_line_says(string line, bool reachable)
     {
         var options = AppOptions.Parse(line.Split(' '), out _)!;
-        using var world = new World(Program.HeadlessPlatform(options), new SceneLibrary(ContentFixtures.RepositoryContent()));
+        using var world = new World(Program.HeadlessPlatform(options), new SceneLibrary(ContentFixtures.RepositoryContent())) { ParseInBackground = World.ParseInline };
         world.OpenSceneNow("Splash");
         for (int i = 0; i < 3; i++) world.Step(1 / 60f);
 
@@ -108,7 +108,7 @@ public sealed class AppStartTests : IDisposable
     [Fact]
     public void Scripts_spawn_templates_in_a_world_fed_by_the_scene_parsed_ahead()
     {
-        using var world = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(ContentFixtures.Good), "Empty"));
+        using var world = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(ContentFixtures.Good), "Empty")) { ParseInBackground = World.ParseInline };
         world.OpenSceneNow("Empty");
 
         var patient = world.Templates.Instantiate("Patient");

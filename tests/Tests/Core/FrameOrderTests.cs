@@ -19,7 +19,7 @@ public class FrameOrderTests : IDisposable
     {
         Recorder.Events.Clear();
         Log.EchoToConsole = false;
-        _world = new World(new NullPlatform(), _scenes);
+        _world = new World(new NullPlatform(), _scenes) { ParseInBackground = World.ParseInline };
     }
 
     public void Dispose() => _world.Dispose();

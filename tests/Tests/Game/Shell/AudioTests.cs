@@ -18,7 +18,7 @@ public sealed class AudioTests : IDisposable
         _scenes.Add("Hud", s => Toggle(ShellScenes.Root(s, "Hud")))
             .Add("Menu", s => ShellScenes.Root(s, "Audio").AddComponent(new AudioManagerSigelton()))
             .Add("Menu2", s => ShellScenes.Root(s, "Audio").AddComponent(new AudioManagerSigelton()));
-        _world = new World(new NullPlatform(), _scenes);
+        _world = new World(new NullPlatform(), _scenes) { ParseInBackground = World.ParseInline };
     }
 
     public void Dispose()

@@ -16,7 +16,7 @@ public sealed class MainMenuTests : IDisposable
     {
         Log.EchoToConsole = false;
         Log.ClearCapture();
-        _world = new World(_platform, _scenes);
+        _world = new World(_platform, _scenes) { ParseInBackground = World.ParseInline };
         _platform.Prefs = _world.Prefs;
     }
 
