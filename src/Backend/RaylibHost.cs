@@ -43,6 +43,7 @@ public sealed class RaylibHost : IDisposable
     public TimeSpan? FirstFrameAt { get; private set; }
 
     public RaylibPlatform Platform { get; }
+    readonly float _startVolume;
 
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
@@ -73,13 +74,13 @@ public sealed class RaylibHost : IDisposable
 
         var quality = DetectQuality(w, opened);
         _audio = new RaylibAudioDevice(inBackground: true);
-        Platform = new RaylibPlatform(_audio, w, quality, opened, SaveWindow);
+        Platform = new RaylibPlatform(_audio, options.Desktop ?? new DesktopServices(new Settings(), DataDirectory.Resolve()), w, quality, opened, SaveWindow);
         _textures = new TextureCache();
         _fonts = new FontSet();
         _scene = new SceneRenderer(_textures);
         _ui = new UIRenderer(_textures, new TextDrawer(_fonts));
-        AudioListener.Volume = w.Volume;
-        AudioListener.ApplyTo(_audio);
+        _startVolume = w.Volume;
+        _audio.MasterVolume = w.Volume;
         UpdateScreenSize();
         // A terminal's Ctrl+C or the session ending closes the game as the window's close button does: hooks run, files are written.
         foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
@@ -93,15 +94,19 @@ public sealed class RaylibHost : IDisposable
     public long Run(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        world.AudioListener.Volume = _startVolume;
         int fps = int.MinValue;
         var clock = world.Clock;
+        _overlay.Visible |= _options.ShowOverlay;
+        long lastEnd = Stopwatch.GetTimestamp();
         while (true)
         {
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             if (Raylib.WindowShouldClose()) Platform.Quit();
             if (Platform.QuitRequested) break;
-            if (clock.TargetFrameRate != fps)
+            if ((_options.Uncapped ? 0 : clock.TargetFrameRate) != fps)
             {
-                fps = clock.TargetFrameRate;
+                fps = _options.Uncapped ? 0 : clock.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, fps));
             }
 
@@ -109,8 +114,9 @@ public sealed class RaylibHost : IDisposable
             WindowKeys();
             FocusAndMinimise(world);
             UpdateScreenSize();
-            FeedInput(world.Input);
-            SyncVolume();
+            if (_options.InputDriver != null) _options.InputDriver(world.Input);
+            else FeedInput(world.Input);
+            SyncVolume(world);
 
             float dt = Raylib.GetFrameTime();
             _overlay.Record(dt);
@@ -128,6 +134,13 @@ public sealed class RaylibHost : IDisposable
             bool shot = _options.ScreenshotPath != null && Frames == _options.ScreenshotFrame;
             if (shot) SaveScreenshot(_options.ScreenshotPath!);
             Raylib.EndDrawing();
+            if (_options.FrameDone != null)
+            {
+                long end = Stopwatch.GetTimestamp();
+                _options.FrameDone(new FrameSample(Frames, Stopwatch.GetElapsedTime(lastEnd, end).TotalMilliseconds, _scene.DrawCalls, _scene.DrawnMeshes, _scene.MeshesInScene,
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore));
+                lastEnd = end;
+            }
             if (FirstFrameAt == null)
             {
                 FirstFrameAt = DateTime.Now - Process.GetCurrentProcess().StartTime;
@@ -145,6 +158,7 @@ public sealed class RaylibHost : IDisposable
         }
         world.ApplicationQuit();
         RememberWindow();
+        _options.Window.Volume = world.AudioListener.Volume;
         SaveWindow();
         return Frames;
     }
@@ -214,7 +228,6 @@ public sealed class RaylibHost : IDisposable
             s.Width = Raylib.GetScreenWidth();
             s.Height = Raylib.GetScreenHeight();
         }
-        s.Volume = AudioListener.Volume;
         s.Sanitised();
     }
 
@@ -227,9 +240,10 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    void SyncVolume()
+    void SyncVolume(World world)
     {
-        float v = Math.Clamp(float.IsFinite(AudioListener.Volume) ? AudioListener.Volume : 1f, 0f, 1f);
+        float listener = world.AudioListener.Volume;
+        float v = Math.Clamp(float.IsFinite(listener) ? listener : 1f, 0f, 1f);
         if (v != _appliedVolume) { _audio.MasterVolume = v; _appliedVolume = v; }
         if (_pause.Paused != _appliedMute) { _audio.Muted = _pause.Paused; _appliedMute = _pause.Paused; }
     }

@@ -48,7 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's background and draws the world.</summary>
     public void Draw(World world, float vibrationLeft)
     {
-        var cam = Camera.Main;
+        var cam = world.MainCamera;
         Raylib.ClearBackground(ToRaylib(cam?.Background ?? NoCameraBackground));
         DrawnMeshes = DrawCalls = 0;
         var rw = RenderWorld.Of(world);

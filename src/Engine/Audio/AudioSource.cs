@@ -35,15 +35,16 @@ public class AudioSource : GameScript
         set { _volume = float.IsNaN(value) ? 0f : Mathf.Clamp01(value); PushVolumes(); }
     }
 
-    static IAudioDevice Device => World.Current?.Platform.Audio ?? NullAudioDevice.Instance;
+    IAudioDevice Device => World?.Platform.Audio ?? NullAudioDevice.Instance;
 
     /// <summary>The device, told the listener volume if it has not heard it yet (a device opened after it was set).</summary>
-    static IAudioDevice PlayingDevice
+    IAudioDevice PlayingDevice
     {
         get
         {
             var d = Device;
-            if (d.MasterVolume != AudioListener.Volume) AudioListener.ApplyTo(d);
+            var listener = AudioListener;
+            if (d.MasterVolume != listener.Volume) listener.ApplyTo(d);
             return d;
         }
     }

@@ -40,7 +40,7 @@ public class CameraBrain : GameScript
 
     internal override void EngineStep()
     {
-        var cams = CameraWorld.OfCurrent;
+        var cams = World is { } w ? CameraWorld.Of(w) : null;
         var live = cams?.Live;
         float dt = IgnoreTimeScale ? GameTime.unscaledDeltaTime : GameTime.deltaTime;
         if (live == null)

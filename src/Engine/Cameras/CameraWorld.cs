@@ -10,8 +10,6 @@ public sealed class CameraWorld : IWorldSystem
 
     public static CameraWorld Of(World world) => world.GetSystem<CameraWorld>()!;
 
-    internal static CameraWorld? OfCurrent => World.Current is { } w ? Of(w) : null;
-
     internal void Add(VirtualCamera cam)
     {
         cam.EnableStamp = ++_stamp;

@@ -25,7 +25,7 @@ public abstract class Drawable<T> : GameScript, IRenderSlot where T : Drawable<T
 
     protected internal sealed override void OnEnable()
     {
-        _registered = RenderWorld.OfCurrent;
+        _registered = World is { } w ? RenderWorld.Of(w) : null;
         if (_registered == null) return;
         ListIn(_registered).Add((T)this);
         Listed(_registered);

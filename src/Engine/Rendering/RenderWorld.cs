@@ -16,8 +16,6 @@ public sealed class RenderWorld : IWorldSystem
     /// <summary>The world's render lists (made with the world).</summary>
     public static RenderWorld Of(World world) => world.GetSystem<RenderWorld>()!;
 
-    internal static RenderWorld? OfCurrent => World.Current is { } w ? Of(w) : null;
-
     /// <summary>The most recently enabled render settings, or null for the defaults.</summary>
     public RenderSettings? Settings => _settings.Count == 0 ? null : _settings[^1];
 

@@ -8,9 +8,17 @@ namespace ClinicRounds.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    public static World? Current { get; private set; }
+    [ThreadStatic] static World? t_running;
 
-    internal static World Require() => Current ?? throw new InvalidOperationException("no world is running");
+    /// <summary>
+    /// The world that last ran a frame, a scene opening or a lifecycle step on this thread. Only the game's
+    /// scene-singleton convention (a static <c>Instance</c> that searches the loaded scenes) reads it; everything
+    /// else is given its world: components through their object's scene, systems and hosts as an argument.
+    /// </summary>
+    public static World? Running => t_running;
+
+    /// <summary>Makes this the world the singleton convention resolves in on this thread.</summary>
+    public void MakeCurrent() => t_running = this;
 
     public readonly GameClock Clock = new();
     internal readonly RoutineRunner Routines;
@@ -28,16 +36,26 @@ public sealed class World : IDisposable
     /// <summary>Raw input, fed by the backend between frames and turned into this frame's view at the start of <see cref="Step"/>.</summary>
     public InputState Input { get; } = new();
 
-    public World(IPlatform? platform = null, ISceneSource? scenes = null)
+    public World(IPlatform? platform = null, ISceneSource? scenes = null, PrefsStore? prefs = null, Settings? settings = null)
     {
         Routines = new RoutineRunner(this);
         Lifecycle = new Lifecycle(this);
-        ActiveScene = new Scene("Untitled");
-        PersistentScene = new Scene("DontDestroyOnLoad", persistent: true);
+        ActiveScene = new Scene("Untitled", this);
+        PersistentScene = new Scene("DontDestroyOnLoad", this, persistent: true);
         Platform = platform ?? new NullPlatform();
         Scenes = scenes;
+        Prefs = prefs ?? new PrefsStore();
+        Settings = settings ?? new Settings();
+        Time = new GameTime(this);
+        InputView = new Input(this);
+        TouchInput = new TouchInput(this);
+        Physics = new Physics(this);
+        Physics2D = new Physics2D(this);
+        SceneManager = new SceneManager(this);
+        Templates = new Templates(this);
+        AudioListener = new AudioListener(this);
         CreateSystems();
-        Current = this;
+        t_running = this;
     }
 
     /// <summary>
@@ -50,18 +68,46 @@ public sealed class World : IDisposable
         AddSystem(new PhysicsWorld2D());
         AddSystem(new UISystem(this));
         AddSystem(new CameraWorld());
-        AddSystem(new EffectsWorld());
+        AddSystem(new EffectsWorld(Clock));
         AddSystem(new RenderWorld());
     }
 
     internal IReadOnlyList<IWorldSystem> Systems => _systems;
 
-    public void MakeCurrent() => Current = this;
+    /// <summary>Set once disposed: its objects no longer count as live singletons.</summary>
+    public bool IsDisposed { get; private set; }
 
     public void Dispose()
     {
-        if (Current == this) Current = null;
+        IsDisposed = true;
+        if (t_running == this) t_running = null;
     }
+
+    // ---- services -----------------------------------------------------------------------------------
+
+    /// <summary>The persistent store this world reads and writes (in memory unless the caller gives one on a file).</summary>
+    public PrefsStore Prefs { get; }
+    /// <summary>Implementer-supplied settings (analytics endpoint, tracking ids, offline switch).</summary>
+    public Settings Settings { get; }
+    /// <summary>The world's random source; seed it for a repeatable run.</summary>
+    public GameRandom Random { get; } = new();
+    /// <summary>Where screen hits go; the analytics client sets it while it lives, null means no client.</summary>
+    public Action<string>? AnalyticsScreen { get; set; }
+
+    /// <summary>The clock as scripts read it.</summary>
+    public GameTime Time { get; }
+    /// <summary>This frame's input as scripts read it (screen positions y up).</summary>
+    public Input InputView { get; }
+    public TouchInput TouchInput { get; }
+    public Physics Physics { get; }
+    public Physics2D Physics2D { get; }
+    public SceneManager SceneManager { get; }
+    public Templates Templates { get; }
+    public AudioListener AudioListener { get; }
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera => Camera.MainOf(this);
+    internal Camera? CachedMainCamera;
 
     public T AddSystem<T>(T system) where T : IWorldSystem { _systems.Add(system); return system; }
     public T? GetSystem<T>() where T : class, IWorldSystem
@@ -99,7 +145,7 @@ public sealed class World : IDisposable
     /// </summary>
     public void Step(float dt)
     {
-        Current = this;
+        t_running = this;
         Clock.BeginFrame(dt);
         Input.BeginFrame(Clock.UnscaledDeltaTime);
         // A scene being opened over several frames gets its first-frame steps once every script of it was created.
@@ -153,7 +199,7 @@ public sealed class World : IDisposable
         else if (_pendingLoad != null) AdvanceLoad(_pendingLoad);
         for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.FrameEnd(), "FrameEnd");
         // Written at a calm interval, so a crash loses at most a couple of seconds of progress.
-        PrefsStore.Current.SaveIfDue(Clock.RealTime);
+        Prefs.SaveIfDue(Clock.RealTime);
     }
 
     // ---- objects ------------------------------------------------------------------------------------
@@ -322,6 +368,19 @@ public sealed class World : IDisposable
         public Prebuilt(Scene scene) { Scene = scene; }
     }
 
+    /// <summary>
+    /// Runs a background scene parse; the thread pool unless the caller gives another (tests run it inline, so a
+    /// load finishes in a known frame).
+    /// </summary>
+    public Func<Func<object>, Task<object>> ParseInBackground { get; set; } = static parse => Task.Run(parse);
+
+    /// <summary>Parses on the calling thread: a background load then completes within the frame it was asked in.</summary>
+    public static Task<object> ParseInline(Func<object> parse)
+    {
+        try { return Task.FromResult(parse()); }
+        catch (Exception e) { return Task.FromException<object>(e); }
+    }
+
     SceneLoad BeginLoad(string name, bool background)
     {
         var op = new SceneLoad(name);
@@ -332,7 +391,7 @@ public sealed class World : IDisposable
             return op;
         }
         var source = Scenes;
-        if (background) op.Parsing = Task.Run(() => ReadInBackground(source, canonical));
+        if (background) op.Parsing = ParseInBackground(() => ReadInBackground(source, canonical));
         else
         {
             try { op.Parsed = source.Parse(canonical); }
@@ -345,11 +404,11 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Parses, and builds too when the source allows it, so the switch frame only swaps scenes and wakes scripts.</summary>
-    static object ReadInBackground(ISceneSource source, string canonical)
+    object ReadInBackground(ISceneSource source, string canonical)
     {
         var parsed = source.Parse(canonical);
         if (!source.BuildsOffMainThread) return parsed;
-        var next = new Scene(canonical) { Building = true };
+        var next = new Scene(canonical, this) { Building = true };
         source.Build(parsed, next);
         return new Prebuilt(next);
     }
@@ -400,7 +459,7 @@ public sealed class World : IDisposable
         else
         {
             // Built first: a scene that fails to build leaves the current one and its systems untouched.
-            next = new Scene(canonical) { Building = true };
+            next = new Scene(canonical, this) { Building = true };
             Scenes.Build(parsed, next);
         }
         for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.SceneUnloading(), "SceneUnloading");
@@ -414,6 +473,7 @@ public sealed class World : IDisposable
     /// <summary>Opens a scene at once, before the first frame (start-up, tests).</summary>
     public void OpenSceneNow(string name)
     {
+        t_running = this;
         if (Scenes == null || !Scenes.TryResolve(name, out var canonical))
             throw new SceneFileException($"scene '{name}' is not in the build");
         SwitchTo(canonical, Scenes.Parse(canonical), null);
@@ -425,18 +485,18 @@ public sealed class World : IDisposable
     public void ApplicationPause(bool paused)
     {
         Lifecycle.Broadcast(s => s.OnApplicationPause(paused), "OnApplicationPause");
-        if (paused) PrefsStore.Current.Save();
+        if (paused) Prefs.Save();
     }
 
     public void ApplicationFocus(bool focused)
     {
         Lifecycle.Broadcast(s => s.OnApplicationFocus(focused), "OnApplicationFocus");
-        if (!focused) PrefsStore.Current.Save();
+        if (!focused) Prefs.Save();
     }
 
     public void ApplicationQuit()
     {
         Lifecycle.Broadcast(s => s.OnApplicationQuit(), "OnApplicationQuit");
-        PrefsStore.Current.Save();
+        Prefs.Save();
     }
 }

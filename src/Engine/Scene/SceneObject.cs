@@ -35,8 +35,8 @@ public sealed class SceneObject
     /// <summary>Id of the object in its scene file, if it came from one.</summary>
     public string? FileId { get; internal set; }
 
-    /// <summary>Creates an object at the root of the world's active scene (or detached when no world runs).</summary>
-    public SceneObject(string name = "Object") : this(name, World.Current?.ActiveScene) { }
+    /// <summary>Creates an object at the root of <paramref name="world"/>'s active scene.</summary>
+    public SceneObject(string name, World world) : this(name, (world ?? throw new ArgumentNullException(nameof(world))).ActiveScene) { }
 
     /// <summary>An object outside every scene: no lifecycle runs until it is parented into one or added as a root.</summary>
     public static SceneObject CreateDetached(string name) => new(name, (Scene?)null);
@@ -59,6 +59,8 @@ public sealed class SceneObject
     public IReadOnlyList<Component> AllComponents => Components;
     public string Path => Transform.Path;
     public Scene? OwnerScene => Scene;
+    /// <summary>The world of the scene this object is in; null while detached.</summary>
+    public World? World => Scene?.World;
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -82,7 +84,7 @@ public sealed class SceneObject
         if (should)
         {
             for (int i = 0; i < Components.Count && _activeInHierarchy; i++)
-                if (Components[i] is GameScript s) World.Current?.Lifecycle.Activate(s);
+                if (Components[i] is GameScript s) Scene?.World?.Lifecycle.Activate(s);
             if (!_activeInHierarchy) return;
             var kids = Transform.ChildList;
             for (int i = 0; i < kids.Count && _activeInHierarchy; i++) kids[i].SceneObject.RefreshActive();
@@ -90,7 +92,7 @@ public sealed class SceneObject
         else
         {
             for (int i = 0; i < Components.Count; i++)
-                if (Components[i] is GameScript s) World.Current?.Lifecycle.Deactivate(s);
+                if (Components[i] is GameScript s) Scene?.World?.Lifecycle.Deactivate(s);
             var kids = Transform.ChildList;
             for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.RefreshActive();
         }
@@ -105,7 +107,7 @@ public sealed class SceneObject
         if (c.IsAttached) throw new InvalidOperationException($"{c.GetType().Name} is already attached");
         c.Attach(this);
         Components.Add(c);
-        if (_activeInHierarchy && c is GameScript s) World.Current?.Lifecycle.Activate(s);
+        if (_activeInHierarchy && c is GameScript s) Scene?.World?.Lifecycle.Activate(s);
         return c;
     }
 

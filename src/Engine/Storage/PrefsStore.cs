@@ -16,8 +16,6 @@ public sealed class PrefsStore
     const int FormatVersion = 1;
     const string FileName = "prefs.json";
 
-    static PrefsStore s_current = new();
-
     readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     readonly string _backupPath;
     readonly string _backupLinkPath;
@@ -36,13 +34,6 @@ public sealed class PrefsStore
     // A forced Save ran; SaveIfDue takes the next frame's time as the moment of that write.
     bool _wroteWithoutClock;
     double _lastWriteSeconds = double.NegativeInfinity;
-
-    /// <summary>The store the game's scripts use through <see cref="Prefs"/>. Starts as an in-memory store.</summary>
-    public static PrefsStore Current
-    {
-        get => s_current;
-        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
-    }
 
     /// <summary>In-memory store that never writes a file (tests, tools, the default before start-up).</summary>
     public PrefsStore()
@@ -132,41 +123,8 @@ public sealed class PrefsStore
         Write();
     }
 
-    /// <summary>Directory for the game's own files (prefs, log), created if missing.</summary>
-    public static string DataDirectory()
-    {
-        string dir;
-        string? own = Environment.GetEnvironmentVariable("CLINIC_ROUNDS_DATA");
-        if (!string.IsNullOrWhiteSpace(own))
-        {
-            // Our own variable names the data directory itself.
-            dir = Path.GetFullPath(own);
-        }
-        else
-        {
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            // XDG says relative values are to be ignored.
-            string root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-            if (string.IsNullOrEmpty(root))
-                root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share");
-            dir = Path.Combine(root, "ClinicRounds");
-        }
-        try
-        {
-            Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Not fatal: the store keeps its values in memory and reports when a save fails.
-            Log.Warning($"cannot create data directory {dir}: {e.Message}");
-        }
-        return dir;
-    }
-
-    /// <summary>The prefs file in <see cref="DataDirectory"/>.</summary>
-    public static string DefaultPath() => Path.Combine(DataDirectory(), FileName);
+    /// <summary>The prefs file in <paramref name="dataDirectory"/>.</summary>
+    public static string DefaultPath(string dataDirectory) => Path.Combine(dataDirectory, FileName);
 
     // ---- loading ----
 

@@ -52,9 +52,6 @@ public sealed class UISystem : IWorldSystem
     /// <summary>The UI system of a world (made with the world).</summary>
     public static UISystem Of(World world) => world.GetSystem<UISystem>()!;
 
-    /// <summary>The current world's UI system, if it has one.</summary>
-    public static UISystem? Current => World.Current?.GetSystem<UISystem>();
-
     internal void Register(Canvas c)
     {
         if (_canvases.Contains(c)) return;
@@ -285,16 +282,10 @@ public sealed class UISystem : IWorldSystem
     }
 
     /// <summary>True when the mouse is over a UI element, or its held press began on one.</summary>
-    public static bool IsPointerOverUI() => IsPointerOverUI(-1);
+    public bool IsPointerOverUI() => IsPointerOverUI(-1);
 
     /// <summary>True when the pointer (mouse -1, or a finger id) is over a UI element, or its held press began on one.</summary>
-    public static bool IsPointerOverUI(int pointerId)
-    {
-        var w = World.Current;
-        var ui = w?.GetSystem<UISystem>();
-        if (w == null || ui == null) return false;
-        return ui.PointerOverUI(w.Input, pointerId);
-    }
+    public bool IsPointerOverUI(int pointerId) => PointerOverUI(_world.Input, pointerId);
 
     bool PointerOverUI(InputState input, int pointerId)
     {

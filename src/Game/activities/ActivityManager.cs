@@ -7,6 +7,8 @@ namespace ClinicRounds.Game;
 public class ActivityManager : SingletonManager<ActivityManager>
 {
     /// <summary>Root whose direct children are the levels, in play order.</summary>
+    // Every child is a level, in play order.
+    [ChildLayout("*", typeof(ActivityScript))]
     public SceneObject? Activities;
     /// <summary>The levels, by index; built at init.</summary>
     public SceneObject[] Activity = Array.Empty<SceneObject>();
@@ -29,7 +31,7 @@ public class ActivityManager : SingletonManager<ActivityManager>
         currentActiveLevel = SavedActivity;
         Log.Info(currentActiveLevel.ToString(CultureInfo.InvariantCulture));
         NextActivity();
-        currentActiveLevel = Util.GetCurrentlyActiveLevelIndex();
+        currentActiveLevel = Util.GetCurrentlyActiveLevelIndex(Prefs);
     }
 
     public void GetRefferences() => saveManager = SaveManager.Instance;
@@ -76,7 +78,7 @@ public class ActivityManager : SingletonManager<ActivityManager>
     /// <summary>Opens every level on the level list and keeps the saved index on the last one.</summary>
     public void OpenEveryLevel()
     {
-        for (int i = 0; i < Activity.Length; i++) Util.SetLevelStatus(i, 1);
+        for (int i = 0; i < Activity.Length; i++) Util.SetLevelStatus(Prefs, i, 1);
         if (Activity.Length > 0) SavedActivity = Activity.Length - 1;
     }
 
@@ -94,13 +96,13 @@ public class ActivityManager : SingletonManager<ActivityManager>
         if (unlocked == SavedActivity) Prefs.SetInt(SaveKeys.UnlockedLevels, unlocked + 1);
     }
 
-    public void NexActivityUnlock(int index) => Util.SetLevelStatus(index, 1);
+    public void NexActivityUnlock(int index) => Util.SetLevelStatus(Prefs, index, 1);
 
     public void SkipLevel()
     {
         int n = SavedActivity;
         currentActiveLevel = n;
-        if (n <= 8) Util.SetLevelStatus(n + 1, 1);
+        if (n <= 8) Util.SetLevelStatus(Prefs, n + 1, 1);
     }
 
     public void CurrentActivityFailed() => CurrentACtivity?.ActivityFailed();

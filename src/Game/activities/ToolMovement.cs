@@ -67,7 +67,7 @@ public class ToolMovement : GameScript
 
         if (enableMovement)
         {
-            var drag = touchField.IsLive() ? touchField!.TouchDist * DragScale(World.Current?.Platform.ScreenHeight ?? 0) : Vector2.Zero;
+            var drag = touchField.IsLive() ? touchField!.TouchDist * DragScale(Platform?.ScreenHeight ?? 0) : Vector2.Zero;
             if (TryDragVector(drag, out var dragVector))
             {
                 var target = dragVector * movementSpeed * 0.001f;

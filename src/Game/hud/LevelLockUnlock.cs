@@ -8,11 +8,13 @@ public class LevelLockUnlock : GameScript
 {
     const int LevelCount = 8;
 
+    // One entry per level, each covered by its first child until the level opens.
+    [ChildLayout("*/0", Count = LevelCount)]
     public SceneObject? levelContainer;
 
     readonly SceneObject?[] levels = new SceneObject?[LevelCount];
 
-    protected override void OnEnable() => Util.SetLevelStatus(0, 1);
+    protected override void OnEnable() => Util.SetLevelStatus(Prefs, 0, 1);
 
     protected override void OnStart()
     {
@@ -34,6 +36,6 @@ public class LevelLockUnlock : GameScript
     public void LockUnlockLevel(int index)
     {
         if ((uint)index >= LevelCount || levels[index] is not { } entry || entry.Transform.ChildCount == 0) return;
-        entry.Transform.GetChild(0).SceneObject.SetActive(Util.GetLevelStatus(index) != 1);
+        entry.Transform.GetChild(0).SceneObject.SetActive(Util.GetLevelStatus(Prefs, index) != 1);
     }
 }

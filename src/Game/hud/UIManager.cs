@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 
 namespace ClinicRounds.Game;
@@ -127,24 +126,12 @@ public class UIManager : SingletonManager<UIManager>, IUpdateOptimizer
 
     public void LeaveLevel() => LoadScene(LevelListScene);
 
-    public void LoadScene(string str) => StartRoutine(LoadingScene(str));
-
-    IEnumerator LoadingScene(string str)
+    public void LoadScene(string str)
     {
         // A paused game must still load, and the next scene starts at normal speed.
         GameTime.timeScale = 1f;
-        Loading?.SetActive(true);
         operation = SceneManager.LoadSceneAsync(str);
-        while (!operation.IsDone)
-        {
-            if (operation.Error != null)
-            {
-                // The loader has logged why; take the panel down so the player is not stuck behind it.
-                Loading?.SetActive(false);
-                yield break;
-            }
-            yield return null;
-        }
+        StartRoutine(LoadingPanel.Follow(operation, Loading));
     }
 
     public void ChangeHint(string Text)

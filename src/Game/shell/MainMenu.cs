@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace ClinicRounds.Game;
 
 /// <summary>The main menu: reports itself to analytics, loads the scene a button names, and opens the menu's links.</summary>
@@ -20,28 +18,16 @@ public class MainMenu : GameScript
         var analytics = GoogleAnalytics.instance;
         try
         {
-            if (analytics.IsLive()) { analytics!.LogScreen(Msg); return; }
+            if (SceneSingleton.IsLive(analytics, World)) { analytics!.LogScreen(Msg); return; }
         }
         catch (Exception) { }
         Log.Info("Analytic Error");
     }
 
-    public void SceneLoad(string scene) => StartRoutine(LoadScene(scene));
-
-    IEnumerator LoadScene(string scene)
+    public void SceneLoad(string scene)
     {
-        Loading?.SetActive(true);
         operation = SceneManager.LoadSceneAsync(scene);
-        while (!operation.IsDone)
-        {
-            if (operation.Error != null)
-            {
-                // The engine has logged why; give the player the menu back instead of an endless panel.
-                Loading?.SetActive(false);
-                yield break;
-            }
-            yield return null;
-        }
+        StartRoutine(LoadingPanel.Follow(operation, Loading));
     }
 
     public void RateUs()
@@ -61,5 +47,5 @@ public class MainMenu : GameScript
         // Interstitials come with the ad routing; until then the button does nothing.
     }
 
-    static void Open(string url) => World.Current?.Platform.OpenUrl(url);
+    void Open(string url) => Platform?.OpenUrl(url);
 }

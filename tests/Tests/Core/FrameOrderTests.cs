@@ -19,7 +19,7 @@ public class FrameOrderTests : IDisposable
     {
         Recorder.Events.Clear();
         Log.EchoToConsole = false;
-        _world = new World(new NullPlatform(), _scenes);
+        _world = new World(new NullPlatform(), _scenes) { ParseInBackground = World.ParseInline };
     }
 
     public void Dispose() => _world.Dispose();
@@ -47,11 +47,11 @@ public class FrameOrderTests : IDisposable
         _world.Clock.MaxFixedStepsPerFrame = 3;
         _scenes.Add("Next", s => Recorder.On(new SceneObject("n", s), "n"));
 
-        var bObj = new SceneObject("b");
+        var bObj = new SceneObject("b", _world);
         bObj.SetActive(false);
         Recorder.On(bObj, "b");
-        var a = Recorder.On(new SceneObject("a"), "a");
-        var c = Recorder.On(new SceneObject("c"), "c");
+        var a = Recorder.On(new SceneObject("a", _world), "a");
+        var c = Recorder.On(new SceneObject("c", _world), "c");
         a.OnStartAction = _ => bObj.SetActive(true);
         a.OnUpdateAction = _ =>
         {
@@ -157,7 +157,7 @@ public class FrameOrderTests : IDisposable
             Recorder.On(Child(r2, "D"), "D");
         });
         _world.Clock.FixedDeltaTime = 10f; // no physics steps to read past
-        Recorder.On(new SceneObject("old"), "old");
+        Recorder.On(new SceneObject("old", _world), "old");
         _world.Step(0.01f);
         Recorder.Events.Clear();
 
@@ -207,13 +207,13 @@ public class FrameOrderTests : IDisposable
         var slide = new AnimatorController("Slide") { DefaultState = "slide" };
         slide.Add(new AnimationState("slide", 10f).With(
             new AnimationTrack("Body", AnimatedProperty.LocalPosition, new AnimationKey(0, Vector3.Zero), new AnimationKey(10, new Vector3(10, 0, 0)))));
-        var root = new SceneObject("Kid");
-        var body = new SceneObject("Body").Transform;
+        var root = new SceneObject("Kid", _world);
+        var body = new SceneObject("Body", _world).Transform;
         body.SetParent(root.Transform, false);
-        var rig = new SceneObject("Rig").Transform;
-        var camera = new SceneObject("Camera").Transform;
+        var rig = new SceneObject("Rig", _world).Transform;
+        var camera = new SceneObject("Camera", _world).Transform;
 
-        Observer Watch(string id) => (Observer)new SceneObject(id).AddComponent(new Observer { Id = id, Body = body, Camera = camera });
+        Observer Watch(string id) => (Observer)new SceneObject(id, _world).AddComponent(new Observer { Id = id, Body = body, Camera = camera });
         var before = Watch("before");
         root.AddComponent<Animator>().Controller = slide;
         rig.SceneObject.AddComponent(new VirtualCamera { Follow = rig, FollowOffset = Vector3.Zero });
@@ -241,13 +241,13 @@ public class FrameOrderTests : IDisposable
     [Fact]
     public void The_UI_is_laid_out_once_a_frame_after_the_scripts_and_the_scene_switch()
     {
-        var canvas = new SceneObject("Canvas");
+        var canvas = new SceneObject("Canvas", _world);
         canvas.AddComponent<Canvas>();
-        var badge = new SceneObject("Badge");
+        var badge = new SceneObject("Badge", _world);
         badge.Transform.SetParent(canvas.Transform, false);
         var rect = badge.AddComponent<UIRect>();
         badge.AddComponent<Image>();
-        new SceneObject("mover").AddComponent(new LateMover { Rect = rect });
+        new SceneObject("mover", _world).AddComponent(new LateMover { Rect = rect });
         var ui = _world.GetSystem<UISystem>()!;
         _world.Step(0.02f);
 
@@ -273,9 +273,8 @@ public class FrameOrderTests : IDisposable
         var expected = new[] { typeof(PhysicsWorld), typeof(PhysicsWorld2D), typeof(UISystem), typeof(CameraWorld), typeof(EffectsWorld), typeof(RenderWorld) };
 
         Assert.Equal(expected, SystemsAfter(_ => { }));
-        Assert.Equal(expected, SystemsAfter(w => { new SceneObject("ui").AddComponent<Canvas>(); new SceneObject("box").AddComponent<BoxCollider2D>(); }));
-        Assert.Equal(expected, SystemsAfter(w => { new SceneObject("mesh").AddComponent<MeshRenderer>(); new SceneObject("box").AddComponent<BoxCollider>(); }));
-        _world.MakeCurrent();
+        Assert.Equal(expected, SystemsAfter(w => { new SceneObject("ui", _world).AddComponent<Canvas>(); new SceneObject("box", _world).AddComponent<BoxCollider2D>(); }));
+        Assert.Equal(expected, SystemsAfter(w => { new SceneObject("mesh", _world).AddComponent<MeshRenderer>(); new SceneObject("box", _world).AddComponent<BoxCollider>(); }));
     }
 
     /// <summary>Code-built scenes that, like the scene files, may be built on a worker thread.</summary>
@@ -296,9 +295,16 @@ public class FrameOrderTests : IDisposable
         {
             world.Step(0.01f);
             seen.Add((load.Progress, load.IsDone, Recorder.Events.Count));
-            if (!load.IsDone) Thread.Sleep(1);
         }
         return seen;
+    }
+
+    /// <summary>Reads on a thread of its own and waits for it, so the load is off the main thread yet lands in a known frame.</summary>
+    static Task<object> OnWorkerThread(Func<object> read)
+    {
+        var task = Task.Factory.StartNew(read, TaskCreationOptions.LongRunning);
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        return task;
     }
 
     [Fact]
@@ -309,7 +315,7 @@ public class FrameOrderTests : IDisposable
         {
             for (int i = 0; i < 3; i++) Recorder.On(Child(new SceneObject("Bed" + i, s), "Lamp"), "lamp" + i);
         });
-        using var world = new World(new NullPlatform(), scenes) { SceneActivationBudget = 0 };
+        using var world = new World(new NullPlatform(), scenes) { SceneActivationBudget = 0, ParseInBackground = OnWorkerThread };
         world.Clock.FixedDeltaTime = 10f;
 
         var load = world.LoadSceneAsync("Ward");
@@ -330,7 +336,6 @@ public class FrameOrderTests : IDisposable
         Assert.True(seen[done - 1].Events < 6);
         Assert.Equal(new[] { "lamp0.create", "lamp0.enable", "lamp1.create", "lamp1.enable", "lamp2.create", "lamp2.enable", "lamp0.start", "lamp1.start", "lamp2.start" },
             Recorder.Events.Where(e => !e.EndsWith("update") && !e.EndsWith("late")));
-        _world.MakeCurrent();
     }
 
     [Fact]
@@ -338,9 +343,9 @@ public class FrameOrderTests : IDisposable
     {
         var scenes = new WorkerScenes();
         scenes.Inner.Add("Broken", _ => throw new SceneFileException("Broken.scene.json: Bed: no such template"));
-        using var world = new World(new NullPlatform(), scenes);
+        using var world = new World(new NullPlatform(), scenes) { ParseInBackground = OnWorkerThread };
         Log.ClearCapture();
-        Recorder.On(new SceneObject("old"), "old");
+        Recorder.On(new SceneObject("old", world), "old");
 
         var load = world.LoadSceneAsync("Broken");
         StepUntilLoaded(world, load);
@@ -351,6 +356,5 @@ public class FrameOrderTests : IDisposable
         Assert.Contains("no such template", load.Error);
         Assert.False(world.IsLoading);
         Assert.Contains("old.update", Recorder.Events);
-        _world.MakeCurrent();
     }
 }

@@ -15,16 +15,16 @@ public sealed class DrawPlanTests : IDisposable
     public DrawPlanTests()
     {
         // At the origin looking along +Z.
-        _camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        _camera = new SceneObject("Main Camera", _world) { Tag = "MainCamera" }.AddComponent<Camera>();
         _camera.FieldOfView = 60f;
         _camera.FarClip = 100f;
     }
 
     public void Dispose() => _world.Dispose();
 
-    static MeshRenderer Mesh(Vector3 at, PrimitiveMesh shape = PrimitiveMesh.Cube, Material? material = null, Color? color = null, SceneObject? parent = null, int layer = 0)
+    MeshRenderer Mesh(Vector3 at, PrimitiveMesh shape = PrimitiveMesh.Cube, Material? material = null, Color? color = null, SceneObject? parent = null, int layer = 0)
     {
-        var o = new SceneObject("M") { Layer = layer };
+        var o = new SceneObject("M", _world) { Layer = layer };
         if (parent != null) o.Transform.SetParent(parent.Transform, keepWorld: false);
         o.Transform.Position = at;
         var r = o.AddComponent<MeshRenderer>();
@@ -106,7 +106,7 @@ public sealed class DrawPlanTests : IDisposable
     [Fact]
     public void Static_scenery_is_drawn_in_one_call_per_look_and_a_member_that_moves_is_drawn_alone()
     {
-        var room = new SceneObject("Room") { IsStatic = true };
+        var room = new SceneObject("Room", _world) { IsStatic = true };
         var tiles = new Material("Tiles") { Texture = "tiles" };
         var walls = new MeshRenderer[4];
         for (int i = 0; i < 4; i++) walls[i] = Mesh(new Vector3(i, 0, 10), color: i % 2 == 0 ? Color.Red : new Color(0, 0, 1, 1), parent: room);
@@ -138,7 +138,7 @@ public sealed class DrawPlanTests : IDisposable
     [Fact]
     public void A_steady_frame_plans_without_allocating()
     {
-        var room = new SceneObject("Room") { IsStatic = true };
+        var room = new SceneObject("Room", _world) { IsStatic = true };
         var steel = new Material("Steel");
         for (int i = 0; i < 200; i++) Mesh(new Vector3(i % 20 - 10, i / 20, 20), material: i % 3 == 0 ? steel : null, color: Color.Red, parent: i % 2 == 0 ? room : null);
         Mesh(new Vector3(0, 0, 8), material: new Material("Glass") { Color = new Color(1, 1, 1, 0.3f) });

@@ -8,7 +8,6 @@ namespace ClinicRounds.Tests.Storage;
 public sealed class PrefsStoreTests : IDisposable
 {
     readonly StorageTempDir _dir = new();
-    readonly PrefsStore _savedCurrent = PrefsStore.Current;
 
     public PrefsStoreTests()
     {
@@ -16,11 +15,7 @@ public sealed class PrefsStoreTests : IDisposable
         Log.ClearCapture();
     }
 
-    public void Dispose()
-    {
-        PrefsStore.Current = _savedCurrent;
-        _dir.Dispose();
-    }
+    public void Dispose() => _dir.Dispose();
 
     string PrefsPath => _dir.File("prefs.json");
 
@@ -388,69 +383,25 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Prefs_forwards_to_the_current_store()
+    public void Scripts_read_and_write_the_store_of_their_own_world()
     {
         Assert.Equal(string.Empty, new PrefsStore().FilePath);
+        using var onFile = new World(prefs: new PrefsStore(PrefsPath));
+        using var inMemory = new World();
+        var a = new SceneObject("a", onFile).AddComponent<StoreUser>();
+        var b = new SceneObject("b", inMemory).AddComponent<StoreUser>();
 
-        PrefsStore.Current = new PrefsStore(PrefsPath);
-        Prefs.SetInt("Cash", 12);
-        Prefs.SetInt("Activity", 1);
-        Assert.Equal(12, Prefs.GetInt("Cash"));
-        Assert.Equal(9, Prefs.GetInt("Missing", 9));
-        Assert.True(Prefs.HasKey("Activity"));
-        Prefs.DeleteKey("Activity");
-        Assert.False(Prefs.HasKey("Activity"));
-        Prefs.Save();
+        a.Write("Cash", 12);
+        b.Write("Cash", 3);
+
+        Assert.Equal(12, onFile.Prefs.GetInt("Cash"));
+        Assert.Equal(3, inMemory.Prefs.GetInt("Cash"));
         Assert.Equal(12, new PrefsStore(PrefsPath).GetInt("Cash"));
-
-        Prefs.DeleteAll();
-        Assert.False(Prefs.HasKey("Cash"));
-        Prefs.Save();
-        Assert.False(new PrefsStore(PrefsPath).HasKey("Cash"));
-
-        var memory = new PrefsStore();
-        PrefsStore.Current = memory;
-        Prefs.SetInt("Cash", 3);
-        Prefs.Save();
-        Assert.Equal(3, memory.GetInt("Cash"));
-        Assert.False(memory.IsDirty);
-        Assert.Equal(0, new PrefsStore(PrefsPath).GetInt("Cash"));
+        Assert.False(inMemory.Prefs.IsDirty);
     }
 
-    [Fact]
-    public void The_data_directory_follows_the_environment()
+    sealed class StoreUser : GameScript
     {
-        string? own = Environment.GetEnvironmentVariable("CLINIC_ROUNDS_DATA");
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string? home = Environment.GetEnvironmentVariable("HOME");
-        try
-        {
-            string ownDir = _dir.File("own");
-            string xdgDir = _dir.File("xdg");
-            Environment.SetEnvironmentVariable("CLINIC_ROUNDS_DATA", ownDir);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdgDir);
-            Assert.Equal(ownDir, PrefsStore.DataDirectory());
-            Assert.Equal(Path.Combine(ownDir, "prefs.json"), PrefsStore.DefaultPath());
-            Assert.True(Directory.Exists(ownDir));
-
-            Environment.SetEnvironmentVariable("CLINIC_ROUNDS_DATA", null);
-            Assert.Equal(Path.Combine(xdgDir, "ClinicRounds", "prefs.json"), PrefsStore.DefaultPath());
-            Assert.True(Directory.Exists(Path.Combine(xdgDir, "ClinicRounds")));
-
-            // A relative XDG value is ignored; on Linux the fallback is ~/.local/share.
-            string homeDir = _dir.File("home");
-            Environment.SetEnvironmentVariable("HOME", homeDir);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
-            string fallback = PrefsStore.DataDirectory();
-            Assert.Equal("ClinicRounds", Path.GetFileName(fallback));
-            Assert.True(Path.IsPathRooted(fallback));
-            if (OperatingSystem.IsLinux()) Assert.Equal(Path.Combine(homeDir, ".local", "share", "ClinicRounds"), fallback);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("CLINIC_ROUNDS_DATA", own);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-            Environment.SetEnvironmentVariable("HOME", home);
-        }
+        public void Write(string key, int value) { Prefs.SetInt(key, value); Prefs.Save(); }
     }
 }

@@ -15,7 +15,7 @@ public sealed class EventTriggersTests : IDisposable
     {
         var seen = new List<string>();
         EventHook Note(string what) { var h = new EventHook(); h.AddListener(() => seen.Add(what)); return h; }
-        var o = new SceneObject("Cheered");
+        var o = new SceneObject("Cheered", _rig.World);
         o.SetActive(false);
         o.AddComponent(new EventTriggers
         {

@@ -177,7 +177,7 @@ public class ToolMovementTests : IDisposable
     [Fact]
     public void Sway_turns_the_tool_by_its_forward_direction_times_the_angle()
     {
-        var cam = new SceneObject("MakeupCam").AddComponent<VirtualCamera>();
+        var cam = new SceneObject("MakeupCam", _rig.World).AddComponent<VirtualCamera>();
         cam.Transform.Position = new Vector3(-1, 0, -5);
         Move.makeupCam = cam;
         Move.normalFOV = cam.FieldOfView;
@@ -191,7 +191,7 @@ public class ToolMovementTests : IDisposable
     [Fact]
     public void The_close_up_zooms_in_while_pressing_and_back_out_after()
     {
-        var cam = new SceneObject("MakeupCam").AddComponent<VirtualCamera>();
+        var cam = new SceneObject("MakeupCam", _rig.World).AddComponent<VirtualCamera>();
         cam.FieldOfView = 60;
         Move.makeupCam = cam;
         Move.normalFOV = 60;
@@ -216,7 +216,7 @@ public class ToolMovementTests : IDisposable
     [Fact]
     public void Disabling_it_stops_drag_and_zoom_together()
     {
-        var cam = new SceneObject("MakeupCam").AddComponent<VirtualCamera>();
+        var cam = new SceneObject("MakeupCam", _rig.World).AddComponent<VirtualCamera>();
         Move.makeupCam = cam;
         Move.forward = true;
         Move.movementSpeed = 10;
@@ -231,15 +231,15 @@ public class ToolMovementTests : IDisposable
     [Fact]
     public void A_touch_field_made_after_the_movement_is_still_found_for_the_tools()
     {
-        var tools = new SceneObject("LaterTools");
+        var tools = new SceneObject("LaterTools", _rig.World);
         var move = tools.AddComponent<ToolMovement>();
-        var hud = new SceneObject("LaterHud");
+        var hud = new SceneObject("LaterHud", _rig.World);
         hud.AddComponent<Canvas>();
         var later = hud.AddComponent<FixedTouchField>();
         // The rig's field is hidden, so the later one is the only active field.
         _rig.Field.SceneObject.SetActive(false);
         move.touchField = null;
-        var cotton = new SceneObject("Cotton");
+        var cotton = new SceneObject("Cotton", _rig.World);
         cotton.Transform.SetParent(tools.Transform);
         var tool = cotton.AddComponent(new Cotton { isUsable = true, Slider = _rig.MakeSlider("Bar") }) as Cotton;
         _rig.Step();
