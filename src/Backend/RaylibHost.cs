@@ -34,6 +34,7 @@ public sealed class RaylibHost : IDisposable
     readonly bool[] _stale = new bool[KeyMap.Pairs.Length];
     readonly bool[] _staleMouse = new bool[3];
     readonly WindowEvents? _events;
+    World? _world;
     readonly int[] _pressCount = new int[512];
     float _appliedVolume = -1f;
     bool _appliedMute;
@@ -72,7 +73,7 @@ public sealed class RaylibHost : IDisposable
 
         var quality = DetectQuality(w, opened);
         _audio = new RaylibAudioDevice(inBackground: true);
-        Platform = new RaylibPlatform(_audio, w, quality, opened, SaveWindow);
+        Platform = new RaylibPlatform(_audio, w, quality, opened, SaveWindow) { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
         _textures = new TextureCache();
         _fonts = new FontSet();
         _scene = new SceneRenderer(_textures);
@@ -92,6 +93,10 @@ public sealed class RaylibHost : IDisposable
     public long Run(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        _world = world;
+        var mix = AudioMix.Of(world);
+        mix.MusicVolume = _options.Window.MusicVolume;
+        mix.EffectsVolume = _options.Window.EffectsVolume;
         int fps = int.MinValue;
         var clock = world.Clock;
         while (true)
@@ -178,11 +183,13 @@ public sealed class RaylibHost : IDisposable
     void WindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (_pressedNow[(int)KeyboardKey.F11] || (alt && _pressedNow[(int)KeyboardKey.Enter]))
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (_pressedNow[(int)KeyboardKey.F11] || (alt && _pressedNow[(int)KeyboardKey.Enter])) Platform.Fullscreen = !full;
+        if (Platform.Fullscreen != full)
         {
             RememberWindow();
             Raylib.ToggleBorderlessWindowed();
-            _options.Window.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            _options.Window.Fullscreen = Platform.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         }
     }
 
@@ -210,6 +217,11 @@ public sealed class RaylibHost : IDisposable
             s.Height = Raylib.GetScreenHeight();
         }
         s.Volume = AudioListener.Volume;
+        if (_world?.GetSystem<AudioMix>() is { } mix)
+        {
+            s.MusicVolume = mix.MusicVolume;
+            s.EffectsVolume = mix.EffectsVolume;
+        }
         s.Sanitised();
     }
 

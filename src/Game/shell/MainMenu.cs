@@ -9,6 +9,11 @@ public class MainMenu : GameScript
     public string More = "";
     public string Policy = "";
     public SceneObject? Loading;
+    /// <summary>Shown when a link cannot be opened, so the player can type the address into a browser.</summary>
+    public SceneObject? LinkAlert;
+    /// <summary>The alert's message; {0} is the address.</summary>
+    public Label? LinkAlertText;
+    public string LinkAlertFormat = "The link could not be opened. Visit it in your browser:\n{0}";
 
     SceneLoad? operation;
 
@@ -61,5 +66,16 @@ public class MainMenu : GameScript
         // Interstitials come with the ad routing; until then the button does nothing.
     }
 
-    static void Open(string url) => World.Current?.Platform.OpenUrl(url);
+    /// <summary>Leaves the game (the menu's Quit button).</summary>
+    public void Quit() => World.Current?.Platform.Quit();
+
+    public void CloseLinkAlert() => LinkAlert?.SetActive(false);
+
+    void Open(string url)
+    {
+        var platform = World.Current?.Platform;
+        if (platform == null || platform.OpenUrl(url)) return;
+        if (LinkAlertText.IsLive()) LinkAlertText!.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LinkAlertFormat, url);
+        LinkAlert?.SetActive(true);
+    }
 }
