@@ -31,7 +31,7 @@ public class FrameBenchmarks
         _plain = new ITicker[Scripts];
         for (int i = 0; i < Scripts; i++)
         {
-            var o = new SceneObject("s" + i);
+            var o = new SceneObject("s" + i, _world);
             _plain[i] = o.AddComponent<Counter>();
         }
         // Past every first-frame step, into the steady state.

@@ -35,7 +35,7 @@ public class GameManagerBenchmarks
     {
         Log.EchoToConsole = false;
         _world = new World(new NullPlatform());
-        _manager = new SceneObject("GameManager").AddComponent<GameManager>();
+        _manager = new SceneObject("GameManager", _world).AddComponent<GameManager>();
         _plain = new Action[Entries];
         _targets = new Target[Entries];
         for (int i = 0; i < Entries; i++)
@@ -50,7 +50,7 @@ public class GameManagerBenchmarks
 
         // The frame's fixed cost with the list empty, to read the pass cost off the full frame.
         _emptyWorld = new World(new NullPlatform());
-        new SceneObject("GameManager").AddComponent<GameManager>();
+        new SceneObject("GameManager", _emptyWorld).AddComponent<GameManager>();
         for (int i = 0; i < 3; i++) _emptyWorld.Step(1 / 60f);
     }
 

@@ -4,7 +4,7 @@ namespace ClinicRounds.Bench;
 
 /// <summary>
 /// "startup [--runs N] [--app PATH]": time from starting a process to its first presented frame, for the game
-/// (run with "--frames 1" on the current display; it logs a line once the frame is on screen) against a
+/// (run with "--frames 1 --verbose" on the current display; it logs a line once the frame is on screen) against a
 /// hello-world program (this executable run with "hello", which prints one line). Both are timed the same way:
 /// from Process.Start to reading the line. The game runs with its default settings (the machine's own quality,
 /// found by the warm-up run) unless "--quality fast|full" picks one.
@@ -43,13 +43,13 @@ public static class StartupHarness
 
         // One of each first, so the file cache is warm for both.
         Time(self, "hello", "hello", data);
-        Time(app, "--frames 1", FirstFrameLine, data);
+        Time(app, "--frames 1 --verbose", FirstFrameLine, data);
         var hello = new List<double>();
         var game = new List<double>();
         for (int i = 0; i < runs; i++)
         {
             hello.Add(Time(self, "hello", "hello", data));
-            game.Add(Time(app, "--frames 1", FirstFrameLine, data));
+            game.Add(Time(app, "--frames 1 --verbose", FirstFrameLine, data));
         }
         double h = Median(hello), g = Median(game);
         Console.WriteLine($"runs: {runs}, graphics quality {quality ?? "default"}");

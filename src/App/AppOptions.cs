@@ -1,15 +1,16 @@
 namespace ClinicRounds.App;
 
-/// <summary>The command line: "--headless", "--offline", "--frames N", "--screenshot PATH", "--scene NAME".</summary>
+/// <summary>The command line: "--headless", "--offline", "--verbose", "--frames N", "--screenshot PATH", "--scene NAME".</summary>
 internal sealed class AppOptions
 {
     public bool Headless;
     public bool Offline;
+    public bool Verbose;
     public int Frames;
     public string? ScreenshotPath;
     public string? Scene;
 
-    public const string Usage = "usage: ClinicRounds [--headless] [--offline] [--frames N] [--screenshot PATH [--frames N]] [--scene NAME]";
+    public const string Usage = "usage: ClinicRounds [--headless] [--offline] [--verbose] [--frames N] [--screenshot PATH [--frames N]] [--scene NAME]";
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static AppOptions? Parse(string[] args, out string? error)
@@ -23,6 +24,7 @@ internal sealed class AppOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--offline": o.Offline = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--frames":
                     if (i + 1 >= args.Length || !int.TryParse(args[++i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out o.Frames) || o.Frames <= 0)
                     {

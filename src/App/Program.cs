@@ -16,13 +16,18 @@ static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
-        Log.OpenFile(Path.Combine(Settings.DataDirectory, LogFile));
-        // Progress lives in the player's data directory; a corrupt file is set aside and the game starts fresh.
-        PrefsStore.Current = new PrefsStore(PrefsStore.DefaultPath());
+        Log.EchoInfoToConsole = options.Verbose;
+        // Every file of the player's goes to this one folder: log, progress, device id, window and user settings.
+        var data = DataDirectory.Prepare();
+        Log.OpenFile(Path.Combine(data, LogFile));
         try
         {
-            if (options.Offline) DesktopServices.ForceOffline = true;
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+            var run = new RunContext(
+                data,
+                new Settings(data),
+                // Progress lives in the player's data directory; a corrupt file is set aside and the game starts fresh.
+                new PrefsStore(PrefsStore.DefaultPath(data)));
+            return options.Headless ? RunHeadless(options, run) : RunWindow(options, run);
         }
         finally
         {
@@ -52,11 +57,14 @@ static class Program
 
     internal static NullPlatform HeadlessPlatform(AppOptions options) => new() { NetworkReachable = !options.Offline };
 
-    static int RunHeadless(AppOptions options)
+    /// <summary>What one run of the game is given: the data folder and the services made from it.</summary>
+    internal sealed record RunContext(string DataDirectory, Settings Settings, PrefsStore Prefs);
+
+    static int RunHeadless(AppOptions options, RunContext run)
     {
         var (scenes, start) = Content(options);
         // A frame count asks for a reproducible run: fixed frames, as fast as they go. Otherwise real time.
-        using var world = new World(HeadlessPlatform(options), scenes);
+        using var world = new World(HeadlessPlatform(options), scenes, run.Prefs, run.Settings);
         if (!Open(world, start)) return 1;
         var host = new HeadlessHost(world, options.Frames > 0 ? 1f / 60f : null);
         // Ctrl+C ends the run the way quitting does, so scripts hear it and the store is written.
@@ -69,7 +77,7 @@ static class Program
         return 0;
     }
 
-    static int RunWindow(AppOptions options)
+    static int RunWindow(AppOptions options, RunContext run)
     {
         // Opening the window takes the longest; the content is read and the code compiled meanwhile.
         var content = Task.Run(() =>
@@ -79,7 +87,7 @@ static class Program
         });
         StartupWarmup.CompileInBackground(typeof(RaylibHost).Assembly, typeof(World).Assembly, typeof(Game.EngineSampleFader).Assembly);
 
-        var settingsPath = WindowSettings.DefaultPath;
+        var settingsPath = WindowSettings.PathIn(run.DataDirectory);
         var hostOptions = new HostOptions
         {
             Window = WindowSettings.Load(settingsPath),
@@ -87,6 +95,7 @@ static class Program
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.Frames > 0 ? options.Frames : 1,
             MaxFrames = options.Frames,
+            Desktop = new DesktopServices(run.Settings, run.DataDirectory) { ForceOffline = options.Offline },
         };
         RaylibHost host;
         try { host = new RaylibHost(hostOptions); }
@@ -98,7 +107,7 @@ static class Program
         using (host)
         {
             var (scenes, start) = content.GetAwaiter().GetResult();
-            using var world = new World(host.Platform, scenes);
+            using var world = new World(host.Platform, scenes, run.Prefs, run.Settings);
             if (!Open(world, start)) return 1;
             host.Run(world);
         }

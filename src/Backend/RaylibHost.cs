@@ -29,12 +29,12 @@ public sealed class RaylibHost : IDisposable
     readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
 
     readonly WindowPause _pause = new();
+    readonly DebugOverlay _overlay = new();
     readonly bool[] _pressedNow = new bool[512];
     // Keys held when focus left: their release may go to another window, so they count as up until seen again.
     readonly bool[] _stale = new bool[KeyMap.Pairs.Length];
     readonly bool[] _staleMouse = new bool[3];
     readonly WindowEvents? _events;
-    World? _world;
     readonly int[] _pressCount = new int[512];
     float _appliedVolume = -1f;
     bool _appliedMute;
@@ -43,6 +43,7 @@ public sealed class RaylibHost : IDisposable
     public TimeSpan? FirstFrameAt { get; private set; }
 
     public RaylibPlatform Platform { get; }
+    readonly float _startVolume;
 
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
@@ -73,13 +74,13 @@ public sealed class RaylibHost : IDisposable
 
         var quality = DetectQuality(w, opened);
         _audio = new RaylibAudioDevice(inBackground: true);
-        Platform = new RaylibPlatform(_audio, w, quality, opened, SaveWindow) { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+        Platform = new RaylibPlatform(_audio, options.Desktop ?? new DesktopServices(new Settings(), DataDirectory.Resolve()), w, quality, opened, SaveWindow) { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
         _textures = new TextureCache();
         _fonts = new FontSet();
         _scene = new SceneRenderer(_textures);
         _ui = new UIRenderer(_textures, new TextDrawer(_fonts));
-        AudioListener.Volume = w.Volume;
-        AudioListener.ApplyTo(_audio);
+        _startVolume = w.Volume;
+        _audio.MasterVolume = w.Volume;
         UpdateScreenSize();
         // A terminal's Ctrl+C or the session ending closes the game as the window's close button does: hooks run, files are written.
         foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
@@ -93,19 +94,22 @@ public sealed class RaylibHost : IDisposable
     public long Run(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        _world = world;
         var mix = AudioMix.Of(world);
         mix.MusicVolume = _options.Window.MusicVolume;
         mix.EffectsVolume = _options.Window.EffectsVolume;
+        world.AudioListener.Volume = _startVolume;
         int fps = int.MinValue;
         var clock = world.Clock;
+        _overlay.Visible |= _options.ShowOverlay;
+        long lastEnd = Stopwatch.GetTimestamp();
         while (true)
         {
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             if (Raylib.WindowShouldClose()) Platform.Quit();
             if (Platform.QuitRequested) break;
-            if (clock.TargetFrameRate != fps)
+            if ((_options.Uncapped ? 0 : clock.TargetFrameRate) != fps)
             {
-                fps = clock.TargetFrameRate;
+                fps = _options.Uncapped ? 0 : clock.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, fps));
             }
 
@@ -113,22 +117,33 @@ public sealed class RaylibHost : IDisposable
             WindowKeys();
             FocusAndMinimise(world);
             UpdateScreenSize();
-            FeedInput(world.Input);
-            SyncVolume();
+            if (_options.InputDriver != null) _options.InputDriver(world.Input);
+            else FeedInput(world.Input);
+            SyncVolume(world);
 
             float dt = Raylib.GetFrameTime();
+            _overlay.Record(dt);
             world.Step(dt);
             _audio.Update();
             Platform.Tick(dt);
 
             Raylib.BeginDrawing();
+            _scene.Quality = Platform.GraphicsQuality;
             _scene.Draw(world, Platform.VibrationLeft);
             _ui.Draw(world.GetSystem<UISystem>());
             if (_pause.Paused) DrawPaused();
+            _overlay.Draw(_ui.Text, _scene, Platform.GraphicsQuality, Platform.WindowQuality == GraphicsQuality.Full);
             Frames++;
             bool shot = _options.ScreenshotPath != null && Frames == _options.ScreenshotFrame;
             if (shot) SaveScreenshot(_options.ScreenshotPath!);
             Raylib.EndDrawing();
+            if (_options.FrameDone != null)
+            {
+                long end = Stopwatch.GetTimestamp();
+                _options.FrameDone(new FrameSample(Frames, Stopwatch.GetElapsedTime(lastEnd, end).TotalMilliseconds, _scene.DrawCalls, _scene.DrawnMeshes, _scene.MeshesInScene,
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore));
+                lastEnd = end;
+            }
             if (FirstFrameAt == null)
             {
                 FirstFrameAt = DateTime.Now - Process.GetCurrentProcess().StartTime;
@@ -146,6 +161,9 @@ public sealed class RaylibHost : IDisposable
         }
         world.ApplicationQuit();
         RememberWindow();
+        _options.Window.Volume = world.AudioListener.Volume;
+        _options.Window.MusicVolume = AudioMix.Of(world).MusicVolume;
+        _options.Window.EffectsVolume = AudioMix.Of(world).EffectsVolume;
         SaveWindow();
         return Frames;
     }
@@ -183,6 +201,7 @@ public sealed class RaylibHost : IDisposable
     void WindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (_pressedNow[(int)DebugOverlay.ToggleKey]) _overlay.Visible = !_overlay.Visible;
         bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (_pressedNow[(int)KeyboardKey.F11] || (alt && _pressedNow[(int)KeyboardKey.Enter])) Platform.Fullscreen = !full;
         if (Platform.Fullscreen != full)
@@ -216,12 +235,6 @@ public sealed class RaylibHost : IDisposable
             s.Width = Raylib.GetScreenWidth();
             s.Height = Raylib.GetScreenHeight();
         }
-        s.Volume = AudioListener.Volume;
-        if (_world?.GetSystem<AudioMix>() is { } mix)
-        {
-            s.MusicVolume = mix.MusicVolume;
-            s.EffectsVolume = mix.EffectsVolume;
-        }
         s.Sanitised();
     }
 
@@ -234,9 +247,10 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    void SyncVolume()
+    void SyncVolume(World world)
     {
-        float v = Math.Clamp(float.IsFinite(AudioListener.Volume) ? AudioListener.Volume : 1f, 0f, 1f);
+        float listener = world.AudioListener.Volume;
+        float v = Math.Clamp(float.IsFinite(listener) ? listener : 1f, 0f, 1f);
         if (v != _appliedVolume) { _audio.MasterVolume = v; _appliedVolume = v; }
         if (_pause.Paused != _appliedMute) { _audio.Muted = _pause.Paused; _appliedMute = _pause.Paused; }
     }

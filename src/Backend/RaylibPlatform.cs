@@ -8,18 +8,20 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>How long a vibration shakes the view, seconds.</summary>
     public const float VibrationSeconds = 0.15f;
 
+    readonly DesktopServices _desktop;
     readonly WindowSettings? _window;
     readonly Action? _saveWindow;
     GraphicsQuality _quality = GraphicsQuality.Full;
 
-    public RaylibPlatform(IAudioDevice audio, string packageId = "com.clinicrounds.game")
+    public RaylibPlatform(IAudioDevice audio, DesktopServices desktop, string packageId = "com.clinicrounds.game")
     {
         Audio = audio;
+        _desktop = desktop ?? throw new ArgumentNullException(nameof(desktop));
         PackageId = packageId;
     }
 
-    internal RaylibPlatform(IAudioDevice audio, WindowSettings window, GraphicsQuality quality, GraphicsQuality windowOpenedWith, Action? saveWindow)
-        : this(audio)
+    internal RaylibPlatform(IAudioDevice audio, DesktopServices desktop, WindowSettings window, GraphicsQuality quality, GraphicsQuality windowOpenedWith, Action? saveWindow)
+        : this(audio, desktop)
     {
         _window = window;
         _saveWindow = saveWindow;
@@ -51,13 +53,13 @@ public sealed class RaylibPlatform : IPlatform
     public int ScreenWidth { get; internal set; } = 1280;
     public int ScreenHeight { get; internal set; } = 720;
     public bool IsMobile => false;
-    public string DeviceId => DesktopServices.DeviceId();
+    public string DeviceId => _desktop.DeviceId();
     public string PackageId { get; }
-    public bool NetworkReachable => DesktopServices.NetworkReachable();
+    public bool NetworkReachable => _desktop.NetworkReachable();
     /// <summary>Kept for the scripts that set it; a desktop window does not blank the screen by itself.</summary>
     public bool KeepScreenOn { get; set; }
     public IAudioDevice Audio { get; }
-    public bool OpenUrl(string url) => DesktopServices.OpenUrl(url);
+    public bool OpenUrl(string url) => _desktop.OpenUrl(url);
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
     public void Vibrate() => VibrationLeft = VibrationSeconds;

@@ -2,13 +2,13 @@ using System.Numerics;
 using ClinicRounds.Engine;
 using Raylib_cs;
 using EColor = ClinicRounds.Engine.Color;
-using RMaterial = Raylib_cs.Material;
 
 namespace ClinicRounds.Backend;
 
 /// <summary>
-/// Draws the 3D world through the main camera: opaque meshes, then transparent ones back to front, then
-/// sprites and particles blended. The engine's left-handed world is mirrored into raylib's right-handed one here.
+/// Draws the 3D world through the main camera as the frame's <see cref="DrawPlan"/> says: static batches,
+/// opaque meshes (runs of one shape and look instanced), transparent ones back to front, then sprites and
+/// particles blended. The engine's left-handed world is mirrored into raylib's right-handed one here.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -16,48 +16,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly PrimitiveMeshes _meshes = new();
     readonly TextureCache _textures;
-    readonly Shader _lit;
-    RMaterial _material;
-    readonly int _locColor, _locEmission, _locUnlit, _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos;
-    readonly int _locPointCount, _locPointPos, _locPointColor, _locPointRange, _locFogColor, _locFog;
-    readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights];
-    readonly Vector3[] _pointColor = new Vector3[Shaders.MaxPointLights];
-    readonly float[] _pointRange = new float[Shaders.MaxPointLights];
-    float[] _sortKeys = new float[64];
-    int[] _sortItems = new int[64];
+    readonly LitProgram _lit, _instanced;
+    readonly FrameLighting _lighting = new();
+    readonly DrawPlan _plan = new();
+    readonly List<BatchMeshes> _uploaded = new();
+    Matrix4x4[] _instances = new Matrix4x4[64];
     readonly Random _shake = new(7);
     bool _warnedNoCamera;
+    RenderWorld? _lastWorld;
 
     public SpriteDrawer Sprites { get; }
 
-    /// <summary>Meshes drawn in the last frame, for the stats line.</summary>
+    /// <summary>Enabled mesh renderers in the last frame's world.</summary>
+    public int MeshesInScene { get; private set; }
+    /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
     public int DrawnMeshes { get; private set; }
+    /// <summary>Mesh draw calls of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>The look to draw with; edge smoothing is the window's and not changed here.</summary>
+    public GraphicsQuality Quality = GraphicsQuality.Full;
 
     public SceneRenderer(TextureCache textures)
     {
         _textures = textures;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(_lit)) Log.Error("the lit shader did not compile; meshes draw with raylib's default shader");
-        // raylib fills the standard uniform slots (mvp, matModel, matNormal, colDiffuse, texture0) by name.
-        _locColor = Loc("u_color"); _locEmission = Loc("u_emission"); _locUnlit = Loc("u_unlit");
-        _locLightDir = Loc("u_lightDir"); _locLightColor = Loc("u_lightColor"); _locSky = Loc("u_sky"); _locGround = Loc("u_ground");
-        _locViewPos = Loc("u_viewPos"); _locPointCount = Loc("u_pointCount"); _locPointPos = Loc("u_pointPos");
-        _locPointColor = Loc("u_pointColor"); _locPointRange = Loc("u_pointRange"); _locFogColor = Loc("u_fogColor"); _locFog = Loc("u_fog");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _lit = new LitProgram(Shaders.LitVertex, instanced: false);
+        _instanced = new LitProgram(Shaders.InstancedVertex, instanced: true);
         Sprites = new SpriteDrawer(textures);
     }
 
-    int Loc(string name) => Raylib.GetShaderLocation(_lit, name);
-
-    /// <summary>Clears to the camera's background and draws the world. Returns the camera used, if any.</summary>
+    /// <summary>Clears to the camera's background and draws the world.</summary>
     public void Draw(World world, float vibrationLeft)
     {
-        var cam = Camera.Main;
+        var cam = world.MainCamera;
         Raylib.ClearBackground(ToRaylib(cam?.Background ?? NoCameraBackground));
-        DrawnMeshes = 0;
+        DrawnMeshes = DrawCalls = 0;
+        var rw = RenderWorld.Of(world);
+        if (!ReferenceEquals(rw, _lastWorld)) ReleaseAll();
+        _lastWorld = rw;
+        ReleaseRetired(rw.Statics);
+        MeshesInScene = rw.Meshes.Count;
         if (cam == null)
         {
             if (!_warnedNoCamera) Log.Warning("no enabled camera in the scene: nothing 3D is drawn");
@@ -65,7 +63,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         _warnedNoCamera = false;
-        var rw = RenderWorld.Of(world);
         var camT = cam.Transform;
         var camPos = camT.Position;
         var camRot = camT.Rotation;
@@ -84,51 +81,98 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
             Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        _plan.Build(rw, cam, sw / (float)sh);
+
         Rlgl.SetClipPlanes(Math.Max(0.001, cam.NearClip), Math.Max(cam.NearClip + 0.01, cam.FarClip));
         Raylib.BeginMode3D(c3);
         SetFrameUniforms(rw, eye);
-
-        int mask = cam.CullingMask;
-        var meshes = rw.Meshes.AsSpan();
-        int transparent = 0;
-        for (int i = 0; i < meshes.Length; i++)
-        {
-            var r = meshes[i];
-            if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
-            var m = r.SharedMaterial;
-            if (m != null ? m.IsTransparent : r.Color.a < 0.999f)
-            {
-                if (transparent == _sortKeys.Length) { Array.Resize(ref _sortKeys, transparent * 2); Array.Resize(ref _sortItems, transparent * 2); }
-                _sortKeys[transparent] = -Vector3.DistanceSquared(r.Transform.Position, camPos);
-                _sortItems[transparent++] = i;
-                continue;
-            }
-            DrawMesh(r);
-        }
-        if (transparent > 0)
-        {
-            // Farthest first; they still test depth against the opaque pass but do not write it.
-            Array.Sort(_sortKeys, _sortItems, 0, transparent);
-            Rlgl.DisableDepthMask();
-            for (int k = 0; k < transparent; k++) DrawMesh(meshes[_sortItems[k]]);
-            Rlgl.EnableDepthMask();
-        }
-
-        Sprites.Draw(world, rw, camPos, camRot, mask);
+        Execute();
+        Sprites.Draw(world, rw, camPos, camRot, cam.CullingMask);
         Raylib.EndMode3D();
+        MeshesInScene = _plan.MeshesInScene;
+        DrawnMeshes = _plan.MeshesDrawn;
+        DrawCalls = _plan.DrawCalls;
+    }
+
+    void Execute()
+    {
+        bool depthOff = false;
+        foreach (ref readonly var c in _plan.Commands)
+        {
+            if (c.Transparent && !depthOff)
+            {
+                // They still test depth against the opaque pass but do not write it.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                depthOff = true;
+            }
+            switch (c.Kind)
+            {
+                case DrawKind.Batch: DrawBatch(_plan.BatchAt(c.Start)); break;
+                case DrawKind.Instanced: DrawInstanced(c.Start, c.Count); break;
+                default: DrawSingle(_plan.ItemAt(c.Start), c.Mirrored); break;
+            }
+        }
+        if (depthOff) Rlgl.EnableDepthMask();
+    }
+
+    void DrawBatch(StaticBatch batch)
+    {
+        if (batch.Handle is not BatchMeshes meshes || meshes.Disposed || batch.HandleVersion != batch.Version)
+        {
+            if (batch.Handle is BatchMeshes old) { old.Dispose(); _uploaded.Remove(old); }
+            meshes = BatchMeshes.Build(batch, _meshes);
+            _uploaded.Add(meshes);
+            batch.Handle = meshes;
+            batch.HandleVersion = batch.Version;
+        }
+        var tex = batch.Texture is { } t ? _textures.Get(t) : _textures.White;
+        _lit.SetSurface(Vector4.One, Rgb(batch.Emission), batch.Unlit, tex);
+        for (int i = 0; i < meshes.Count; i++) Raylib.DrawMesh(meshes[i], _lit.Material, Matrix4x4.Identity);
+    }
+
+    void DrawSingle(MeshRenderer r, bool mirrored)
+    {
+        SetSurface(_lit, r);
+        var model = _meshes.Offset(r.Mesh) * RenderMath.ToRightHanded(r.PlannedWorld);
+        // A mirrored object winds its triangles the other way round.
+        if (mirrored) Rlgl.SetCullFace(0);
+        Raylib.DrawMesh(_meshes.Get(r.Mesh), _lit.Material, Matrix4x4.Transpose(model));
+        if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    void DrawInstanced(int start, int count)
+    {
+        if (_instances.Length < count) Array.Resize(ref _instances, Math.Max(count, _instances.Length * 2));
+        var first = _plan.ItemAt(start);
+        ref readonly var offset = ref _meshes.Offset(first.Mesh);
+        for (int i = 0; i < count; i++)
+            _instances[i] = Matrix4x4.Transpose(offset * RenderMath.ToRightHanded(_plan.ItemAt(start + i).PlannedWorld));
+        SetSurface(_instanced, first);
+        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(_meshes.Get(first.Mesh), _instanced.Material, p, count);
+    }
+
+    void SetSurface(LitProgram program, MeshRenderer r)
+    {
+        var m = r.SharedMaterial;
+        var color = m?.Color ?? r.Color;
+        program.SetSurface(new Vector4(color.r, color.g, color.b, color.a), m != null ? Rgb(m.Emission) : Vector3.Zero, m is { Unlit: true },
+            m?.Texture is { } tex ? _textures.Get(tex) : _textures.White);
     }
 
     void SetFrameUniforms(RenderWorld rw, Vector3 eyeRightHanded)
     {
+        var f = _lighting;
         var settings = rw.Settings;
-        var sky = settings?.Ambient ?? RenderSettings.DefaultAmbient;
-        var ground = settings?.GroundAmbient ?? RenderSettings.DefaultGroundAmbient;
-        Raylib.SetShaderValue(_lit, _locSky, Rgb(sky), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locGround, Rgb(ground), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locViewPos, eyeRightHanded, ShaderUniformDataType.Vec3);
-        bool fog = settings is { Fog: true };
-        Raylib.SetShaderValue(_lit, _locFogColor, Rgb(settings?.FogColor ?? EColor.White), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFog, new Vector3(settings?.FogStart ?? 0, settings?.FogEnd ?? 1, fog ? 1 : 0), ShaderUniformDataType.Vec3);
+        f.Sky = Rgb(settings?.Ambient ?? RenderSettings.DefaultAmbient);
+        f.Ground = Rgb(settings?.GroundAmbient ?? RenderSettings.DefaultGroundAmbient);
+        f.Eye = eyeRightHanded;
+        f.FogColor = Rgb(settings?.FogColor ?? EColor.White);
+        f.Fog = new Vector3(settings?.FogStart ?? 0, settings?.FogEnd ?? 1, settings is { Fog: true } ? 1 : 0);
+        bool full = Quality == GraphicsQuality.Full;
+        f.Specular = full ? 0.25f : 0f;
+        int maxPoints = full ? Shaders.MaxPointLights : 2;
 
         Light? sun = null;
         int points = 0;
@@ -140,45 +184,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (sun == null || l.Intensity > sun.Intensity) sun = l;
             }
-            else if (points < Shaders.MaxPointLights)
+            else if (points < maxPoints)
             {
-                _pointPos[points] = RenderMath.ToRightHanded(l.Transform.Position);
-                _pointColor[points] = Rgb(l.Color) * l.Intensity;
-                _pointRange[points] = l.Range;
+                f.PointPos[points] = RenderMath.ToRightHanded(l.Transform.Position);
+                f.PointColor[points] = Rgb(l.Color) * l.Intensity;
+                f.PointRange[points] = l.Range;
                 points++;
             }
         }
+        f.PointCount = points;
         // With no sun the scene still reads as lit from above and in front.
         var dir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
-        var sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : (rw.Lights.Count == 0 ? new Vector3(0.8f) : Vector3.Zero);
-        Raylib.SetShaderValue(_lit, _locLightDir, RenderMath.ToRightHanded(Vector3.Normalize(dir)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locLightColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locPointCount, points, ShaderUniformDataType.Int);
-        if (points > 0)
+        f.SunDirection = RenderMath.ToRightHanded(Vector3.Normalize(dir));
+        f.SunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : (rw.Lights.Count == 0 ? new Vector3(0.8f) : Vector3.Zero);
+        _lit.SetFrame(f);
+        _instanced.SetFrame(f);
+    }
+
+    void ReleaseRetired(StaticBatches statics)
+    {
+        for (var b = statics.TakeRetired(); b != null; b = statics.TakeRetired())
         {
-            Raylib.SetShaderValueV(_lit, _locPointPos, _pointPos.AsSpan(0, points), ShaderUniformDataType.Vec3, points);
-            Raylib.SetShaderValueV(_lit, _locPointColor, _pointColor.AsSpan(0, points), ShaderUniformDataType.Vec3, points);
-            Raylib.SetShaderValueV(_lit, _locPointRange, _pointRange.AsSpan(0, points), ShaderUniformDataType.Float, points);
+            if (b.Handle is BatchMeshes m) { m.Dispose(); _uploaded.Remove(m); }
+            b.Handle = null;
         }
     }
 
-    void DrawMesh(MeshRenderer r)
+    void ReleaseAll()
     {
-        var m = r.SharedMaterial;
-        var color = m?.Color ?? r.Color;
-        Raylib.SetShaderValue(_lit, _locColor, new Vector4(color.r, color.g, color.b, color.a), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locEmission, m != null ? Rgb(m.Emission) : Vector3.Zero, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locUnlit, m is { Unlit: true } ? 1 : 0, ShaderUniformDataType.Int);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = m?.Texture is { } tex ? _textures.Get(tex) : _textures.White;
-
-        var world = r.Transform.WorldMatrix;
-        var model = _meshes.Offset(r.Mesh) * RenderMath.ToRightHanded(world);
-        bool mirrored = RenderMath.Mirrors(world);
-        // A mirrored object winds its triangles the other way round.
-        if (mirrored) Rlgl.SetCullFace(0);
-        Raylib.DrawMesh(_meshes.Get(r.Mesh), _material, Matrix4x4.Transpose(model));
-        if (mirrored) Rlgl.SetCullFace(1);
-        DrawnMeshes++;
+        foreach (var m in _uploaded) m.Dispose();
+        _uploaded.Clear();
     }
 
     static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
@@ -189,8 +224,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        ReleaseAll();
         _meshes.Dispose();
         Sprites.Dispose();
-        Raylib.UnloadShader(_lit);
+        _lit.Dispose();
+        _instanced.Dispose();
     }
 }

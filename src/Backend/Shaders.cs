@@ -1,6 +1,9 @@
 namespace ClinicRounds.Backend;
 
-/// <summary>The lit surface shader: one directional light, a few point lights, sky/ground ambient, soft specular, fog.</summary>
+/// <summary>
+/// The lit surface shader: one directional light, a few point lights, sky/ground ambient, soft specular, fog.
+/// The instanced vertex stage takes each copy's model matrix as a vertex attribute; both share the fragment stage.
+/// </summary>
 internal static class Shaders
 {
     public const int MaxPointLights = 4;
@@ -28,6 +31,29 @@ internal static class Shaders
         }
         """;
 
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -50,6 +76,7 @@ internal static class Shaders
         uniform float u_pointRange[4];
         uniform vec3 u_fogColor;
         uniform vec3 u_fog;
+        uniform float u_specular;
         out vec4 finalColor;
         void main()
         {
@@ -65,7 +92,7 @@ internal static class Shaders
                 float ndl = max(dot(n, l), 0.0);
                 // A little wrap keeps the shadow side from going flat.
                 light += u_lightColor * (ndl * 0.85 + 0.15 * max(dot(n, l) * 0.5 + 0.5, 0.0));
-                vec3 spec = u_lightColor * pow(max(dot(n, normalize(l + v)), 0.0), 32.0) * 0.25 * step(0.0001, ndl);
+                vec3 spec = u_lightColor * pow(max(dot(n, normalize(l + v)), 0.0), 32.0) * u_specular * step(0.0001, ndl);
                 for (int i = 0; i < u_pointCount; i++)
                 {
                     vec3 d = u_pointPos[i] - fragPosition;

@@ -108,7 +108,7 @@ internal sealed class TextDrawer
     }
 
     /// <summary>The size a plain string takes at a pixel size (for overlays).</summary>
-    public Vector2 Measure(string text, float pixelSize, bool bold)
+    public Vector2 Measure(ReadOnlySpan<char> text, float pixelSize, bool bold)
     {
         var face = _fonts.Get(bold, pixelSize);
         float k = pixelSize / face.PixelSize, w = 0;
@@ -117,7 +117,7 @@ internal sealed class TextDrawer
     }
 
     /// <summary>A plain string, top-left at <paramref name="at"/>.</summary>
-    public void DrawPlain(string text, Vector2 at, float pixelSize, bool bold, EColor color)
+    public void DrawPlain(ReadOnlySpan<char> text, Vector2 at, float pixelSize, bool bold, EColor color)
     {
         var face = _fonts.Get(bold, pixelSize);
         float k = pixelSize / face.PixelSize, x = MathF.Round(at.X);

@@ -31,8 +31,6 @@ internal sealed unsafe class UIRenderer
     public void Draw(UISystem? ui)
     {
         if (ui == null) return;
-        // The list was built before the scripts ran; lay out again so this frame's changes show.
-        ui.Layout();
         var list = ui.DrawList;
         var caretIn = ui.FocusedField is { CaretVisible: true } f ? f : null;
         for (int i = 0; i < list.Length; i++)

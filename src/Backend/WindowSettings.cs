@@ -33,12 +33,12 @@ public sealed class WindowSettings
     /// <summary>The quality to draw with once the renderer is known.</summary>
     public GraphicsQuality QualityFor(bool softwareRenderer) => Quality ?? (softwareRenderer ? GraphicsQuality.Fast : GraphicsQuality.Full);
 
-    public static string DefaultPath => Path.Combine(Settings.DataDirectory, FileName);
+    /// <summary>The file in <paramref name="dataDirectory"/>.</summary>
+    public static string PathIn(string dataDirectory) => Path.Combine(dataDirectory, FileName);
 
     /// <summary>The saved settings, or the defaults when there are none; a bad file is reported and ignored.</summary>
-    public static WindowSettings Load(string? path = null)
+    public static WindowSettings Load(string path)
     {
-        path ??= DefaultPath;
         if (!File.Exists(path)) return new WindowSettings();
         try
         {
@@ -83,9 +83,8 @@ public sealed class WindowSettings
     static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
     /// <summary>Written whole to a temporary file and renamed over the old one; a failure is logged, never thrown.</summary>
-    public void Save(string? path = null)
+    public void Save(string path)
     {
-        path ??= DefaultPath;
         try
         {
             var dir = Path.GetDirectoryName(path);

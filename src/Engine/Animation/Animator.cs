@@ -165,7 +165,9 @@ public class Animator : GameScript
 
     // ---- playback -----------------------------------------------------------------------------------
 
-    protected internal override void OnUpdate()
+    internal override EnginePass Pass => EnginePass.Animation;
+
+    internal override void EngineStep()
     {
         if (_state == null || _controller == null) return;
         float dt = (UnscaledTime ? GameTime.unscaledDeltaTime : GameTime.deltaTime) * Speed;

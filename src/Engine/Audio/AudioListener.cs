@@ -1,24 +1,30 @@
 namespace ClinicRounds.Engine;
 
-/// <summary>The global listener: one volume over every sound, passed to the running world's audio device.</summary>
-public static class AudioListener
+/// <summary>A world's listener: one volume over every sound, passed to the world's audio device.</summary>
+public sealed class AudioListener
 {
-    static float s_volume = 1f;
+    readonly World? _world;
+    float _volume = 1f;
+
+    /// <summary>The listener of a script in no world: it keeps a volume but has no device.</summary>
+    public static AudioListener Idle => new(null);
+
+    internal AudioListener(World? world) { _world = world; }
 
     /// <summary>0..1; setting it sets the device's master volume at once.</summary>
-    public static float Volume
+    public float Volume
     {
-        get => s_volume;
+        get => _volume;
         set
         {
-            s_volume = float.IsNaN(value) ? 1f : Mathf.Clamp01(value);
-            ApplyTo(World.Current?.Platform.Audio);
+            _volume = float.IsNaN(value) ? 1f : Mathf.Clamp01(value);
+            ApplyTo(_world?.Platform.Audio);
         }
     }
 
     /// <summary>Gives a device the listener volume (a backend calls it when its device opens).</summary>
-    public static void ApplyTo(IAudioDevice? device)
+    public void ApplyTo(IAudioDevice? device)
     {
-        if (device != null) device.MasterVolume = s_volume;
+        if (device != null) device.MasterVolume = _volume;
     }
 }

@@ -37,20 +37,21 @@ public class AudioSource : GameScript
         set { _volume = float.IsNaN(value) ? 0f : Mathf.Clamp01(value); PushVolumes(); }
     }
 
-    static IAudioDevice Device => World.Current?.Platform.Audio ?? NullAudioDevice.Instance;
+    IAudioDevice Device => World?.Platform.Audio ?? NullAudioDevice.Instance;
 
     /// <summary>The device, told the listener volume if it has not heard it yet (a device opened after it was set).</summary>
-    static IAudioDevice PlayingDevice
+    IAudioDevice PlayingDevice
     {
         get
         {
             var d = Device;
-            if (d.MasterVolume != AudioListener.Volume) AudioListener.ApplyTo(d);
+            var listener = AudioListener;
+            if (d.MasterVolume != listener.Volume) listener.ApplyTo(d);
             return d;
         }
     }
 
-    float Effective => _mute ? 0f : _volume * (World.Current?.GetSystem<AudioMix>()?.VolumeFor(Music) ?? 1f);
+    float Effective => _mute ? 0f : _volume * (World?.GetSystem<AudioMix>()?.VolumeFor(Music) ?? 1f);
 
     /// <summary>True while the main clip or a one-shot still sounds.</summary>
     public bool IsPlaying
@@ -75,14 +76,14 @@ public class AudioSource : GameScript
 
     protected internal override void OnEnable()
     {
-        if (World.Current is { } w) AudioMix.Of(w).Add(this);
+        if (World is { } w) AudioMix.Of(w).Add(this);
         if (PlayOnAwake) Play();
     }
 
     protected internal override void OnDisable()
     {
         Stop();
-        World.Current?.GetSystem<AudioMix>()?.Remove(this);
+        World?.GetSystem<AudioMix>()?.Remove(this);
     }
 
     internal void RefreshVolume() => PushVolumes();

@@ -17,34 +17,46 @@ public sealed class Camera : GameScript
     public int Depth;
     /// <summary>Layers drawn (bit n = layer n).</summary>
     public int CullingMask = ~0;
+    /// <summary>
+    /// Per layer (index n = layer n), the distance beyond which that layer's meshes are not drawn; 0, a missing
+    /// entry or anything past <see cref="FarClip"/> means the far clip. A scene may list only the first layers.
+    /// </summary>
+    public float[] LayerCullDistances = Array.Empty<float>();
 
-    static Camera? s_main;
-    // The cached camera belongs to one world; another world (a test, a second run) finds its own.
-    static World? s_mainWorld;
-
-    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
-    public static Camera? Main
+    /// <summary>Stops drawing <paramref name="layer"/> beyond <paramref name="distance"/> world units (0 for the far clip).</summary>
+    public void SetLayerCullDistance(int layer, float distance)
     {
-        get
-        {
-            var w = World.Current;
-            if (s_mainWorld == w && s_main.IsLive() && s_main!.IsActiveAndEnabled && s_main.SceneObject.Tag == "MainCamera") return s_main;
-            s_main = null;
-            s_mainWorld = w;
-            if (w == null) return null;
-            foreach (var c in w.FindAll<Camera>())
-                if (c.IsActiveAndEnabled && c.SceneObject.Tag == "MainCamera") return s_main = c;
-            foreach (var c in w.FindAll<Camera>())
-                if (c.IsActiveAndEnabled) return c;
-            return null;
-        }
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
+        if (!(distance >= 0) || float.IsInfinity(distance)) throw new ArgumentOutOfRangeException(nameof(distance), distance, "a distance of 0 or more");
+        if (LayerCullDistances.Length <= layer) Array.Resize(ref LayerCullDistances, 32);
+        LayerCullDistances[layer] = distance;
+    }
+
+    /// <summary>The distance at which <paramref name="layer"/> stops being drawn.</summary>
+    public float CullDistanceOf(int layer)
+    {
+        float d = (uint)layer < (uint)LayerCullDistances.Length ? LayerCullDistances[layer] : 0f;
+        return d > 0f && d < FarClip ? d : FarClip;
+    }
+
+    /// <summary>The enabled camera of <paramref name="w"/> tagged "MainCamera", else its first enabled camera.</summary>
+    internal static Camera? MainOf(World w)
+    {
+        var cached = w.CachedMainCamera;
+        if (cached.IsLive() && cached!.IsActiveAndEnabled && cached.SceneObject.Tag == "MainCamera") return cached;
+        w.CachedMainCamera = null;
+        foreach (var c in w.FindAll<Camera>())
+            if (c.IsActiveAndEnabled && c.SceneObject.Tag == "MainCamera") return w.CachedMainCamera = c;
+        foreach (var c in w.FindAll<Camera>())
+            if (c.IsActiveAndEnabled) return c;
+        return null;
     }
 
     public float Aspect
     {
         get
         {
-            var p = World.Current?.Platform;
+            var p = World?.Platform;
             return p == null || p.ScreenHeight == 0 ? 16f / 9f : p.ScreenWidth / (float)p.ScreenHeight;
         }
     }
@@ -55,7 +67,7 @@ public sealed class Camera : GameScript
     /// <summary>A ray through a screen point (pixels, origin bottom-left), for picking.</summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
     {
-        var p = World.Current?.Platform;
+        var p = World?.Platform;
         float w = p?.ScreenWidth ?? 1280, h = p?.ScreenHeight ?? 720;
         float nx = screen.X / w * 2f - 1f, ny = screen.Y / h * 2f - 1f;
         if (Orthographic)
@@ -71,7 +83,7 @@ public sealed class Camera : GameScript
     /// <summary>Screen pixels (origin bottom-left) of a world point; z is the depth along the view.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var p = World.Current?.Platform;
+        var p = World?.Platform;
         float w = p?.ScreenWidth ?? 1280, h = p?.ScreenHeight ?? 720;
         var v = Vector3.Transform(world, ViewMatrix);
         if (Orthographic)

@@ -1,7 +1,7 @@
 namespace ClinicRounds.Engine;
 
 /// <summary>
-/// On the real camera: every late update shows the live virtual camera of highest priority (the one enabled
+/// On the real camera: every frame, after the late updates, shows the live virtual camera of highest priority (the one enabled
 /// last wins a tie) and blends position, rotation and lens to a newly chosen one with <see cref="DefaultBlend"/>.
 /// A blend that is interrupted starts the next one from wherever the view is.
 /// </summary>
@@ -24,7 +24,7 @@ public class CameraBrain : GameScript
     public bool IsBlending => _blend != null;
     /// <summary>The blend under way (a copy of the default taken when it began), or null.</summary>
     public CameraBlend? ActiveBlend => _blend;
-    /// <summary>What the real camera shows after the last late update.</summary>
+    /// <summary>What the real camera shows since the last frame's camera pass.</summary>
     public CameraState Output => _output;
 
     /// <summary>A copy gets its own default blend, so retuning one brain leaves the other alone.</summary>
@@ -36,9 +36,11 @@ public class CameraBrain : GameScript
         _output = new CameraState(Transform.Position, Transform.Rotation, _camera?.FieldOfView ?? 60f);
     }
 
-    protected internal override void OnLateUpdate()
+    internal override EnginePass Pass => EnginePass.Cameras;
+
+    internal override void EngineStep()
     {
-        var cams = CameraWorld.OfCurrent;
+        var cams = World is { } w ? CameraWorld.Of(w) : null;
         var live = cams?.Live;
         float dt = IgnoreTimeScale ? GameTime.unscaledDeltaTime : GameTime.deltaTime;
         if (live == null)

@@ -8,9 +8,7 @@ public sealed class CameraWorld : IWorldSystem
 
     public IReadOnlyList<VirtualCamera> Cameras => _cameras;
 
-    public static CameraWorld Of(World world) => world.GetSystem<CameraWorld>() ?? world.AddSystem(new CameraWorld());
-
-    internal static CameraWorld? OfCurrent => World.Current is { } w ? Of(w) : null;
+    public static CameraWorld Of(World world) => world.GetSystem<CameraWorld>()!;
 
     internal void Add(VirtualCamera cam)
     {

@@ -37,7 +37,7 @@ public class VirtualCamera : GameScript
 
     protected internal override void OnEnable()
     {
-        _registered = CameraWorld.OfCurrent;
+        _registered = World is { } w ? CameraWorld.Of(w) : null;
         _registered?.Add(this);
         State = ComputeState(0f);
     }

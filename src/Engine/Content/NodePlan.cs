@@ -15,6 +15,7 @@ internal sealed class NodePlan
     public string? Id;
     public string Tag = SceneObject.Untagged;
     public int Layer;
+    public bool Static;
     public bool Active = true;
     public Vector3 Position;
     public Vector3 Rotation;
@@ -35,6 +36,8 @@ internal sealed class ScriptPlan
     public readonly string Key;
     public readonly Type Type;
     public readonly List<FieldPlan> Fields = new();
+    /// <summary>Values an instance's "set" replaced. They are still checked, or a template's broken value would pass whenever every instance overrides it.</summary>
+    public readonly List<FieldPlan> Replaced = new();
 
     public ScriptPlan(string key, Type type) { Key = key; Type = type; }
 
@@ -42,7 +45,12 @@ internal sealed class ScriptPlan
     public void Set(FieldPlan field)
     {
         for (int i = 0; i < Fields.Count; i++)
-            if (Fields[i].Member.Name == field.Member.Name) { Fields[i] = field; return; }
+            if (Fields[i].Member.Name == field.Member.Name)
+            {
+                Replaced.Add(Fields[i]);
+                Fields[i] = field;
+                return;
+            }
         Fields.Add(field);
     }
 }

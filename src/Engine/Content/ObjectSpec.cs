@@ -14,6 +14,7 @@ internal sealed class ObjectSpec
     public string? Template;
     public string? Tag;
     public int? Layer;
+    public bool? Static;
     public bool? Active;
     public Vector3? Position;
     public Vector3? Rotation;

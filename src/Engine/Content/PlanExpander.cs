@@ -8,11 +8,22 @@ namespace ClinicRounds.Engine;
 /// </summary>
 internal sealed class PlanExpander
 {
+    /// <summary>
+    /// The most objects one load may create. Templates placed inside templates multiply: eight files of ten
+    /// children each would make ten million objects from three kilobytes of text.
+    /// </summary>
+    public const int MaxObjects = 100_000;
+
     readonly string _templatesFolder;
     readonly ContentErrors _errors;
     readonly List<string> _chain = new();
     readonly Dictionary<string, TemplateEntry?> _memo = new(StringComparer.OrdinalIgnoreCase);
     readonly HashSet<string> _reported = new(StringComparer.OrdinalIgnoreCase);
+    int _created;
+    string _outermost = "";
+
+    /// <summary>Set once the load reached <see cref="MaxObjects"/>; nothing more is expanded and the load fails.</summary>
+    public bool Overflowed { get; private set; }
 
     public PlanExpander(string templatesFolder, ContentErrors errors)
     {
@@ -24,7 +35,8 @@ internal sealed class PlanExpander
     public NodePlan Expand(ObjectSpec spec, NodePlan? context, bool isContextRoot = false)
     {
         if (spec.Template != null) return ExpandInstance(spec, context);
-        var node = new NodePlan(spec.Name ?? "Object", spec.File);
+        var node = NewNode(spec.Name ?? "Object", spec.File);
+        if (Overflowed) return node;
         Place(node, spec);
         var ctx = isContextRoot ? node : context;
         foreach (var s in spec.Scripts) node.Scripts.Add(Plan(s, ctx, spec.File));
@@ -37,13 +49,16 @@ internal sealed class PlanExpander
     {
         var entry = Template(name, $"template '{name}'");
         if (entry?.Root == null) return null;
-        return Expand(new ObjectSpec { File = Path.GetFileName(entry.Path), Where = entry.Root.Where, Template = entry.Name }, null);
+        var plan = Expand(new ObjectSpec { File = Path.GetFileName(entry.Path), Where = entry.Root.Where, Template = entry.Name }, null);
+        return Overflowed ? null : plan;
     }
 
     NodePlan ExpandInstance(ObjectSpec spec, NodePlan? context)
     {
         string at = ContentErrors.At(spec.File, spec.Where);
         var name = spec.Template!;
+        if (Overflowed) return new NodePlan(spec.Name ?? name, spec.File);
+        if (_chain.Count == 0) _outermost = at;
         NodePlan node;
         var entry = _chain.Contains(name, StringComparer.OrdinalIgnoreCase) ? Cycle(name, at) : Template(name, at);
         if (entry?.Root != null)
@@ -52,7 +67,8 @@ internal sealed class PlanExpander
             node = Expand(entry.Root, null, isContextRoot: true);
             _chain.RemoveAt(_chain.Count - 1);
         }
-        else node = new NodePlan(spec.Name ?? name, spec.File);
+        else node = NewNode(spec.Name ?? name, spec.File);
+        if (Overflowed) return node;
 
         if (spec.Name != null) node.Name = spec.Name;
         Place(node, spec);
@@ -68,6 +84,18 @@ internal sealed class PlanExpander
         foreach (var c in spec.Children) node.AddChild(Expand(c, node));
         foreach (var o in spec.Overrides) Override(node, o, spec.File, at);
         return node;
+    }
+
+    NodePlan NewNode(string name, string file)
+    {
+        if (++_created > MaxObjects && !Overflowed)
+        {
+            Overflowed = true;
+            var through = _chain.Count > 0 ? $", through templates {string.Join(" → ", _chain)}" : "";
+            var where = _chain.Count > 0 ? _outermost : $"{file}: object '{name}'";
+            _errors.Add($"{where}: the load would create more than {MaxObjects:N0} objects{through}; a template placed many times inside another multiplies");
+        }
+        return new NodePlan(name, file);
     }
 
     TemplateEntry? Cycle(string name, string at)
@@ -97,6 +125,7 @@ internal sealed class PlanExpander
         if (spec.Id != null) node.Id = spec.Id;
         if (spec.Tag != null) node.Tag = spec.Tag;
         if (spec.Layer is { } layer) node.Layer = layer;
+        if (spec.Static is { } isStatic) node.Static = isStatic;
         if (spec.Active is { } active) node.Active = active;
         if (spec.Position is { } p) node.Position = p;
         if (spec.Rotation is { } r) node.Rotation = r;
@@ -158,31 +187,9 @@ internal sealed class PlanExpander
 
     static void SetObjectField(NodePlan node, string field, JsonElement v)
     {
-        switch (field)
-        {
-            case "name":
-                var name = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new ValueError($"expected text, got {SceneJson.Describe(v)}");
-                node.Name = ObjectPath.CheckName(name) is { } bad ? throw new ValueError(bad) : name;
-                break;
-            case "tag":
-                node.Tag = v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0 ? v.GetString()! : throw new ValueError($"expected a tag, got {SceneJson.Describe(v)}");
-                break;
-            case "layer":
-                node.Layer = v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var l) && l is >= 0 and <= 31 ? l : throw new ValueError($"'layer' must be a whole number from 0 to 31, not {v.GetRawText()}");
-                break;
-            case "active":
-                node.Active = v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new ValueError($"expected true or false, got {SceneJson.Describe(v)}") };
-                break;
-            case "position": node.Position = Vector3Of(v); break;
-            case "rotation": node.Rotation = Vector3Of(v); break;
-            case "scale": node.Scale = v.ValueKind == JsonValueKind.Number ? new System.Numerics.Vector3((float)v.GetDouble()) : Vector3Of(v); break;
-            default: throw new ValueError($"SceneObject has no '{field}' (name, tag, layer, active, position, rotation, scale)");
-        }
-    }
-
-    static System.Numerics.Vector3 Vector3Of(JsonElement v)
-    {
-        var n = ValueReader.Numbers(v, 3, 3, typeof(System.Numerics.Vector3));
-        return new System.Numerics.Vector3(n[0], n[1], n[2]);
+        var read = new ObjectSpec { File = node.File, Where = node.Path };
+        if (!ObjectFields.Read(field, v, read)) throw new ValueError($"SceneObject has no '{field}' ({ObjectFields.Names})");
+        if (read.Name != null) node.Name = read.Name;
+        Place(node, read);
     }
 }

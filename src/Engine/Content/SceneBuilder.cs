@@ -57,6 +57,7 @@ internal sealed class SceneBuilder : IReferenceResolver
         if (parent != null) o.Transform.SetParent(parent, keepWorld: false);
         o.Tag = node.Tag;
         o.Layer = node.Layer;
+        o.IsStatic = node.Static;
         o.SetActiveSelfSilently(node.Active);
         o.FileId = node.Id;
         o.Transform.LocalPosition = node.Position;
@@ -84,21 +85,26 @@ internal sealed class SceneBuilder : IReferenceResolver
     {
         foreach (var (node, script, component) in _components)
         {
-            foreach (var field in script.Fields)
-            {
-                string at = $"{ContentErrors.At(field.File, node.Path, _builtFile)}: {script.Key}.{field.Member.Name}";
-                try
-                {
-                    var value = _reader.Read(field.Value, field.Member.Type, field.Context, ValueReader.ExistingHook(field.Member, component));
-                    field.Member.Set(component, value);
-                }
-                catch (ValueError e) { _errors.Add($"{at}{e.Suffix}: {e.Message}"); }
-                catch (TargetInvocationException e) { _errors.Add($"{at}: {e.InnerException?.Message ?? e.Message}"); }
-                catch (ArgumentException e) { _errors.Add($"{at}: {e.Message}"); }
-                foreach (var d in _reader.Deferred) _errors.Add($"{at}{d.Suffix}: {d.Message}");
-                _reader.Deferred.Clear();
-            }
+            foreach (var field in script.Fields) FillField(node, script, field, component);
+            // Read for their problems only; the value that replaced them is the one set.
+            foreach (var field in script.Replaced) FillField(node, script, field, null);
         }
+    }
+
+    void FillField(NodePlan node, ScriptPlan script, FieldPlan field, Component? component)
+    {
+        string at = $"{ContentErrors.At(field.File, node.Path, _builtFile)}: {script.Key}.{field.Member.Name}";
+        try
+        {
+            var existing = component != null ? ValueReader.ExistingHook(field.Member, component) : null;
+            var value = _reader.Read(field.Value, field.Member.Type, field.Context, existing);
+            if (component != null) field.Member.Set(component, value);
+        }
+        catch (ValueError e) { _errors.Add($"{at}{e.Suffix}: {e.Message}"); }
+        catch (TargetInvocationException e) { _errors.Add($"{at}: {e.InnerException?.Message ?? e.Message}"); }
+        catch (ArgumentException e) { _errors.Add($"{at}: {e.Message}"); }
+        foreach (var d in _reader.Deferred) _errors.Add($"{at}{d.Suffix}: {d.Message}");
+        _reader.Deferred.Clear();
     }
 
     // ---- references --------------------------------------------------------------------------------

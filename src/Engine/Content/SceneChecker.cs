@@ -2,15 +2,18 @@ namespace ClinicRounds.Engine;
 
 /// <summary>
 /// Checks a content folder before play: reads and builds every scene, every template on its own and every
-/// asset file, and lists every problem (file, object path and field). Builds into scratch scenes; nothing
+/// asset file, and lists every problem (file, object path and field), including what scripts expect of the
+/// built tree (animator states they play by name, children they take by index: see <see cref="ScriptExpectations"/>). Builds into scratch scenes; nothing
 /// comes to life and the running world is untouched.
 /// </summary>
 public static class SceneChecker
 {
     /// <summary>Every problem in the content folder (<see cref="ContentPaths.Root"/> when null); empty when all is well.</summary>
-    public static IReadOnlyList<string> CheckAll(string? contentRoot = null)
+    public static IReadOnlyList<string> CheckAll(string? contentRoot = null) => CheckAll(new SceneLibrary(contentRoot));
+
+    /// <summary>Every problem in the library's content folder, its clips found as the library finds them.</summary>
+    public static IReadOnlyList<string> CheckAll(SceneLibrary library)
     {
-        var library = new SceneLibrary(contentRoot);
         var errors = new ContentErrors();
         errors.AddRange(library.Assets.Problems);
         CheckFolder(library, errors);
@@ -42,14 +45,19 @@ public static class SceneChecker
         => Guard(Path.GetFileName(path), errors, () =>
         {
             var parsed = library.ParseFile(path, name, errors);
-            if (parsed != null) library.BuildInto(parsed, new Scene(name) { Building = true }, errors);
+            if (parsed == null) return;
+            var scene = new Scene(name) { Building = true };
+            library.BuildInto(parsed, scene, errors);
+            ScriptExpectations.Check(scene.Roots, Path.GetFileName(path), errors);
         });
 
     static void CheckTemplate(SceneLibrary library, string name, ContentErrors errors)
         => Guard(name + TemplateLibrary.Suffix, errors, () =>
         {
             var plan = new PlanExpander(library.Templates.Folder, errors).ExpandTemplate(name);
-            if (plan != null) new SceneBuilder(library.Assets, errors, plan.File).BuildDetached(plan, outer: null, scene: null);
+            if (plan == null) return;
+            var root = new SceneBuilder(library.Assets, errors, plan.File).BuildDetached(plan, outer: null, scene: null);
+            ScriptExpectations.Check(new[] { root }, plan.File, errors);
         });
 
     // A fault in a script's constructor or setter must not hide the other files' problems.
@@ -62,12 +70,15 @@ public static class SceneChecker
     /// <summary>Files the loaders would skip because of their names are reported, since they were meant to be read.</summary>
     static void CheckFolder(SceneLibrary library, ContentErrors errors)
     {
-        foreach (var (folder, suffix) in new[] { (library.ScenesFolder, SceneLibrary.Suffix), (library.Templates.Folder, TemplateLibrary.Suffix), (library.Assets.Folder, AssetLibrary.Suffix) })
+        foreach (var (folder, suffix, deep) in new[] { (library.ScenesFolder, SceneLibrary.Suffix, false), (library.Templates.Folder, TemplateLibrary.Suffix, true), (library.Assets.Folder, AssetLibrary.Suffix, false) })
         {
             if (!Directory.Exists(folder)) continue;
-            foreach (var f in Directory.GetFiles(folder, "*.json"))
+            foreach (var f in Directory.GetFiles(folder, "*.json", deep ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly))
                 if (!f.EndsWith(suffix, StringComparison.Ordinal))
-                    errors.Add($"{Path.GetFileName(f)}: not read: files in {Path.GetFileName(folder)}/ end in \"{suffix}\"");
+                    errors.Add($"{Path.GetRelativePath(folder, f)}: not read: files in {Path.GetFileName(folder)}/ end in \"{suffix}\"");
         }
+        // A template is found by its name alone, wherever it sits under templates/.
+        foreach (var same in library.Templates.Files.GroupBy(TemplateLibrary.NameOf, StringComparer.OrdinalIgnoreCase).Where(g => g.Count() > 1))
+            errors.Add($"{string.Join(" and ", same.Select(f => Path.GetRelativePath(library.Templates.Folder, f)))}: two templates named '{same.Key}' (names match without regard to case or folder)");
     }
 }

@@ -14,10 +14,11 @@ public sealed class SceneLibrary : ISceneSource
     public TemplateLibrary Templates { get; }
 
     /// <param name="contentRoot">The content folder; <see cref="ContentPaths.Root"/> when null.</param>
-    public SceneLibrary(string? contentRoot = null)
+    /// <param name="clips">Finds the audio clips scene fields name; the <see cref="SoundBank"/> when null.</param>
+    public SceneLibrary(string? contentRoot = null, Func<string, AudioClip?>? clips = null)
     {
         ContentRoot = Path.GetFullPath(contentRoot ?? ContentPaths.Root);
-        Assets = new AssetLibrary(Path.Combine(ContentRoot, "assets"));
+        Assets = new AssetLibrary(Path.Combine(ContentRoot, "assets"), clips);
         Templates = new TemplateLibrary(Path.Combine(ContentRoot, "templates"), Assets);
     }
 
@@ -76,6 +77,7 @@ public sealed class SceneLibrary : ISceneSource
         var expander = new PlanExpander(Templates.Folder, errors);
         var roots = new List<NodePlan>(spec.Objects.Count);
         foreach (var o in spec.Objects) roots.Add(expander.Expand(o, null));
+        if (expander.Overflowed) return null;
         return new ParsedScene { Name = name, File = file, Settings = spec.Settings, Roots = roots };
     }
 

@@ -20,7 +20,7 @@ internal static class SpecReader
 {
     public const int Format = 1;
 
-    const string ObjectKeys = "name, id, template, tag, layer, active, position, rotation, scale, scripts, set, children";
+    const string ObjectKeys = "name, id, template, tag, layer, active, static, position, rotation, scale, scripts, set, children";
 
     public static SceneSpec? ReadScene(JsonElement root, string file, ContentErrors errors)
     {
@@ -92,39 +92,20 @@ internal static class SpecReader
         string at = ContentErrors.At(file, spec.Where);
         spec.Name = name;
         JsonElement? overrides = null;
+        bool format = false;
 
         foreach (var p in SceneJson.Properties(e, d => errors.Add($"{at}: key '{d}' is written twice")))
         {
             var v = p.Value;
             try
             {
+                if (ObjectFields.Read(p.Name, v, spec)) continue;
                 switch (p.Name)
                 {
-                    case "name":
-                        spec.Name = String(v);
-                        if (ObjectPath.CheckName(spec.Name) is { } bad) throw new ValueError(bad);
-                        break;
-                    case "id": spec.Id = String(v); break;
+                    case "id": spec.Id = ObjectFields.Text(v); break;
                     case "template":
-                        spec.Template = String(v);
+                        spec.Template = ObjectFields.Text(v);
                         if (spec.Template.Length == 0) throw new ValueError("'template' needs a template name");
-                        break;
-                    case "tag":
-                        spec.Tag = String(v);
-                        if (spec.Tag.Length == 0) throw new ValueError("'tag' cannot be empty");
-                        break;
-                    case "layer":
-                        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var layer) || layer is < 0 or > 31)
-                            throw new ValueError($"'layer' must be a whole number from 0 to 31, not {v.GetRawText()}");
-                        spec.Layer = layer;
-                        break;
-                    case "active":
-                        spec.Active = v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new ValueError($"'active' must be true or false, not {SceneJson.Describe(v)}") };
-                        break;
-                    case "position": spec.Position = Vector(v, "position"); break;
-                    case "rotation": spec.Rotation = Vector(v, "rotation"); break;
-                    case "scale":
-                        spec.Scale = v.ValueKind == JsonValueKind.Number ? new Vector3((float)v.GetDouble()) : Vector(v, "scale");
                         break;
                     case "scripts": ReadScripts(v, spec, at, errors); break;
                     case "set": overrides = v; break;
@@ -137,13 +118,14 @@ internal static class SpecReader
                             if (child != null) spec.Children.Add(child);
                         }
                         break;
-                    case "format" when allowFormat: CheckFormat(v, file, errors); break;
+                    case "format" when allowFormat: format = true; CheckFormat(v, file, errors); break;
                     default: throw new ValueError($"unknown key '{p.Name}' (an object has {ObjectKeys})");
                 }
             }
             catch (ValueError err) { errors.Add($"{at}: {err.Message}"); }
         }
 
+        if (allowFormat && !format) errors.Add($"{file}: \"format\": {Format} is missing");
         if (spec.Name == null && spec.Template == null) errors.Add($"{at}: the object has no \"name\"");
         if (overrides is { } set)
         {
@@ -155,15 +137,6 @@ internal static class SpecReader
 
     static string? Text(JsonElement e, string key)
         => e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-    static string String(JsonElement v)
-        => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new ValueError($"expected text, got {SceneJson.Describe(v)}");
-
-    static Vector3 Vector(JsonElement v, string key)
-    {
-        try { var n = ValueReader.Numbers(v, 3, 3, typeof(Vector3)); return new Vector3(n[0], n[1], n[2]); }
-        catch (ValueError e) { throw new ValueError($"{key}: {e.Message}"); }
-    }
 
     static void ReadScripts(JsonElement v, ObjectSpec spec, string at, ContentErrors errors)
     {

@@ -5,7 +5,8 @@ namespace ClinicRounds.Engine;
 
 /// <summary>
 /// Reusable object trees (content/templates/&lt;Name&gt;.template.json, one root object each), found by name without
-/// regard to letter case. Scenes place them with "template"; scripts spawn them with <see cref="Instantiate(string, Transform?)"/>.
+/// regard to letter case. Subfolders only sort the files (templates/levels/Level01Graze.template.json is "Level01Graze"),
+/// so names are unique across the whole folder. Scenes place them with "template"; scripts spawn them with <see cref="Instantiate(string, Transform?)"/>.
 /// </summary>
 public sealed class TemplateLibrary
 {
@@ -24,25 +25,26 @@ public sealed class TemplateLibrary
     /// <summary>Template names as their files spell them, in order.</summary>
     public IReadOnlyList<string> Names => ListFiles(Folder).Select(NameOf).Order(StringComparer.OrdinalIgnoreCase).ToArray();
 
+    /// <summary>Every template file, subfolders included.</summary>
+    internal IReadOnlyList<string> Files => ListFiles(Folder);
+
     public bool Contains(string name) => FindFile(Folder, name) != null;
 
     /// <summary>
     /// Builds a copy of the template under <paramref name="parent"/> (or at the root of the active scene) and
     /// brings it to life. Throws <see cref="SceneFileException"/> naming file, object and field when it cannot.
     /// </summary>
-    public SceneObject Instantiate(string name, Transform? parent = null)
+    public SceneObject Instantiate(World world, string name, Transform? parent = null)
     {
-        var world = World.Require();
         var root = BuildDetached(name, parent?.SceneObject, world.ActiveScene);
         if (parent != null) root.Transform.SetParent(parent, keepWorld: false);
         else world.AddRoot(root);
         return root;
     }
 
-    /// <summary>As <see cref="Instantiate(string, Transform?)"/>, placed at a world position and rotation.</summary>
-    public SceneObject Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
+    /// <summary>As <see cref="Instantiate(World, string, Transform?)"/>, placed at a world position and rotation.</summary>
+    public SceneObject Instantiate(World world, string name, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var world = World.Require();
         var root = BuildDetached(name, parent?.SceneObject, world.ActiveScene);
         if (parent != null) root.Transform.SetParent(parent, keepWorld: false);
         root.Transform.Position = position;
@@ -68,7 +70,7 @@ public sealed class TemplateLibrary
 
     static readonly ConcurrentDictionary<string, (DateTime Stamp, long Length, TemplateEntry Entry)> Cache = new(StringComparer.Ordinal);
 
-    static string NameOf(string path)
+    internal static string NameOf(string path)
     {
         var file = System.IO.Path.GetFileName(path);
         return file[..^Suffix.Length];
@@ -79,7 +81,8 @@ public sealed class TemplateLibrary
         try
         {
             return Directory.Exists(folder)
-                ? Directory.GetFiles(folder, "*" + Suffix).Where(f => f.EndsWith(Suffix, StringComparison.OrdinalIgnoreCase)).ToArray()
+                ? Directory.GetFiles(folder, "*" + Suffix, SearchOption.AllDirectories)
+                    .Where(f => f.EndsWith(Suffix, StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal).ToArray()
                 : Array.Empty<string>();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<string>(); }

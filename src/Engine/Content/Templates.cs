@@ -2,16 +2,24 @@ using System.Numerics;
 
 namespace ClinicRounds.Engine;
 
-/// <summary>Spawning templates from scripts, through the running world's scene library.</summary>
-public static class Templates
+/// <summary>Spawning templates from scripts, through a world's scene library.</summary>
+public sealed class Templates
 {
-    public static TemplateLibrary Library
-        => World.Current?.Scenes?.Templates
+    readonly World? _world;
+
+    public static readonly Templates Idle = new(null);
+
+    internal Templates(World? world) { _world = world; }
+
+    public TemplateLibrary Library
+        => _world?.Scenes?.Templates
            ?? throw new InvalidOperationException("the running world's scenes come with no templates");
 
     /// <summary>A live copy of the template under <paramref name="parent"/> (or at the root of the active scene).</summary>
-    public static SceneObject Instantiate(string name, Transform? parent = null) => Library.Instantiate(name, parent);
+    public SceneObject Instantiate(string name, Transform? parent = null) => Library.Instantiate(World, name, parent);
 
-    public static SceneObject Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
-        => Library.Instantiate(name, position, rotation, parent);
+    public SceneObject Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Library.Instantiate(World, name, position, rotation, parent);
+
+    World World => _world ?? throw new InvalidOperationException("a script in no world cannot spawn a template");
 }

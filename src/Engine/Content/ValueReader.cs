@@ -127,12 +127,23 @@ internal sealed class ValueReader
     static object ReadReal(JsonElement v, Type t)
     {
         if (v.ValueKind != JsonValueKind.Number) throw Expected(v, t);
-        if (t == typeof(decimal)) return v.GetDecimal();
-        var d = v.GetDouble();
+        if (t == typeof(decimal)) return v.TryGetDecimal(out var m) ? m : throw OutOfRange(v, t);
         // Boxed separately: a conditional would box both as double.
-        if (t == typeof(float)) return (float)d;
-        return d;
+        if (t == typeof(float)) return Finite(v);
+        var d = v.GetDouble();
+        return double.IsFinite(d) ? d : throw OutOfRange(v, t);
     }
+
+    /// <summary>A number as a float. One beyond the float range is an error: it would load as an infinity and, say, make a label vanish.</summary>
+    public static float Finite(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw Expected(v, typeof(float));
+        var f = (float)v.GetDouble();
+        return float.IsFinite(f) ? f : throw OutOfRange(v, typeof(float));
+    }
+
+    static ValueError OutOfRange(JsonElement v, Type t)
+        => new($"{v.GetRawText()} is out of range for {TypeName(t)}" + (t == typeof(float) ? " (at most about ±3.4e38)" : ""));
 
     static object ReadEnum(JsonElement v, Type t)
     {
@@ -169,7 +180,9 @@ internal sealed class ValueReader
         foreach (var e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Number) throw Expected(v, t);
-            result[i++] = (float)e.GetDouble();
+            try { result[i] = Finite(e); }
+            catch (ValueError err) { throw err.Under($"[{i}]"); }
+            i++;
         }
         return result;
     }
@@ -410,7 +423,7 @@ internal sealed class ValueReader
 
     static object? Natural(JsonElement v, string call) => v.ValueKind switch
     {
-        JsonValueKind.Number => v.TryGetInt32(out var i) ? i : v.TryGetInt64(out var l) ? l : (float)v.GetDouble(),
+        JsonValueKind.Number => v.TryGetInt32(out var i) ? i : v.TryGetInt64(out var l) ? l : Finite(v),
         JsonValueKind.String => v.GetString(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,

@@ -9,11 +9,13 @@ public sealed class EffectsWorld : IWorldSystem
     public readonly RenderList<ParticleEffect> Particles = new();
 
     /// <summary>The world's effects, made on first use.</summary>
-    public static EffectsWorld Of(World world) => world.GetSystem<EffectsWorld>() ?? world.AddSystem(new EffectsWorld());
+    public static EffectsWorld Of(World world) => world.GetSystem<EffectsWorld>() ?? world.AddSystem(new EffectsWorld(world.Clock));
 
-    internal static EffectsWorld? OfCurrent => World.Current is { } w ? Of(w) : null;
+    readonly GameClock _clock;
 
-    void IWorldSystem.PostUpdate() => Simulate(GameTime.deltaTime);
+    internal EffectsWorld(GameClock clock) { _clock = clock; }
+
+    void IWorldSystem.PostUpdate() => Simulate(_clock.DeltaTime);
 
     /// <summary>Moves every effect on by <paramref name="dt"/> seconds.</summary>
     internal void Simulate(float dt)

@@ -74,7 +74,7 @@ public class ParticleEffect : GameScript, IRenderSlot
 
     protected internal override void OnEnable()
     {
-        _registered = EffectsWorld.OfCurrent;
+        _registered = World is { } w ? EffectsWorld.Of(w) : null;
         _registered?.Particles.Add(this);
         if (PlayOnAwake) Play();
     }

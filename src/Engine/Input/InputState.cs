@@ -362,38 +362,30 @@ public sealed class InputState
     /// <summary>Set by the UI system: the current left press began over a UI element.</summary>
     internal bool LeftPressStartedOnUI;
 
-    public bool ButtonHeld(string name) => name switch
-    {
-        "Fire1" => _fire1Held || VirtualHeld(name),
-        "Fire2" => _mouseHeld[1] || VirtualHeld(name),
-        "Jump" => KeyHeld(Key.Space) || VirtualHeld(name),
-        "Run" => KeyHeld(Key.LeftShift) || VirtualHeld(name),
-        "Submit" => KeyHeld(Key.Enter) || KeyHeld(Key.KeypadEnter) || VirtualHeld(name),
-        "Cancel" => KeyHeld(Key.Escape) || VirtualHeld(name),
-        _ => KnownVirtual(name) && VirtualHeld(name),
-    };
+    public bool ButtonHeld(string name) => NamedButton(name, Edge.Held);
+    public bool ButtonPressed(string name) => NamedButton(name, Edge.Down);
+    public bool ButtonReleased(string name) => NamedButton(name, Edge.Up);
 
-    public bool ButtonPressed(string name) => name switch
-    {
-        "Fire1" => _fire1Down || VirtualPressed(name),
-        "Fire2" => _mouseDown[1] || VirtualPressed(name),
-        "Jump" => KeyPressed(Key.Space) || VirtualPressed(name),
-        "Run" => KeyPressed(Key.LeftShift) || VirtualPressed(name),
-        "Submit" => KeyPressed(Key.Enter) || KeyPressed(Key.KeypadEnter) || VirtualPressed(name),
-        "Cancel" => KeyPressed(Key.Escape) || VirtualPressed(name),
-        _ => KnownVirtual(name) && VirtualPressed(name),
-    };
+    enum Edge { Held, Down, Up }
 
-    public bool ButtonReleased(string name) => name switch
+    /// <summary>A named button: its keys or mouse button, or any on-screen control on that name.</summary>
+    bool NamedButton(string name, Edge edge)
     {
-        "Fire1" => _fire1Up || VirtualReleased(name),
-        "Fire2" => _mouseUp[1] || VirtualReleased(name),
-        "Jump" => KeyReleased(Key.Space) || VirtualReleased(name),
-        "Run" => KeyReleased(Key.LeftShift) || VirtualReleased(name),
-        "Submit" => KeyReleased(Key.Enter) || KeyReleased(Key.KeypadEnter) || VirtualReleased(name),
-        "Cancel" => KeyReleased(Key.Escape) || VirtualReleased(name),
-        _ => KnownVirtual(name) && VirtualReleased(name),
-    };
+        bool device;
+        switch (name)
+        {
+            case "Fire1": device = edge switch { Edge.Held => _fire1Held, Edge.Down => _fire1Down, _ => _fire1Up }; break;
+            case "Fire2": device = edge switch { Edge.Held => _mouseHeld[1], Edge.Down => _mouseDown[1], _ => _mouseUp[1] }; break;
+            case "Jump": device = KeyAt(Key.Space, edge); break;
+            case "Run": device = KeyAt(Key.LeftShift, edge); break;
+            case "Submit": device = KeyAt(Key.Enter, edge) || KeyAt(Key.KeypadEnter, edge); break;
+            case "Cancel": device = KeyAt(Key.Escape, edge); break;
+            default: return KnownVirtual(name) && VirtualAt(name, edge);
+        }
+        return device || VirtualAt(name, edge);
+    }
+
+    bool KeyAt(Key k, Edge edge) => edge switch { Edge.Held => KeyHeld(k), Edge.Down => KeyPressed(k), _ => KeyReleased(k) };
 
     // ---- on-screen controls ------------------------------------------------------------------------
 
@@ -447,9 +439,8 @@ public sealed class InputState
         return a.Value + (a.DeltaFrame == Frame ? a.Delta : 0f);
     }
 
-    bool VirtualHeld(string name) => _virtualButtons.TryGetValue(name, out var b) && b.Held > 0;
-    bool VirtualPressed(string name) => _virtualButtons.TryGetValue(name, out var b) && b.DownFrame == Frame;
-    bool VirtualReleased(string name) => _virtualButtons.TryGetValue(name, out var b) && b.UpFrame == Frame;
+    bool VirtualAt(string name, Edge edge) => _virtualButtons.TryGetValue(name, out var b)
+        && edge switch { Edge.Held => b.Held > 0, Edge.Down => b.DownFrame == Frame, _ => b.UpFrame == Frame };
 
     bool KnownVirtual(string name)
     {

@@ -9,14 +9,14 @@ public class OnScreenButton : GameScript
 
     public bool IsHeld => _held != null;
 
-    protected internal override void OnEnable() => World.Current?.Input.RegisterVirtualButton(ButtonName);
+    protected internal override void OnEnable() => World?.Input.RegisterVirtualButton(ButtonName);
     protected internal override void OnDisable() => Release();
 
     protected internal override void OnPointerDown(PointerEvent e)
     {
         if (_held != null) return;
         _held = ButtonName;
-        World.Current?.Input.PressVirtualButton(_held);
+        World?.Input.PressVirtualButton(_held);
     }
 
     protected internal override void OnPointerUp(PointerEvent e) => Release();
@@ -24,7 +24,7 @@ public class OnScreenButton : GameScript
     void Release()
     {
         if (_held == null) return;
-        World.Current?.Input.ReleaseVirtualButton(_held);
+        World?.Input.ReleaseVirtualButton(_held);
         _held = null;
     }
 }

@@ -10,15 +10,15 @@ public class OnScreenLookPad : GameScript, IPointerDragHandler
 
     protected internal override void OnEnable()
     {
-        World.Current?.Input.RegisterVirtualAxis(XAxis);
-        World.Current?.Input.RegisterVirtualAxis(YAxis);
+        World?.Input.RegisterVirtualAxis(XAxis);
+        World?.Input.RegisterVirtualAxis(YAxis);
     }
 
     protected internal override void OnPointerDown(PointerEvent e) { }
 
     public void OnPointerDrag(PointerEvent e)
     {
-        var input = World.Current?.Input;
+        var input = World?.Input;
         input?.AddVirtualAxisDelta(XAxis, e.Delta.X * Sensitivity);
         input?.AddVirtualAxisDelta(YAxis, e.Delta.Y * Sensitivity);
     }

@@ -25,8 +25,8 @@ public class OnScreenStick : GameScript, IPointerDragHandler
 
     protected internal override void OnEnable()
     {
-        World.Current?.Input.RegisterVirtualAxis(HorizontalAxis);
-        World.Current?.Input.RegisterVirtualAxis(VerticalAxis);
+        World?.Input.RegisterVirtualAxis(HorizontalAxis);
+        World?.Input.RegisterVirtualAxis(VerticalAxis);
     }
 
     protected internal override void OnDisable() => Release();
@@ -75,7 +75,7 @@ public class OnScreenStick : GameScript, IPointerDragHandler
     void Apply(Vector2 value, Vector2 knobYUp)
     {
         Value = value;
-        var input = World.Current?.Input;
+        var input = World?.Input;
         input?.SetVirtualAxis(HorizontalAxis, value.X);
         input?.SetVirtualAxis(VerticalAxis, value.Y);
         if (Knob.IsLive()) Knob!.AnchoredPosition = new Vector2(knobYUp.X, -knobYUp.Y);

@@ -7,22 +7,28 @@ namespace ClinicRounds.Engine;
 /// "Mouse X"/"Mouse Y": 0.1 per pixel of mouse movement while the right button is held (or the left one
 /// pressed outside the UI), plus look pads. "Run": Left Shift or an on-screen button; "Jump": Space.
 /// </summary>
-public static class TouchInput
+public sealed class TouchInput
 {
-    static InputState? State => World.Current?.Input;
+    readonly World? _world;
 
-    public static float GetAxis(string name) => State?.Axis(name) ?? 0f;
-    public static float GetAxisRaw(string name) => State?.AxisRaw(name) ?? 0f;
-    public static bool GetButton(string name) => State?.ButtonHeld(name) ?? false;
-    public static bool GetButtonDown(string name) => State?.ButtonPressed(name) ?? false;
-    public static bool GetButtonUp(string name) => State?.ButtonReleased(name) ?? false;
+    public static readonly TouchInput Idle = new(null);
 
-    public static bool GetKey(Key key) => State?.KeyHeld(key) ?? false;
-    public static bool GetKeyDown(Key key) => State?.KeyPressed(key) ?? false;
-    public static bool GetKeyUp(Key key) => State?.KeyReleased(key) ?? false;
+    internal TouchInput(World? world) { _world = world; }
+
+    InputState? State => _world?.Input;
+
+    public float GetAxis(string name) => State?.Axis(name) ?? 0f;
+    public float GetAxisRaw(string name) => State?.AxisRaw(name) ?? 0f;
+    public bool GetButton(string name) => State?.ButtonHeld(name) ?? false;
+    public bool GetButtonDown(string name) => State?.ButtonPressed(name) ?? false;
+    public bool GetButtonUp(string name) => State?.ButtonReleased(name) ?? false;
+
+    public bool GetKey(Key key) => State?.KeyHeld(key) ?? false;
+    public bool GetKeyDown(Key key) => State?.KeyPressed(key) ?? false;
+    public bool GetKeyUp(Key key) => State?.KeyReleased(key) ?? false;
 
     /// <summary>Presses a named button from code (a scripted control); pair with <see cref="ReleaseButton"/>.</summary>
-    public static void PressButton(string name) => State?.PressVirtualButton(name);
-    public static void ReleaseButton(string name) => State?.ReleaseVirtualButton(name);
-    public static void SetAxis(string name, float value) => State?.SetVirtualAxis(name, value);
+    public void PressButton(string name) => State?.PressVirtualButton(name);
+    public void ReleaseButton(string name) => State?.ReleaseVirtualButton(name);
+    public void SetAxis(string name, float value) => State?.SetVirtualAxis(name, value);
 }

@@ -73,10 +73,10 @@ public abstract partial class Collider : GameScript
 
     protected internal override void OnEnable()
     {
-        if (World.Current is { } w) PhysicsWorld.Of(w).Add(this);
+        if (World is { } w) PhysicsWorld.Of(w).Add(this);
     }
 
-    protected internal override void OnDisable() => World.Current?.GetSystem<PhysicsWorld>()?.Remove(this);
+    protected internal override void OnDisable() => World?.GetSystem<PhysicsWorld>()?.Remove(this);
 
     internal override void ResetForClone()
     {

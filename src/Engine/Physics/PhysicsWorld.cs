@@ -27,7 +27,7 @@ public sealed class PhysicsWorld : IWorldSystem
     readonly ContactPairs<Collider> _contacts = new();
     int _nextId;
 
-    public static PhysicsWorld Of(World world) => world.GetSystem<PhysicsWorld>() ?? world.AddSystem(new PhysicsWorld());
+    public static PhysicsWorld Of(World world) => world.GetSystem<PhysicsWorld>()!;
 
     public IReadOnlyList<Collider> Colliders => _colliders;
     public IReadOnlyList<Rigidbody> Bodies => _bodies;

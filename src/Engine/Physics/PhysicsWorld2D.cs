@@ -22,7 +22,7 @@ public sealed class PhysicsWorld2D : IWorldSystem
     readonly ContactPairs<Collider2D> _contacts = new();
     int _nextId;
 
-    public static PhysicsWorld2D Of(World world) => world.GetSystem<PhysicsWorld2D>() ?? world.AddSystem(new PhysicsWorld2D());
+    public static PhysicsWorld2D Of(World world) => world.GetSystem<PhysicsWorld2D>()!;
 
     public IReadOnlyList<Collider2D> Colliders => _colliders;
     public int ContactCount => _contacts.Count;

@@ -44,10 +44,10 @@ public sealed class Rigidbody2D : GameScript
 
     protected internal override void OnEnable()
     {
-        if (World.Current is { } w) PhysicsWorld2D.Of(w).Add(this);
+        if (World is { } w) PhysicsWorld2D.Of(w).Add(this);
     }
 
-    protected internal override void OnDisable() => World.Current?.GetSystem<PhysicsWorld2D>()?.Remove(this);
+    protected internal override void OnDisable() => World?.GetSystem<PhysicsWorld2D>()?.Remove(this);
 
     internal override void ResetForClone()
     {

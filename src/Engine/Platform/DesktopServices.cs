@@ -4,49 +4,59 @@ using System.Net.NetworkInformation;
 namespace ClinicRounds.Engine;
 
 /// <summary>Device facts and services on a desktop: network reachability, opening links, a device id.</summary>
-public static class DesktopServices
+public sealed class DesktopServices
 {
     const long ReachabilityRefreshMs = 1000;
 
-    static readonly object DeviceIdGate = new();
-    static string? s_deviceId;
+    readonly Settings _settings;
+    readonly string _dataDirectory;
+    readonly object _deviceIdGate = new();
+    string? _deviceId;
 
-    static bool s_reachable;
-    static bool s_reachabilityKnown;
-    static long s_nextReachabilityCheck;
-    static bool s_probeWarned;
+    bool _reachable;
+    bool _reachabilityKnown;
+    long _nextReachabilityCheck;
+    bool _probeWarned;
 
-    /// <summary>Forces <see cref="NetworkReachable"/> to false; App sets it for "--offline", and a process started with it begins set.</summary>
-    public static bool ForceOffline { get; set; } = Environment.GetCommandLineArgs().Contains("--offline");
+    /// <param name="settings">Read for "network.offline".</param>
+    /// <param name="dataDirectory">Where the device id is kept.</param>
+    public DesktopServices(Settings settings, string dataDirectory)
+    {
+        _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _dataDirectory = dataDirectory ?? throw new ArgumentNullException(nameof(dataDirectory));
+    }
+
+    /// <summary>Forces <see cref="NetworkReachable"/> to false; App sets it for "--offline".</summary>
+    public bool ForceOffline { get; set; }
 
     /// <summary>Test seam: answers "is a non-loopback interface up?" instead of the OS.</summary>
-    internal static Func<bool>? InterfaceProbe { get; set; }
+    internal Func<bool>? InterfaceProbe { get; set; }
 
     /// <summary>Test seam: starts the opener process; returns whether it started.</summary>
-    internal static Func<ProcessStartInfo, bool> Launcher { get; set; } = StartProcess;
+    internal Func<ProcessStartInfo, bool> Launcher { get; set; } = StartProcess;
 
     /// <summary>
     /// True when some network interface other than loopback is up, unless offline is forced by
     /// <see cref="ForceOffline"/> or the setting "network.offline". Checked at most once a second, so callable
     /// every frame; main thread only.
     /// </summary>
-    public static bool NetworkReachable()
+    public bool NetworkReachable()
     {
         if (ForceOffline) return false;
         long now = Environment.TickCount64;
-        if (!s_reachabilityKnown || now >= s_nextReachabilityCheck)
+        if (!_reachabilityKnown || now >= _nextReachabilityCheck)
         {
-            s_reachable = !Settings.GetBool("network.offline") && AnyInterfaceUp();
-            s_reachabilityKnown = true;
-            s_nextReachabilityCheck = now + ReachabilityRefreshMs;
+            _reachable = !_settings.GetBool("network.offline") && AnyInterfaceUp();
+            _reachabilityKnown = true;
+            _nextReachabilityCheck = now + ReachabilityRefreshMs;
         }
-        return s_reachable;
+        return _reachable;
     }
 
     /// <summary>Forget the cached answer so the next call checks again (tests, and after a settings change).</summary>
-    internal static void RefreshNetworkNow() => s_reachabilityKnown = false;
+    internal void RefreshNetworkNow() => _reachabilityKnown = false;
 
-    static bool AnyInterfaceUp()
+    bool AnyInterfaceUp()
     {
         if (InterfaceProbe != null) return InterfaceProbe();
         try
@@ -59,8 +69,8 @@ public static class DesktopServices
         catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException or IOException or UnauthorizedAccessException)
         {
             // If the OS cannot tell, do not lock the player out behind the no-connection panel.
-            if (!s_probeWarned) Log.Warning($"cannot list network interfaces ({e.Message}); assuming the network is reachable");
-            s_probeWarned = true;
+            if (!_probeWarned) Log.Warning($"cannot list network interfaces ({e.Message}); assuming the network is reachable");
+            _probeWarned = true;
             return true;
         }
     }
@@ -69,7 +79,7 @@ public static class DesktopServices
     /// Opens an http, https, market or amzn link with the system opener, never through a shell.
     /// Anything else is refused. Never throws; false (with a warning) when the link is refused or the opener fails.
     /// </summary>
-    public static bool OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
         var problem = LinkProblem(url);
         if (problem != null)
@@ -131,21 +141,15 @@ public static class DesktopServices
     /// A random id for this installation, kept in the data directory's "device-id" file (GUID "N" form).
     /// Made on first use; never derived from the hardware.
     /// </summary>
-    public static string DeviceId()
+    public string DeviceId()
     {
-        var id = Volatile.Read(ref s_deviceId);
+        var id = Volatile.Read(ref _deviceId);
         if (id != null) return id;
-        lock (DeviceIdGate)
+        lock (_deviceIdGate)
         {
-            s_deviceId ??= LoadOrCreateDeviceId(Settings.DataDirectory);
-            return s_deviceId;
+            _deviceId ??= LoadOrCreateDeviceId(_dataDirectory);
+            return _deviceId;
         }
-    }
-
-    /// <summary>Forget the id read so far (tests).</summary>
-    internal static void ForgetDeviceId()
-    {
-        lock (DeviceIdGate) s_deviceId = null;
     }
 
     static string LoadOrCreateDeviceId(string dir)

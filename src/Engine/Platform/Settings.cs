@@ -5,18 +5,19 @@ namespace ClinicRounds.Engine;
 /// <summary>
 /// Implementer-supplied settings (analytics endpoint, tracking ids, offline switch).
 /// Layers, strongest first: <see cref="Set"/>, environment "CLINIC_ROUNDS_" + KEY_WITH_UNDERSCORES,
-/// the user's settings.json in <see cref="DataDirectory"/>, the shipped content/settings.json.
-/// Files are read once, on first use or on <see cref="Load"/>.
+/// the user's settings.json in the data directory, the shipped content/settings.json.
+/// Files are read when the settings are made or on <see cref="Load"/>. A new <c>Settings()</c> reads no file.
 /// </summary>
-public static class Settings
+public sealed class Settings
 {
     public const string FileName = "settings.json";
 
-    static readonly object Gate = new();
-    static readonly Dictionary<string, string> Overrides = new(StringComparer.OrdinalIgnoreCase);
-    static readonly Dictionary<string, string> EnvNames = new(StringComparer.OrdinalIgnoreCase);
-    static readonly HashSet<string> WarnedBools = new(StringComparer.OrdinalIgnoreCase);
-    static Dictionary<string, string>? s_fileValues;
+    readonly object _gate = new();
+    readonly Dictionary<string, string> _overrides = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, string> _envNames = new(StringComparer.OrdinalIgnoreCase);
+    readonly HashSet<string> _warnedBools = new(StringComparer.OrdinalIgnoreCase);
+    Dictionary<string, string> _fileValues = new(StringComparer.OrdinalIgnoreCase);
+    readonly string? _userFile;
 
     static readonly JsonDocumentOptions JsonOptions = new()
     {
@@ -25,55 +26,48 @@ public static class Settings
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    /// <summary>
-    /// Where per-user files live: $CLINIC_ROUNDS_DATA, else $XDG_DATA_HOME/ClinicRounds, else ~/.local/share/ClinicRounds
-    /// (the local application-data folder on Windows).
-    /// </summary>
-    public static string DataDirectory
+    /// <summary>Settings from no file: only <see cref="Set"/> and the environment.</summary>
+    public Settings() { }
+
+    /// <summary>The shipped file, then the user's file in <paramref name="dataDirectory"/> over it.</summary>
+    public Settings(string dataDirectory)
     {
-        get
-        {
-            var own = Environment.GetEnvironmentVariable("CLINIC_ROUNDS_DATA");
-            if (!string.IsNullOrEmpty(own)) return own;
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string root;
-            // A relative XDG_DATA_HOME is invalid and gets ignored.
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) root = xdg;
-            else if (OperatingSystem.IsWindows()) root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            else root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(root, "ClinicRounds");
-        }
+        _userFile = Path.Combine(dataDirectory, FileName);
+        Load(null);
     }
+
+    /// <summary>Reads an environment variable; tests answer instead of the process.</summary>
+    public Func<string, string?> Environment { get; init; } = System.Environment.GetEnvironmentVariable;
 
     /// <summary>The shipped defaults, next to the running assembly.</summary>
     public static string ContentFile => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
-    /// <summary>The per-user override file.</summary>
-    public static string UserFile => Path.Combine(DataDirectory, FileName);
+    /// <summary>The per-user override file, or null for settings made from no file.</summary>
+    public string? UserFile => _userFile;
 
     /// <summary>The environment variable that overrides <paramref name="key"/>: "analytics.endpoint" → CLINIC_ROUNDS_ANALYTICS_ENDPOINT.</summary>
-    public static string EnvironmentName(string key)
+    public string EnvironmentName(string key)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            if (!EnvNames.TryGetValue(key, out var name))
+            if (!_envNames.TryGetValue(key, out var name))
             {
                 name = "CLINIC_ROUNDS_" + key.ToUpperInvariant().Replace('.', '_');
-                EnvNames[key] = name;
+                _envNames[key] = name;
             }
             return name;
         }
     }
 
     /// <summary>The value of <paramref name="key"/>, or <paramref name="fallback"/> when it is unset or empty.</summary>
-    public static string Get(string key, string fallback = "")
+    public string Get(string key, string fallback = "")
     {
         var value = Lookup(key);
         return string.IsNullOrEmpty(value) ? fallback : value;
     }
 
     /// <summary>true/false, 1/0, yes/no, on/off (any case); empty or unset gives <paramref name="fallback"/>.</summary>
-    public static bool GetBool(string key, bool fallback = false)
+    public bool GetBool(string key, bool fallback = false)
     {
         var value = Lookup(key);
         if (string.IsNullOrWhiteSpace(value)) return fallback;
@@ -82,7 +76,7 @@ public static class Settings
         if (IsAny(text, "true", "1", "yes", "on")) return true;
         if (IsAny(text, "false", "0", "no", "off")) return false;
         bool first;
-        lock (Gate) first = WarnedBools.Add(key);
+        lock (_gate) first = _warnedBools.Add(key);
         // Read on a timer by some callers, so say it once.
         if (first) Log.Warning($"setting {key} = \"{value}\" is not true or false; using {(fallback ? "true" : "false")}");
         return fallback;
@@ -93,67 +87,55 @@ public static class Settings
         || text.Equals(c, StringComparison.OrdinalIgnoreCase) || text.Equals(d, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
-    /// Re-read the files. Null reads the shipped file and then the user file; a path reads only that file.
-    /// Values from <see cref="Set"/> are dropped.
+    /// Re-read the files. Null reads the shipped file and then the user file (if these settings have one);
+    /// a path reads only that file. Values from <see cref="Set"/> are dropped.
     /// </summary>
-    public static void Load(string? path)
+    public void Load(string? path)
     {
         var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         if (path == null)
         {
             ReadFile(ContentFile, values);
-            ReadFile(UserFile, values);
+            if (_userFile != null) ReadFile(_userFile, values);
         }
         else
         {
             if (!File.Exists(path)) Log.Warning($"settings file {path} does not exist");
             ReadFile(path, values);
         }
-        lock (Gate)
+        lock (_gate)
         {
-            s_fileValues = values;
-            Overrides.Clear();
-            WarnedBools.Clear();
+            _fileValues = values;
+            _overrides.Clear();
+            _warnedBools.Clear();
         }
     }
 
     /// <summary>Set a value above every other layer; null removes it again.</summary>
-    public static void Set(string key, string? value)
+    public void Set(string key, string? value)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            if (value == null) Overrides.Remove(key);
-            else Overrides[key] = value;
-            WarnedBools.Remove(key);
+            if (value == null) _overrides.Remove(key);
+            else _overrides[key] = value;
+            _warnedBools.Remove(key);
         }
     }
 
-    static string? Lookup(string key)
+    string? Lookup(string key)
     {
         if (string.IsNullOrEmpty(key)) return null;
-        EnsureLoaded();
-        lock (Gate)
+        lock (_gate)
         {
-            if (Overrides.TryGetValue(key, out var set)) return set;
+            if (_overrides.TryGetValue(key, out var set)) return set;
         }
         // Set-but-empty in the environment counts, so a user can blank a value from the file.
-        var env = Environment.GetEnvironmentVariable(EnvironmentName(key));
+        var env = Environment(EnvironmentName(key));
         if (env != null) return env;
-        lock (Gate)
+        lock (_gate)
         {
-            return s_fileValues!.TryGetValue(key, out var v) ? v : null;
+            return _fileValues.TryGetValue(key, out var v) ? v : null;
         }
-    }
-
-    static void EnsureLoaded()
-    {
-        bool loaded;
-        lock (Gate) loaded = s_fileValues != null;
-        if (loaded) return;
-        var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        ReadFile(ContentFile, values);
-        ReadFile(UserFile, values);
-        lock (Gate) s_fileValues ??= values;
     }
 
     /// <summary>Adds the file's values to <paramref name="into"/>; a missing file adds nothing, a broken one warns once and adds nothing.</summary>

@@ -13,6 +13,9 @@ public abstract class Drawable<T> : GameScript, IRenderSlot where T : Drawable<T
 
     private protected abstract RenderList<T> ListIn(RenderWorld world);
 
+    private protected virtual void Listed(RenderWorld world) { }
+    private protected virtual void Unlisted(RenderWorld world) { }
+
     internal override void ResetForClone()
     {
         base.ResetForClone();
@@ -22,13 +25,19 @@ public abstract class Drawable<T> : GameScript, IRenderSlot where T : Drawable<T
 
     protected internal sealed override void OnEnable()
     {
-        _registered = RenderWorld.OfCurrent;
-        if (_registered != null) ListIn(_registered).Add((T)this);
+        _registered = World is { } w ? RenderWorld.Of(w) : null;
+        if (_registered == null) return;
+        ListIn(_registered).Add((T)this);
+        Listed(_registered);
     }
 
     protected internal sealed override void OnDisable()
     {
-        if (_registered != null) ListIn(_registered).Remove((T)this);
+        if (_registered != null)
+        {
+            ListIn(_registered).Remove((T)this);
+            Unlisted(_registered);
+        }
         _registered = null;
     }
 }

@@ -42,9 +42,27 @@ public class MeshRenderer : Drawable<MeshRenderer>
     internal override void ResetForClone()
     {
         base.ResetForClone();
+        Batch = null;
+        LeftBatch = false;
+        PendingStatic = false;
         // A copy of an object with its own material gets its own material too.
         if (_ownsMaterial && _shared != null) _shared = new Material(_shared);
     }
 
     private protected override RenderList<MeshRenderer> ListIn(RenderWorld world) => world.Meshes;
+
+    private protected override void Listed(RenderWorld world) => world.Statics.Add(this);
+    private protected override void Unlisted(RenderWorld world) => world.Statics.Remove(this);
+
+    // The static batch this renderer is drawn in, and what it looked like when it joined.
+    internal StaticBatch? Batch;
+    internal Bounds BatchBounds;
+    internal int BatchTransformVersion;
+    internal Color BatchColor;
+    internal PrimitiveMesh BatchMesh;
+    /// <summary>Moved or changed after joining a batch: drawn alone from then on.</summary>
+    internal bool LeftBatch;
+    internal bool PendingStatic;
+    /// <summary>The world matrix the frame's plan culled with, so the drawing reads it once.</summary>
+    internal System.Numerics.Matrix4x4 PlannedWorld;
 }

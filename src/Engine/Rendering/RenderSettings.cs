@@ -28,7 +28,7 @@ public sealed class RenderSettings : GameScript
 
     protected internal override void OnEnable()
     {
-        _registered = RenderWorld.OfCurrent;
+        _registered = World is { } w ? RenderWorld.Of(w) : null;
         _registered?.AddSettings(this);
     }
 

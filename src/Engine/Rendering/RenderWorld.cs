@@ -9,16 +9,19 @@ public sealed class RenderWorld : IWorldSystem
     public readonly RenderList<MeshRenderer> Meshes = new();
     public readonly RenderList<SpriteRenderer> Sprites = new();
     public readonly RenderList<Light> Lights = new();
+    /// <summary>The static meshes among <see cref="Meshes"/>, merged into batches.</summary>
+    public readonly StaticBatches Statics = new();
     readonly List<RenderSettings> _settings = new();
 
-    /// <summary>The world's render lists, made on first use.</summary>
-    public static RenderWorld Of(World world) => world.GetSystem<RenderWorld>() ?? world.AddSystem(new RenderWorld());
-
-    internal static RenderWorld? OfCurrent => World.Current is { } w ? Of(w) : null;
+    /// <summary>The world's render lists (made with the world).</summary>
+    public static RenderWorld Of(World world) => world.GetSystem<RenderWorld>()!;
 
     /// <summary>The most recently enabled render settings, or null for the defaults.</summary>
     public RenderSettings? Settings => _settings.Count == 0 ? null : _settings[^1];
 
     internal void AddSettings(RenderSettings s) { if (!_settings.Contains(s)) _settings.Add(s); }
     internal void RemoveSettings(RenderSettings s) => _settings.Remove(s);
+
+    // Batches are settled in the world's frame, so drawing only reads them.
+    void IWorldSystem.FrameEnd() => Statics.Update();
 }

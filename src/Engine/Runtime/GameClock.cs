@@ -33,19 +33,23 @@ public sealed class GameClock
     }
 }
 
-/// <summary>Time as the scripts read it.</summary>
-public static class GameTime
+/// <summary>A world's time as the scripts read it.</summary>
+public sealed class GameTime
 {
-    static GameClock Clock => World.Current?.Clock ?? Fallback;
-    static readonly GameClock Fallback = new();
+    readonly GameClock? _clock;
+
+    /// <summary>The time of a script in no world: nothing passes and settings are ignored.</summary>
+    public static readonly GameTime Idle = new(null);
+
+    internal GameTime(World? world) { _clock = world?.Clock; }
 
     /// <summary>Scaled seconds of this frame; inside a physics step, the step length.</summary>
-    public static float deltaTime => Clock.InFixedStep ? Clock.FixedDeltaTime : Clock.DeltaTime;
-    public static float unscaledDeltaTime => Clock.UnscaledDeltaTime;
-    public static float fixedDeltaTime { get => Clock.FixedDeltaTime; set => Clock.FixedDeltaTime = value; }
-    public static float timeScale { get => Clock.TimeScale; set => Clock.TimeScale = value < 0 ? 0 : value; }
-    public static float time => (float)Clock.Time;
-    public static float realtimeSinceStartup => (float)Clock.RealTime;
-    public static long frameCount => Clock.FrameCount;
-    public static int targetFrameRate { get => Clock.TargetFrameRate; set => Clock.TargetFrameRate = value; }
+    public float deltaTime => _clock is not { } c ? 0 : c.InFixedStep ? c.FixedDeltaTime : c.DeltaTime;
+    public float unscaledDeltaTime => _clock?.UnscaledDeltaTime ?? 0;
+    public float fixedDeltaTime { get => _clock?.FixedDeltaTime ?? 0.02f; set { if (_clock != null) _clock.FixedDeltaTime = value; } }
+    public float timeScale { get => _clock?.TimeScale ?? 1f; set { if (_clock != null) _clock.TimeScale = value < 0 ? 0 : value; } }
+    public float time => (float)(_clock?.Time ?? 0);
+    public float realtimeSinceStartup => (float)(_clock?.RealTime ?? 0);
+    public long frameCount => _clock?.FrameCount ?? 0;
+    public int targetFrameRate { get => _clock?.TargetFrameRate ?? 60; set { if (_clock != null) _clock.TargetFrameRate = value; } }
 }

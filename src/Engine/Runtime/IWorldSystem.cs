@@ -9,6 +9,8 @@ public interface IWorldSystem
     void FixedStep(float dt) { }
     /// <summary>After routines and late hooks, before the frame ends.</summary>
     void PostUpdate() { }
+    /// <summary>Last of the frame, after the destroy queue and the scene switch: the world is as it will be drawn.</summary>
+    void FrameEnd() { }
     /// <summary>The active scene is about to be replaced.</summary>
     void SceneUnloading() { }
 }

@@ -7,6 +7,9 @@ internal sealed class Lifecycle
     internal readonly ScriptList Updates = new(static s => s.UpdateSlot, static (s, i) => s.UpdateSlot = i);
     internal readonly ScriptList FixedUpdates = new(static s => s.FixedSlot, static (s, i) => s.FixedSlot = i);
     internal readonly ScriptList LateUpdates = new(static s => s.LateSlot, static (s, i) => s.LateSlot = i);
+    // A script takes at most one engine pass, so the two share a slot.
+    internal readonly ScriptList Animators = new(static s => s.EngineSlot, static (s, i) => s.EngineSlot = i);
+    internal readonly ScriptList CameraBrains = new(static s => s.EngineSlot, static (s, i) => s.EngineSlot = i);
     readonly List<GameScript> _startQueue = new();
 
     public Lifecycle(World world) { _world = world; }
@@ -51,6 +54,8 @@ internal sealed class Lifecycle
         if (s.TypeInfo.HasUpdate) Updates.Add(s);
         if (s.TypeInfo.HasFixedUpdate) FixedUpdates.Add(s);
         if (s.TypeInfo.HasLateUpdate) LateUpdates.Add(s);
+        if (s.Pass == EnginePass.Animation) Animators.Add(s);
+        else if (s.Pass == EnginePass.Cameras) CameraBrains.Add(s);
     }
 
     void Disable(GameScript s)
@@ -59,6 +64,8 @@ internal sealed class Lifecycle
         Updates.Remove(s);
         FixedUpdates.Remove(s);
         LateUpdates.Remove(s);
+        Animators.Remove(s);
+        CameraBrains.Remove(s);
         try { s.OnDisable(); } catch (Exception e) { Log.Exception(e, $"{s}.OnDisable"); }
     }
 
@@ -83,8 +90,10 @@ internal sealed class Lifecycle
     public void RunUpdates() => Run(Updates, 0);
     public void RunFixedUpdates() => Run(FixedUpdates, 1);
     public void RunLateUpdates() => Run(LateUpdates, 2);
+    public void RunAnimators() => Run(Animators, 3);
+    public void RunCameraBrains() => Run(CameraBrains, 3);
 
-    static readonly string[] StepNames = { "OnUpdate", "OnFixedUpdate", "OnLateUpdate" };
+    static readonly string[] StepNames = { "OnUpdate", "OnFixedUpdate", "OnLateUpdate", "EngineStep" };
 
     /// <summary>
     /// One pass over a list as it stood when the pass began: the count is read once, so scripts joining during
@@ -104,7 +113,8 @@ internal sealed class Lifecycle
                 {
                     case 0: for (; i < n; i++) list.Items[i]?.OnUpdate(); break;
                     case 1: for (; i < n; i++) list.Items[i]?.OnFixedUpdate(); break;
-                    default: for (; i < n; i++) list.Items[i]?.OnLateUpdate(); break;
+                    case 2: for (; i < n; i++) list.Items[i]?.OnLateUpdate(); break;
+                    default: for (; i < n; i++) list.Items[i]?.EngineStep(); break;
                 }
             }
             catch (Exception e)
@@ -120,6 +130,8 @@ internal sealed class Lifecycle
         Updates.Compact();
         FixedUpdates.Compact();
         LateUpdates.Compact();
+        Animators.Compact();
+        CameraBrains.Compact();
     }
 
     public void DestroyScript(GameScript s)

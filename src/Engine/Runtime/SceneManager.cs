@@ -1,9 +1,17 @@
 namespace ClinicRounds.Engine;
 
 /// <summary>Scene loading as the scripts call it. Names match without regard to letter case.</summary>
-public static class SceneManager
+public sealed class SceneManager
 {
-    public static SceneLoad LoadScene(string name) => World.Require().LoadScene(name);
-    public static SceneLoad LoadSceneAsync(string name) => World.Require().LoadSceneAsync(name);
-    public static string ActiveSceneName => World.Current?.ActiveScene.Name ?? "";
+    readonly World? _world;
+
+    public static readonly SceneManager Idle = new(null);
+
+    internal SceneManager(World? world) { _world = world; }
+
+    World World => _world ?? throw new InvalidOperationException("a script in no world cannot load a scene");
+
+    public SceneLoad LoadScene(string name) => World.LoadScene(name);
+    public SceneLoad LoadSceneAsync(string name) => World.LoadSceneAsync(name);
+    public string ActiveSceneName => _world?.ActiveScene.Name ?? "";
 }

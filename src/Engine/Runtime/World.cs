@@ -6,9 +6,17 @@ namespace ClinicRounds.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    public static World? Current { get; private set; }
+    [ThreadStatic] static World? t_running;
 
-    internal static World Require() => Current ?? throw new InvalidOperationException("no world is running");
+    /// <summary>
+    /// The world that last ran a frame, a scene opening or a lifecycle step on this thread. Only the game's
+    /// scene-singleton convention (a static <c>Instance</c> that searches the loaded scenes) reads it; everything
+    /// else is given its world: components through their object's scene, systems and hosts as an argument.
+    /// </summary>
+    public static World? Running => t_running;
+
+    /// <summary>Makes this the world the singleton convention resolves in on this thread.</summary>
+    public void MakeCurrent() => t_running = this;
 
     public readonly GameClock Clock = new();
     internal readonly RoutineRunner Routines;
@@ -25,23 +33,78 @@ public sealed class World : IDisposable
     /// <summary>Raw input, fed by the backend between frames and turned into this frame's view at the start of <see cref="Step"/>.</summary>
     public InputState Input { get; } = new();
 
-    public World(IPlatform? platform = null, ISceneSource? scenes = null)
+    public World(IPlatform? platform = null, ISceneSource? scenes = null, PrefsStore? prefs = null, Settings? settings = null)
     {
         Routines = new RoutineRunner(this);
         Lifecycle = new Lifecycle(this);
-        ActiveScene = new Scene("Untitled");
-        PersistentScene = new Scene("DontDestroyOnLoad", persistent: true);
+        ActiveScene = new Scene("Untitled", this);
+        PersistentScene = new Scene("DontDestroyOnLoad", this, persistent: true);
         Platform = platform ?? new NullPlatform();
         Scenes = scenes;
-        Current = this;
+        Prefs = prefs ?? new PrefsStore();
+        Settings = settings ?? new Settings();
+        Time = new GameTime(this);
+        InputView = new Input(this);
+        TouchInput = new TouchInput(this);
+        Physics = new Physics(this);
+        Physics2D = new Physics2D(this);
+        SceneManager = new SceneManager(this);
+        Templates = new Templates(this);
+        AudioListener = new AudioListener(this);
+        CreateSystems();
+        t_running = this;
     }
 
-    public void MakeCurrent() => Current = this;
+    /// <summary>
+    /// The engine's systems, made with the world so that neither their existence nor their order depends on
+    /// which component was enabled first. Their frame steps run in this order.
+    /// </summary>
+    void CreateSystems()
+    {
+        AddSystem(new PhysicsWorld());
+        AddSystem(new PhysicsWorld2D());
+        AddSystem(new UISystem(this));
+        AddSystem(new CameraWorld());
+        AddSystem(new EffectsWorld(Clock));
+        AddSystem(new RenderWorld());
+    }
+
+    internal IReadOnlyList<IWorldSystem> Systems => _systems;
+
+    /// <summary>Set once disposed: its objects no longer count as live singletons.</summary>
+    public bool IsDisposed { get; private set; }
 
     public void Dispose()
     {
-        if (Current == this) Current = null;
+        IsDisposed = true;
+        if (t_running == this) t_running = null;
     }
+
+    // ---- services -----------------------------------------------------------------------------------
+
+    /// <summary>The persistent store this world reads and writes (in memory unless the caller gives one on a file).</summary>
+    public PrefsStore Prefs { get; }
+    /// <summary>Implementer-supplied settings (analytics endpoint, tracking ids, offline switch).</summary>
+    public Settings Settings { get; }
+    /// <summary>The world's random source; seed it for a repeatable run.</summary>
+    public GameRandom Random { get; } = new();
+    /// <summary>Where screen hits go; the analytics client sets it while it lives, null means no client.</summary>
+    public Action<string>? AnalyticsScreen { get; set; }
+
+    /// <summary>The clock as scripts read it.</summary>
+    public GameTime Time { get; }
+    /// <summary>This frame's input as scripts read it (screen positions y up).</summary>
+    public Input InputView { get; }
+    public TouchInput TouchInput { get; }
+    public Physics Physics { get; }
+    public Physics2D Physics2D { get; }
+    public SceneManager SceneManager { get; }
+    public Templates Templates { get; }
+    public AudioListener AudioListener { get; }
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera => Camera.MainOf(this);
+    internal Camera? CachedMainCamera;
 
     public T AddSystem<T>(T system) where T : IWorldSystem { _systems.Add(system); return system; }
     public T? GetSystem<T>() where T : class, IWorldSystem
@@ -64,10 +127,14 @@ public sealed class World : IDisposable
     /// <item>Systems' pre-update: pointer and UI events.</item>
     /// <item>Update: the per-frame hooks.</item>
     /// <item>Routines: every routine whose wait is over, except those that started or yielded in this frame.</item>
+    /// <item>Animation: every animator advances and poses its objects, so update hooks see last frame's pose and
+    /// late hooks this frame's, whichever was enabled first.</item>
     /// <item>Late update: the late per-frame hooks.</item>
+    /// <item>Cameras: each camera brain follows the virtual cameras where the late hooks left them.</item>
     /// <item>Systems' post-update (effects move on).</item>
     /// <item>Destroy queue: objects and components destroyed during the frame go, with their disable and destroy steps.</item>
     /// <item>Scene switch: a pending load that is ready replaces the active scene (see <see cref="LoadScene"/>).</item>
+    /// <item>Systems' frame end: the UI lays out what will be drawn; drawing only reads the world.</item>
     /// <item>Store flush: the persistent store is written if its interval is due.</item>
     /// </list>
     /// Each pass over scripts (physics step, update, late update) runs over the list as it stood when the pass
@@ -75,7 +142,7 @@ public sealed class World : IDisposable
     /// </summary>
     public void Step(float dt)
     {
-        Current = this;
+        t_running = this;
         Clock.BeginFrame(dt);
         Input.BeginFrame(Clock.UnscaledDeltaTime);
         Lifecycle.RunStarts();
@@ -98,7 +165,9 @@ public sealed class World : IDisposable
         for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.PreUpdate(), "PreUpdate");
         Lifecycle.RunUpdates();
         Routines.Tick();
+        Lifecycle.RunAnimators();
         Lifecycle.RunLateUpdates();
+        Lifecycle.RunCameraBrains();
         for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.PostUpdate(), "PostUpdate");
         EndOfFrame();
     }
@@ -123,8 +192,9 @@ public sealed class World : IDisposable
         }
         Lifecycle.Compact();
         if (_pendingLoad != null) AdvanceLoad(_pendingLoad);
+        for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.FrameEnd(), "FrameEnd");
         // Written at a calm interval, so a crash loses at most a couple of seconds of progress.
-        PrefsStore.Current.SaveIfDue(Clock.RealTime);
+        Prefs.SaveIfDue(Clock.RealTime);
     }
 
     // ---- objects ------------------------------------------------------------------------------------
@@ -274,6 +344,19 @@ public sealed class World : IDisposable
 
     public bool IsLoading => _pendingLoad != null;
 
+    /// <summary>
+    /// Runs a background scene parse; the thread pool unless the caller gives another (tests run it inline, so a
+    /// load finishes in a known frame).
+    /// </summary>
+    public Func<Func<object>, Task<object>> ParseInBackground { get; set; } = static parse => Task.Run(parse);
+
+    /// <summary>Parses on the calling thread: a background load then completes within the frame it was asked in.</summary>
+    public static Task<object> ParseInline(Func<object> parse)
+    {
+        try { return Task.FromResult(parse()); }
+        catch (Exception e) { return Task.FromException<object>(e); }
+    }
+
     SceneLoad BeginLoad(string name, bool background)
     {
         var op = new SceneLoad(name);
@@ -284,7 +367,7 @@ public sealed class World : IDisposable
             return op;
         }
         var source = Scenes;
-        if (background) op.Parsing = Task.Run(() => source.Parse(canonical));
+        if (background) op.Parsing = ParseInBackground(() => source.Parse(canonical));
         else
         {
             try { op.Parsed = source.Parse(canonical); }
@@ -324,7 +407,7 @@ public sealed class World : IDisposable
     {
         Scenes!.TryResolve(name, out var canonical);
         // Built first: a scene that fails to build leaves the current one and its systems untouched.
-        var next = new Scene(canonical) { Building = true };
+        var next = new Scene(canonical, this) { Building = true };
         Scenes.Build(parsed, next);
         for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.SceneUnloading(), "SceneUnloading");
         foreach (var r in ActiveScene.Roots.ToArray()) DestroyNow(r);
@@ -338,6 +421,7 @@ public sealed class World : IDisposable
     /// <summary>Opens a scene at once, before the first frame (start-up, tests).</summary>
     public void OpenSceneNow(string name)
     {
+        t_running = this;
         if (Scenes == null || !Scenes.TryResolve(name, out var canonical))
             throw new SceneFileException($"scene '{name}' is not in the build");
         OpenScene(canonical, Scenes.Parse(canonical));
@@ -348,18 +432,18 @@ public sealed class World : IDisposable
     public void ApplicationPause(bool paused)
     {
         Lifecycle.Broadcast(s => s.OnApplicationPause(paused), "OnApplicationPause");
-        if (paused) PrefsStore.Current.Save();
+        if (paused) Prefs.Save();
     }
 
     public void ApplicationFocus(bool focused)
     {
         Lifecycle.Broadcast(s => s.OnApplicationFocus(focused), "OnApplicationFocus");
-        if (!focused) PrefsStore.Current.Save();
+        if (!focused) Prefs.Save();
     }
 
     public void ApplicationQuit()
     {
         Lifecycle.Broadcast(s => s.OnApplicationQuit(), "OnApplicationQuit");
-        PrefsStore.Current.Save();
+        Prefs.Save();
     }
 }

@@ -9,6 +9,8 @@ public abstract class Component
     public Transform Transform => SceneObject.Transform;
     public string Name => _owner?.Name ?? "";
     public string Tag => _owner?.Tag ?? "";
+    /// <summary>The world of the object this is attached to; null while detached.</summary>
+    public World? World => _owner?.World;
 
     bool _enabled = true;
 

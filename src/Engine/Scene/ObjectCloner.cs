@@ -23,6 +23,7 @@ internal static class ObjectCloner
         var o = SceneObject.CreateDetached(src.Name);
         o.Tag = src.Tag;
         o.Layer = src.Layer;
+        o.IsStatic = src.IsStatic;
         o.SetActiveSelfSilently(src.ActiveSelf);
         map[src] = o;
         map[src.Transform] = o.Transform;

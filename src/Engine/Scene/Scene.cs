@@ -10,7 +10,10 @@ public sealed class Scene
     public string Name { get; }
     public bool IsPersistent { get; }
 
-    internal Scene(string name, bool persistent = false) { Name = name; IsPersistent = persistent; }
+    internal Scene(string name, World? world = null, bool persistent = false) { Name = name; World = world; IsPersistent = persistent; }
+
+    /// <summary>The world this scene belongs to; null for a scene built only to be checked.</summary>
+    public World? World { get; }
 
     public IReadOnlyList<SceneObject> RootObjects => Roots;
 

@@ -9,6 +9,21 @@ public sealed class SceneObject
     public string Tag = Untagged;
     /// <summary>Physics layer, 0..31.</summary>
     public int Layer;
+    /// <summary>
+    /// Scenery that stays put: this object and everything under it keep their place, shape and colours while
+    /// enabled, so the renderer merges their meshes into a few batches. One that moves anyway is drawn on its own.
+    /// </summary>
+    public bool IsStatic;
+
+    /// <summary>Whether this object or one above it is marked static.</summary>
+    public bool IsStaticInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent) if (t.SceneObject.IsStatic) return true;
+            return false;
+        }
+    }
 
     public readonly Transform Transform;
     internal readonly List<Component> Components = new(2);
@@ -20,8 +35,8 @@ public sealed class SceneObject
     /// <summary>Id of the object in its scene file, if it came from one.</summary>
     public string? FileId { get; internal set; }
 
-    /// <summary>Creates an object at the root of the world's active scene (or detached when no world runs).</summary>
-    public SceneObject(string name = "Object") : this(name, World.Current?.ActiveScene) { }
+    /// <summary>Creates an object at the root of <paramref name="world"/>'s active scene.</summary>
+    public SceneObject(string name, World world) : this(name, (world ?? throw new ArgumentNullException(nameof(world))).ActiveScene) { }
 
     /// <summary>An object outside every scene: no lifecycle runs until it is parented into one or added as a root.</summary>
     public static SceneObject CreateDetached(string name) => new(name, (Scene?)null);
@@ -44,6 +59,8 @@ public sealed class SceneObject
     public IReadOnlyList<Component> AllComponents => Components;
     public string Path => Transform.Path;
     public Scene? OwnerScene => Scene;
+    /// <summary>The world of the scene this object is in; null while detached.</summary>
+    public World? World => Scene?.World;
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -67,7 +84,7 @@ public sealed class SceneObject
         if (should)
         {
             for (int i = 0; i < Components.Count && _activeInHierarchy; i++)
-                if (Components[i] is GameScript s) World.Current?.Lifecycle.Activate(s);
+                if (Components[i] is GameScript s) Scene?.World?.Lifecycle.Activate(s);
             if (!_activeInHierarchy) return;
             var kids = Transform.ChildList;
             for (int i = 0; i < kids.Count && _activeInHierarchy; i++) kids[i].SceneObject.RefreshActive();
@@ -75,7 +92,7 @@ public sealed class SceneObject
         else
         {
             for (int i = 0; i < Components.Count; i++)
-                if (Components[i] is GameScript s) World.Current?.Lifecycle.Deactivate(s);
+                if (Components[i] is GameScript s) Scene?.World?.Lifecycle.Deactivate(s);
             var kids = Transform.ChildList;
             for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.RefreshActive();
         }
@@ -90,7 +107,7 @@ public sealed class SceneObject
         if (c.IsAttached) throw new InvalidOperationException($"{c.GetType().Name} is already attached");
         c.Attach(this);
         Components.Add(c);
-        if (_activeInHierarchy && c is GameScript s) World.Current?.Lifecycle.Activate(s);
+        if (_activeInHierarchy && c is GameScript s) Scene?.World?.Lifecycle.Activate(s);
         return c;
     }
 
@@ -179,7 +196,7 @@ public sealed class SceneObject
     {
         if (!_activeInHierarchy) return;
         for (int i = 0; i < Components.Count && _activeInHierarchy; i++)
-            if (Components[i] is GameScript s) World.Current?.Lifecycle.Activate(s);
+            if (Components[i] is GameScript s) Scene?.World?.Lifecycle.Activate(s);
         var kids = Transform.ChildList;
         for (int i = 0; i < kids.Count && _activeInHierarchy; i++) kids[i].SceneObject.RunActivationLifecycle();
     }

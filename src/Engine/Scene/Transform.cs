@@ -17,6 +17,9 @@ public sealed class Transform
     Matrix4x4 _world = Matrix4x4.Identity;
     bool _dirty = true;
 
+    /// <summary>Goes up whenever the world matrix may have changed since it was last read (static batches watch it).</summary>
+    internal int Version { get; private set; }
+
     internal Transform(SceneObject owner) { _owner = owner; }
 
     public SceneObject SceneObject => _owner;
@@ -154,6 +157,7 @@ public sealed class Transform
         // A dirty transform's subtree is already dirty.
         if (_dirty) return;
         _dirty = true;
+        Version++;
         foreach (var c in ChildList) c.MarkDirty();
     }
 

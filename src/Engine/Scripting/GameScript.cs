@@ -14,7 +14,7 @@ public abstract class GameScript : Component
     internal bool EnabledNow;
     internal bool Started;
     internal bool StartQueued;
-    internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
+    internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1, EngineSlot = -1;
     internal readonly ScriptTypeInfo TypeInfo;
 
     protected GameScript() { TypeInfo = ScriptTypeInfo.Of(GetType()); }
@@ -24,10 +24,10 @@ public abstract class GameScript : Component
     internal override void ResetForClone()
     {
         Created = EnabledNow = Started = StartQueued = false;
-        UpdateSlot = FixedSlot = LateSlot = -1;
+        UpdateSlot = FixedSlot = LateSlot = EngineSlot = -1;
     }
 
-    internal override void EnabledChanged() { if (IsAttached) World.Current?.Lifecycle.EnabledChanged(this); }
+    internal override void EnabledChanged() { if (IsAttached) World?.Lifecycle.EnabledChanged(this); }
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }
@@ -37,6 +37,10 @@ public abstract class GameScript : Component
     protected internal virtual void OnLateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>Engine components with a place of their own in the frame name it here and do their per-frame work in <see cref="EngineStep"/>.</summary>
+    internal virtual EnginePass Pass => EnginePass.None;
+    internal virtual void EngineStep() { }
 
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerStay(Collider other) { }
@@ -55,9 +59,9 @@ public abstract class GameScript : Component
 
     // ---- routines -------------------------------------------------------------------------------
 
-    public Routine StartRoutine(IEnumerator body) => World.Require().Routines.Start(this, body);
-    public void StopRoutine(Routine? routine) { if (routine != null) World.Current?.Routines.Stop(routine); }
-    public void StopAllRoutines() => World.Current?.Routines.StopAll(this);
+    public Routine StartRoutine(IEnumerator body) => RequireWorld().Routines.Start(this, body);
+    public void StopRoutine(Routine? routine) { if (routine != null) World?.Routines.Stop(routine); }
+    public void StopAllRoutines() => World?.Routines.StopAll(this);
 
     /// <summary>Calls one of this script's own parameterless operations after <paramref name="seconds"/> of scaled time.</summary>
     public void Invoke(string operation, float seconds)
@@ -78,13 +82,36 @@ public abstract class GameScript : Component
 
     // ---- helpers scripts use everywhere ----------------------------------------------------------
 
-    public static void Destroy(SceneObject? obj) { if (obj != null) World.Current?.Destroy(obj); }
-    public static void Destroy(Component? c) { if (c != null) World.Current?.Destroy(c); }
-    public static void DontDestroyOnLoad(SceneObject obj) => World.Require().DontDestroyOnLoad(obj);
-    public static T? FindFirst<T>() where T : class => World.Current?.FindFirst<T>();
-    public static SceneObject? FindWithTag(string tag) => World.Current?.FindWithTag(tag);
-    public static SceneObject? FindByName(string name) => World.Current?.FindByName(name);
-    public static SceneObject Instantiate(SceneObject original, Transform? parent = null) => World.Require().Instantiate(original, parent);
+    // A destroyed or kept object goes through its own world; a detached one has nothing to leave.
+    public static void Destroy(SceneObject? obj) { if (obj != null) obj.World?.Destroy(obj); }
+    public static void Destroy(Component? c) { if (c != null) c.World?.Destroy(c); }
+    public static void DontDestroyOnLoad(SceneObject obj)
+        => (obj.World ?? throw new InvalidOperationException($"{obj.Name} is in no world, so it cannot be kept across loads")).DontDestroyOnLoad(obj);
+    public T? FindFirst<T>() where T : class => World?.FindFirst<T>();
+    public SceneObject? FindWithTag(string tag) => World?.FindWithTag(tag);
+    public SceneObject? FindByName(string name) => World?.FindByName(name);
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null) => RequireWorld().Instantiate(original, parent);
+
+    // ---- the world's services, read as scripts have always read them ------------------------------
+    // A script that is not in a world (detached, or its world not made yet) reads idle values.
+
+    public GameTime GameTime => World?.Time ?? GameTime.Idle;
+    public Input Input => World?.InputView ?? Input.Idle;
+    public TouchInput TouchInput => World?.TouchInput ?? TouchInput.Idle;
+    public Physics Physics => World?.Physics ?? Physics.Idle;
+    public Physics2D Physics2D => World?.Physics2D ?? Physics2D.Idle;
+    public SceneManager SceneManager => World?.SceneManager ?? SceneManager.Idle;
+    public Templates Templates => World?.Templates ?? Templates.Idle;
+    public AudioListener AudioListener => World?.AudioListener ?? AudioListener.Idle;
+    public GameRandom GameRandom => RequireWorld().Random;
+    /// <summary>The world's persistent store.</summary>
+    public PrefsStore Prefs => RequireWorld().Prefs;
+    public Settings Settings => RequireWorld().Settings;
+    public IPlatform? Platform => World?.Platform;
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera => World?.MainCamera;
+
+    World RequireWorld() => World ?? throw new InvalidOperationException($"{this} is in no world");
 
     /// <summary>Runs <paramref name="body"/>, logging an escaped error; the caller continues.</summary>
     internal void Guard(Action body, string step)

@@ -16,41 +16,42 @@ public sealed class PrefsStore
     const int FormatVersion = 1;
     const string FileName = "prefs.json";
 
-    static PrefsStore s_current = new();
-
     readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     readonly string _backupPath;
+    readonly string _backupLinkPath;
     readonly string _tempPath;
     readonly string _directory;
+    readonly IStoreFiles _files = DiskStoreFiles.Instance;
 
     bool _dirty;
     // The file on disk holds values we trust, so it may become the backup. False after a bad file could not be set aside.
     bool _mainIsGood;
+    // The backup could not be read: it may hold the only copy of the progress, so no write replaces it.
+    bool _keepBackup;
+    // The main file could not be read: writing would replace progress we never saw, so nothing is written.
+    bool _holdWrites;
     bool _saveFailing;
     // A forced Save ran; SaveIfDue takes the next frame's time as the moment of that write.
     bool _wroteWithoutClock;
     double _lastWriteSeconds = double.NegativeInfinity;
 
-    /// <summary>The store the game's scripts use through <see cref="Prefs"/>. Starts as an in-memory store.</summary>
-    public static PrefsStore Current
-    {
-        get => s_current;
-        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
     /// <summary>In-memory store that never writes a file (tests, tools, the default before start-up).</summary>
     public PrefsStore()
     {
         FilePath = string.Empty;
-        _backupPath = _tempPath = _directory = string.Empty;
+        _backupPath = _backupLinkPath = _tempPath = _directory = string.Empty;
     }
 
     /// <summary>Opens the store at <paramref name="filePath"/> and loads it at once. Bad content never throws.</summary>
-    public PrefsStore(string filePath)
+    public PrefsStore(string filePath) : this(filePath, DiskStoreFiles.Instance) { }
+
+    internal PrefsStore(string filePath, IStoreFiles files)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
+        _files = files;
         FilePath = Path.GetFullPath(filePath);
         _backupPath = FilePath + ".bak";
+        _backupLinkPath = FilePath + ".bak.tmp";
         _tempPath = FilePath + ".tmp";
         _directory = Path.GetDirectoryName(FilePath)!;
         Load();
@@ -122,92 +123,90 @@ public sealed class PrefsStore
         Write();
     }
 
-    /// <summary>Directory for the game's own files (prefs, log), created if missing.</summary>
-    public static string DataDirectory()
-    {
-        string dir;
-        string? own = Environment.GetEnvironmentVariable("CLINIC_ROUNDS_DATA");
-        if (!string.IsNullOrWhiteSpace(own))
-        {
-            // Our own variable names the data directory itself.
-            dir = Path.GetFullPath(own);
-        }
-        else
-        {
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            // XDG says relative values are to be ignored.
-            string root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-            if (string.IsNullOrEmpty(root))
-                root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share");
-            dir = Path.Combine(root, "ClinicRounds");
-        }
-        try
-        {
-            Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Not fatal: the store keeps its values in memory and reports when a save fails.
-            Log.Warning($"cannot create data directory {dir}: {e.Message}");
-        }
-        return dir;
-    }
-
-    /// <summary>The prefs file in <see cref="DataDirectory"/>.</summary>
-    public static string DefaultPath() => Path.Combine(DataDirectory(), FileName);
+    /// <summary>The prefs file in <paramref name="dataDirectory"/>.</summary>
+    public static string DefaultPath(string dataDirectory) => Path.Combine(dataDirectory, FileName);
 
     // ---- loading ----
+
+    const string NothingSaved = "nothing is saved this run, so it is kept as it is (check its permissions)";
 
     void Load()
     {
         var main = ReadFile(FilePath, out string? mainReason);
-        if (main == ReadResult.Good)
+        switch (main)
         {
-            _mainIsGood = true;
-            return;
+            case ReadResult.Good:
+                _mainIsGood = true;
+                return;
+            case ReadResult.Unreadable:
+            {
+                // Not corrupt, only out of reach: setting it aside or writing over it would lose the progress in it.
+                _holdWrites = true;
+                string backupNote = ReadFile(_backupPath, out _) == ReadResult.Good ? "; playing on from the backup " + _backupPath : "";
+                Log.Warning($"prefs file {FilePath} cannot be read ({mainReason}); {NothingSaved}{backupNote}");
+                return;
+            }
+            case ReadResult.Missing:
+            {
+                // A crash between the two renames of a write leaves only the backup.
+                var backup = ReadFile(_backupPath, out string? bakReason);
+                if (backup == ReadResult.Good)
+                    Log.Info($"prefs file {FilePath} is missing; loaded the backup {_backupPath}");
+                else if (backup != ReadResult.Missing)
+                    Log.Warning($"prefs file {FilePath} is missing and its backup {BackupProblem(backup, bakReason)}; starting with defaults");
+                return;
+            }
+            default:
+            {
+                string aside = SetAside(FilePath, out bool moved);
+                if (!moved) _mainIsGood = false;
+                var backup = ReadFile(_backupPath, out string? bakReason);
+                string backupNote = backup switch
+                {
+                    ReadResult.Good => $"loaded the backup {_backupPath}",
+                    ReadResult.Missing => "no backup; starting with defaults",
+                    _ => $"the backup {BackupProblem(backup, bakReason)}; starting with defaults",
+                };
+                Log.Warning($"prefs file {FilePath} is unusable ({mainReason}); {aside}; {backupNote}");
+                return;
+            }
         }
-
-        if (main == ReadResult.Missing)
-        {
-            // A crash between the two renames of a write leaves only the backup.
-            if (ReadFile(_backupPath, out string? bakReason) == ReadResult.Bad)
-                Log.Warning($"prefs backup {_backupPath} is unusable ({bakReason}); starting with defaults");
-            else if (_values.Count > 0)
-                Log.Info($"prefs file {FilePath} is missing; loaded the backup {_backupPath}");
-            return;
-        }
-
-        string aside = SetAside();
-        string backupNote = ReadFile(_backupPath, out string? backupReason) switch
-        {
-            ReadResult.Good => $"loaded the backup {_backupPath}",
-            ReadResult.Bad => $"the backup is unusable too ({backupReason}); starting with defaults",
-            _ => "no backup; starting with defaults",
-        };
-        Log.Warning($"prefs file {FilePath} is unusable ({mainReason}); {aside}; {backupNote}");
     }
 
-    /// <summary>Moves the bad file out of the way so it is kept for inspection and never becomes the backup.</summary>
-    string SetAside()
+    /// <summary>Deals with a backup that did not load and says what became of it.</summary>
+    string BackupProblem(ReadResult backup, string? reason)
+    {
+        if (backup == ReadResult.Unreadable)
+        {
+            _keepBackup = true;
+            return $"cannot be read ({reason}); it is kept and no save replaces it";
+        }
+        // Set aside like a bad main file, or the next save would rotate over the last copy of the progress.
+        string aside = SetAside(_backupPath, out bool moved);
+        if (!moved) _keepBackup = true;
+        return $"is unusable ({reason}); {aside}";
+    }
+
+    /// <summary>Moves a bad file out of the way so it is kept for inspection and never becomes the backup.</summary>
+    string SetAside(string path, out bool moved)
     {
         string stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string target = FilePath + ".corrupt-" + stamp;
-        for (int i = 1; File.Exists(target); i++) target = FilePath + ".corrupt-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
+        string target = path + ".corrupt-" + stamp;
+        for (int i = 1; _files.Exists(target); i++) target = path + ".corrupt-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(FilePath, target);
+            _files.Move(path, target);
+            moved = true;
             return "moved it to " + target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _mainIsGood = false;
+            moved = false;
             return $"could not move it aside ({e.Message})";
         }
     }
 
-    enum ReadResult { Missing, Good, Bad }
+    enum ReadResult { Missing, Good, Bad, Unreadable }
 
     /// <summary>Fills the values from <paramref name="path"/> only when the whole file is valid.</summary>
     ReadResult ReadFile(string path, out string? reason)
@@ -216,7 +215,7 @@ public sealed class PrefsStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = _files.ReadAllBytes(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -224,8 +223,8 @@ public sealed class PrefsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            reason = "cannot read: " + e.Message;
-            return ReadResult.Bad;
+            reason = e.Message;
+            return ReadResult.Unreadable;
         }
 
         var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -306,23 +305,23 @@ public sealed class PrefsStore
             _dirty = false; // nothing to persist to
             return;
         }
+        if (_holdWrites) return; // said once at load; the values stay in memory
         byte[] json = Serialize();
         try
         {
-            Directory.CreateDirectory(_directory);
-            using (var fs = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(json);
-                fs.Flush(flushToDisk: true);
-            }
-            // The last good file becomes the backup; a crash right after this leaves only the backup, which Load uses.
-            if (_mainIsGood && File.Exists(FilePath)) File.Move(FilePath, _backupPath, overwrite: true);
-            File.Move(_tempPath, FilePath, overwrite: true);
-            DirectorySync.Flush(_directory);
+            _files.WriteDurably(_tempPath, json);
+            if (_mainIsGood && !_keepBackup && _files.Exists(FilePath)) RotateToBackup();
+            _files.Move(_tempPath, FilePath);
+            _files.FlushDirectory(_directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(_tempPath); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { /* the next write overwrites it */ }
+            try
+            {
+                _files.Delete(_tempPath);
+                _files.Delete(_backupLinkPath);
+            }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { /* the next write replaces them */ }
             if (!_saveFailing)
             {
                 _saveFailing = true;
@@ -337,5 +336,17 @@ public sealed class PrefsStore
             _saveFailing = false;
             Log.Info($"prefs saved to {FilePath} again");
         }
+    }
+
+    /// <summary>
+    /// The last good file becomes the backup. With a hard link the file keeps its own name throughout and the
+    /// backup is replaced in one rename, so there is never a moment without the main file. Without hard links it
+    /// is renamed; a crash before the new file lands then leaves only the backup, which <see cref="Load"/> uses.
+    /// </summary>
+    void RotateToBackup()
+    {
+        _files.Delete(_backupLinkPath); // left by a crash between the link and its rename
+        if (_files.TryHardLink(FilePath, _backupLinkPath)) _files.Move(_backupLinkPath, _backupPath);
+        else _files.Move(FilePath, _backupPath);
     }
 }

@@ -33,11 +33,11 @@ public sealed class Canvas : GameScript
 
     protected internal override void OnEnable()
     {
-        var w = World.Current;
+        var w = World;
         if (w != null) UISystem.Of(w).Register(this);
     }
 
-    protected internal override void OnDisable() => World.Current?.GetSystem<UISystem>()?.Unregister(this);
+    protected internal override void OnDisable() => World?.GetSystem<UISystem>()?.Unregister(this);
 
     /// <summary>The scale for a window size.</summary>
     public float ComputeScale(float screenWidth, float screenHeight)

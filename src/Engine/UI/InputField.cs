@@ -38,7 +38,7 @@ public class InputField : Selectable
         {
             if (!IsFocused) return false;
             if (CaretBlinkRate <= 0) return true;
-            double t = (World.Current?.Clock.RealTime ?? 0) - _focusTime;
+            double t = (World?.Clock.RealTime ?? 0) - _focusTime;
             return (long)(t / CaretBlinkRate) % 2 == 0;
         }
     }
@@ -88,7 +88,7 @@ public class InputField : Selectable
     public void Focus()
     {
         if (IsFocused) return;
-        var w = World.Current;
+        var w = World;
         if (w == null) return;
         IsFocused = true;
         _focusTime = w.Clock.RealTime;
@@ -100,7 +100,7 @@ public class InputField : Selectable
     {
         if (!IsFocused) return;
         IsFocused = false;
-        World.Current?.GetSystem<UISystem>()?.ClearFocus(this);
+        World?.GetSystem<UISystem>()?.ClearFocus(this);
         OnEndEdit.Invoke(_text);
     }
 
@@ -148,14 +148,14 @@ public class InputField : Selectable
         if (any) text = Append(text, typed);
         if (backspace && text.Length > 0)
             text = text[..(char.IsLowSurrogate(text[^1]) && text.Length > 1 ? text.Length - 2 : text.Length - 1)];
-        if (text != _text) { _focusTime = World.Current?.Clock.RealTime ?? 0; SetText(text, notify: true); }
+        if (text != _text) { _focusTime = World?.Clock.RealTime ?? 0; SetText(text, notify: true); }
     }
 
     /// <summary>Enter: the answer goes to <see cref="OnSubmit"/>; the focus stays, or moves on to the form's next field.</summary>
     public void Submit()
     {
         OnSubmit.Invoke(_text);
-        _focusTime = World.Current?.Clock.RealTime ?? 0;
+        _focusTime = World?.Clock.RealTime ?? 0;
         if (IsFocused && NextField.IsLive()) MoveToNext();
     }
 

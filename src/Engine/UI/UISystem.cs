@@ -4,11 +4,11 @@ using System.Reflection;
 namespace ClinicRounds.Engine;
 
 /// <summary>
-/// Lays out every canvas each frame, builds the draw list for the backend and delivers pointer events.
-/// Runs in the world's pre-update, after input was read and before the scripts' frame: a press sends
-/// OnPointerDown to the element under the pointer (bubbling up to the first object whose scripts handle
-/// pointers), the release sends OnPointerUp to the same object wherever it happens, and OnPointerClick
-/// follows when the release is over that object again. Added to a world by its first canvas.
+/// Lays out every canvas once a frame, at its end, building the draw list for the backend and the hit list,
+/// and delivers pointer events in the world's pre-update, after input was read and before the scripts' frame:
+/// a press sends OnPointerDown to the element under the pointer (bubbling up to the first object whose
+/// scripts handle pointers), the release sends OnPointerUp to the same object wherever it happens, and
+/// OnPointerClick follows when the release is over that object again.
 /// </summary>
 public sealed class UISystem : IWorldSystem
 {
@@ -23,6 +23,7 @@ public sealed class UISystem : IWorldSystem
     HitItem[] _hits = new HitItem[128];
     int _hitCount;
     long _layoutFrame;
+    bool _canvasesChanged;
 
     readonly Pointer _mouse = new(-1);
     readonly Pointer[] _fingers = new Pointer[InputState.MaxTouches];
@@ -49,22 +50,20 @@ public sealed class UISystem : IWorldSystem
         for (int i = 0; i < _fingers.Length; i++) _fingers[i] = new Pointer(-100);
     }
 
-    /// <summary>The UI system of a world, added on first use.</summary>
-    public static UISystem Of(World world) => world.GetSystem<UISystem>() ?? world.AddSystem(new UISystem(world));
-
-    /// <summary>The current world's UI system, if it has one.</summary>
-    public static UISystem? Current => World.Current?.GetSystem<UISystem>();
+    /// <summary>The UI system of a world (made with the world).</summary>
+    public static UISystem Of(World world) => world.GetSystem<UISystem>()!;
 
     internal void Register(Canvas c)
     {
         if (_canvases.Contains(c)) return;
         c.RegistrationOrder = _registrations++;
         _canvases.Add(c);
+        _canvasesChanged = true;
     }
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
-    /// <summary>This frame's elements to draw, back to front. Call <see cref="Layout"/> first when drawing after the frame's scripts ran.</summary>
+    /// <summary>This frame's elements to draw, back to front, as laid out at the end of the frame.</summary>
     public ReadOnlySpan<UIDrawItem> DrawList => _draw.AsSpan(0, _drawCount);
 
     /// <summary>Counts layout passes; a <see cref="UIRect.LayoutFrame"/> equal to it was placed by the latest one.</summary>
@@ -80,9 +79,13 @@ public sealed class UISystem : IWorldSystem
     // Frame
     // ================================================================================================
 
+    /// <summary>
+    /// Pointer events hit the layout made at the end of the last frame, which is what the player saw. Only a
+    /// canvas that appeared outside any frame (a scene built before the first one) is placed here first.
+    /// </summary>
     public void PreUpdate()
     {
-        Layout();
+        if (_canvasesChanged) Layout();
         var input = _world.Input;
         DispatchMouse(input);
         DispatchTouches(input);
@@ -94,6 +97,9 @@ public sealed class UISystem : IWorldSystem
         }
         else Navigate(input);
     }
+
+    /// <summary>Once a frame, when the scripts and the scene switch are done, so the drawing shows this frame's changes.</summary>
+    public void FrameEnd() => Layout();
 
     public void SceneUnloading()
     {
@@ -122,6 +128,7 @@ public sealed class UISystem : IWorldSystem
     public void Layout()
     {
         _layoutFrame++;
+        _canvasesChanged = false;
         _drawCount = 0;
         _hitCount = 0;
         SortCanvases();
@@ -276,16 +283,10 @@ public sealed class UISystem : IWorldSystem
     }
 
     /// <summary>True when the mouse is over a UI element, or its held press began on one.</summary>
-    public static bool IsPointerOverUI() => IsPointerOverUI(-1);
+    public bool IsPointerOverUI() => IsPointerOverUI(-1);
 
     /// <summary>True when the pointer (mouse -1, or a finger id) is over a UI element, or its held press began on one.</summary>
-    public static bool IsPointerOverUI(int pointerId)
-    {
-        var w = World.Current;
-        var ui = w?.GetSystem<UISystem>();
-        if (w == null || ui == null) return false;
-        return ui.PointerOverUI(w.Input, pointerId);
-    }
+    public bool IsPointerOverUI(int pointerId) => PointerOverUI(_world.Input, pointerId);
 
     bool PointerOverUI(InputState input, int pointerId)
     {

@@ -4,12 +4,11 @@ using ActivityScript = ClinicRounds.Game.Activity;
 namespace ClinicRounds.Game;
 
 /// <summary>Keeps the gameplay scene's levels in play order and shows the one whose index is saved.</summary>
-public class ActivityManager : GameScript
+public class ActivityManager : SingletonManager<ActivityManager>
 {
-    static ActivityManager? _instance;
-
-    public bool InitFromGameManager = true;
     /// <summary>Root whose direct children are the levels, in play order.</summary>
+    // Every child is a level, in play order.
+    [ChildLayout("*", typeof(ActivityScript))]
     public SceneObject? Activities;
     /// <summary>The levels, by index; built at init.</summary>
     public SceneObject[] Activity = Array.Empty<SceneObject>();
@@ -18,8 +17,6 @@ public class ActivityManager : GameScript
     public int currentActiveLevel;
     public SaveManager? saveManager;
 
-    public static ActivityManager? Instance => SceneSingleton.Resolve(ref _instance);
-
     // Through the save manager when there is one, straight from the store otherwise: the key is the same.
     int SavedActivity
     {
@@ -27,20 +24,14 @@ public class ActivityManager : GameScript
         set { if (saveManager != null) saveManager.Activity = value; else Prefs.SetInt(SaveKeys.Activity, value); }
     }
 
-    protected override void OnCreate()
-    {
-        SceneSingleton.Claim(ref _instance, this);
-        if (InitFromGameManager && GameManager.Instance is { } gm) gm.m_InitAllBehavior += Init;
-    }
-
-    public void Init()
+    public override void Init()
     {
         GetRefferences();
         GetActivites();
         currentActiveLevel = SavedActivity;
         Log.Info(currentActiveLevel.ToString(CultureInfo.InvariantCulture));
         NextActivity();
-        currentActiveLevel = Util.GetCurrentlyActiveLevelIndex();
+        currentActiveLevel = Util.GetCurrentlyActiveLevelIndex(Prefs);
     }
 
     public void GetRefferences() => saveManager = SaveManager.Instance;
@@ -81,6 +72,16 @@ public class ActivityManager : GameScript
 
     public void NextActvityPref() => SavedActivity += 1;
 
+    /// <summary>True once the saved index has moved past the last level, as it does when the last one is done.</summary>
+    public bool PastLastActivity => Activity.Length > 0 && SavedActivity >= Activity.Length;
+
+    /// <summary>Opens every level on the level list and keeps the saved index on the last one.</summary>
+    public void OpenEveryLevel()
+    {
+        for (int i = 0; i < Activity.Length; i++) Util.SetLevelStatus(Prefs, i, 1);
+        if (Activity.Length > 0) SavedActivity = Activity.Length - 1;
+    }
+
     public void RandomLevel()
     {
         if (Activity.Length == 0) return;
@@ -95,13 +96,13 @@ public class ActivityManager : GameScript
         if (unlocked == SavedActivity) Prefs.SetInt(SaveKeys.UnlockedLevels, unlocked + 1);
     }
 
-    public void NexActivityUnlock(int index) => Util.SetLevelStatus(index, 1);
+    public void NexActivityUnlock(int index) => Util.SetLevelStatus(Prefs, index, 1);
 
     public void SkipLevel()
     {
         int n = SavedActivity;
         currentActiveLevel = n;
-        if (n <= 8) Util.SetLevelStatus(n + 1, 1);
+        if (n <= 8) Util.SetLevelStatus(Prefs, n + 1, 1);
     }
 
     public void CurrentActivityFailed() => CurrentACtivity?.ActivityFailed();

@@ -52,7 +52,7 @@ public class BlackHeadExtraction : GameScript
         }
         popParticles?.Play();
         if (popSound != null) GetComponent<AudioSource>()?.PlayOneShot(popSound);
-        World.Current?.Platform.Vibrate();
+        World?.Platform.Vibrate();
         for (float t = 0; t < popTime; t += GameTime.deltaTime)
         {
             float k = popTime > 0 ? t / popTime : 1f;

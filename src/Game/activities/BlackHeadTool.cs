@@ -23,7 +23,7 @@ public class BlackHeadTool : ProgressTool
 
     protected override void Prepare()
     {
-        int count = World.Current?.FindAllWithTag(BlackHeadTag).Count ?? 0;
+        int count = World?.FindAllWithTag(BlackHeadTag).Count ?? 0;
         TotalBlackHeads = count;
         BlackHead = count;
         base.Prepare();
@@ -59,7 +59,7 @@ public class BlackHeadTool : ProgressTool
             movement.Enabled = false;
         }
         if (toolmesh != null) toolmesh.Enabled = false;
-        World.Current?.Platform.Vibrate();
+        World?.Platform.Vibrate();
     }
 
     protected override void OnRelease() { }

@@ -5,7 +5,7 @@ public class Brush : GameScript
 {
     protected override void OnUpdate()
     {
-        if (!Input.GetButton("Fire1") || Camera.Main is not { } cam) return;
+        if (!Input.GetButton("Fire1") || MainCamera is not { } cam) return;
         var p = cam.ScreenPointToRay(Input.MousePosition).origin;
         var position = new Vector3(p.X, p.Y, 10f);
         Transform.Position = position;

@@ -37,14 +37,14 @@ public class ColorPicker : GameScript, IPointerDragHandler
     void BuildSwatches()
     {
         if (Transform.Find("Swatches") != null) return;
-        var grid = new SceneObject("Swatches");
+        var grid = SceneObject.CreateDetached("Swatches");
         grid.Transform.SetParent(Transform, keepWorld: false);
         var gridRect = grid.AddComponent<UIRect>();
         gridRect.Stretch();
         for (int row = 0; row < RowCount; row++)
             for (int col = 0; col < Cols; col++)
             {
-                var cell = new SceneObject($"Swatch {row} {col}");
+                var cell = SceneObject.CreateDetached($"Swatch {row} {col}");
                 cell.Transform.SetParent(grid.Transform, keepWorld: false);
                 var r = cell.AddComponent<UIRect>();
                 r.AnchorMin = new Vector2(col / (float)Cols, row / (float)RowCount);

@@ -11,7 +11,7 @@ public class Cotton : ParticleProgressTool
 
     protected override void Prepare()
     {
-        int count = World.Current?.FindAllWithTag(SwabTag).Count ?? 0;
+        int count = World?.FindAllWithTag(SwabTag).Count ?? 0;
         Totalcollider = count;
         Collider = count;
         base.Prepare();

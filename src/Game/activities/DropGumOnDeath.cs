@@ -8,6 +8,7 @@ public class DropGumOnDeath : GameScript
 {
     /// <summary>The piece to drop; the one on this object when left empty.</summary>
     public Gum? gum;
+    [AnimatorStates]
     public string DeathState = "deathgum";
 
     bool _dropped;

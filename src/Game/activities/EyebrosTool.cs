@@ -22,7 +22,7 @@ public class EyebrosTool : ProgressTool
 
     protected override void Prepare()
     {
-        int count = World.Current?.FindAllWithTag(HairTag).Count ?? 0;
+        int count = World?.FindAllWithTag(HairTag).Count ?? 0;
         totalHair = count;
         Hair = count;
         trimmingParticles = HairFaceTools.CopyOf(trimParticlePrefab, ParticleColor);
@@ -57,7 +57,7 @@ public class EyebrosTool : ProgressTool
         Destroy(hit.Collider!.SceneObject);
         _audiosource?.PlayOneShot(Clip(2));
         Hair--;
-        World.Current?.Platform.Vibrate();
+        World?.Platform.Vibrate();
         SetFill(1f - Hair / (float)totalHair);
         if (trimmingParticles != null)
         {

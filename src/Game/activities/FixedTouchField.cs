@@ -49,7 +49,7 @@ public class FixedTouchField : GameScript
         PointerOld = position;
     }
 
-    static bool TryFindTouch(int fingerId, out Vector2 position)
+    bool TryFindTouch(int fingerId, out Vector2 position)
     {
         int n = Input.TouchCount;
         for (int i = 0; i < n; i++)

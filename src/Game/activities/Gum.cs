@@ -4,6 +4,7 @@ namespace ClinicRounds.Game;
 /// A gum piece the tusor scrapes away. Out of health it plays its death animation, whose event calls
 /// <see cref="activatedRigidbody"/> so the piece drops and is removed.
 /// </summary>
+[AnimatorStates("deathgum")]
 public class Gum : GameScript
 {
     const string TusorTag = "tusor";

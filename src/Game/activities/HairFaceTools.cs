@@ -7,7 +7,7 @@ public static class HairFaceTools
     public static ParticleEffect? CopyOf(SceneObject? template, Color color)
     {
         if (!template.IsLive()) return null;
-        var copy = GameScript.Instantiate(template!);
+        var copy = template!.World!.Instantiate(template);
         // The template may be kept hidden in the scene; its copy is what is seen.
         copy.SetActive(true);
         var fx = copy.GetComponent<ParticleEffect>() ?? copy.GetComponentInChildren<ParticleEffect>(true);

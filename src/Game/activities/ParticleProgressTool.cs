@@ -9,6 +9,7 @@ public abstract class ParticleProgressTool : ProgressTool
     public Color ParticleColor;
     protected internal bool isblinking;
     /// <summary>The patient's eye animator, with states "blink down" and "blink up".</summary>
+    [AnimatorStates("blink down", "blink up")]
     public Animator? babayAnimator;
 
     protected override void Prepare()

@@ -14,12 +14,14 @@ public abstract class ProgressTool : Raycaster
     public bool isDone;
     public bool isUsable;
     /// <summary>The progress bar; its fill image sits at the second child's first child unless the slider names it.</summary>
+    [ChildLayout("1/0", typeof(Image))]
     public Slider? Slider;
     protected internal Image? ProgressBar;
     public EventHook? CompleteEvent = new();
     protected internal AudioSource? _audiosource;
     protected internal FixedTouchField? touchField;
     /// <summary>The patient's body animator, with states "kidsad" and "kidunsad".</summary>
+    [AnimatorStates("kidsad", "kidunsad")]
     public Animator? KidAnimator;
 
     /// <summary>Progress as the bar shows it, 0..1.</summary>

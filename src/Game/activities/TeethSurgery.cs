@@ -73,9 +73,9 @@ public class TeethSurgery : GameScript
     }
 
     /// <summary>Walks the loaded scenes without allocating, skipping inactive branches.</summary>
-    static bool AnyActiveWithTag(string tag)
+    bool AnyActiveWithTag(string tag)
     {
-        var w = World.Current;
+        var w = World;
         if (w == null) return false;
         return AnyIn(w.ActiveScene.RootObjects, tag) || AnyIn(w.PersistentScene.RootObjects, tag);
     }

@@ -21,6 +21,7 @@ public class ToolMovement : GameScript
     Vector3 smoothVelocity;
     Vector3 movePosition;
     Vector3 finalPosition;
+    bool started;
 
     public bool adjustFOV = true;
     public float normalFOV, focusedFOV;
@@ -32,12 +33,19 @@ public class ToolMovement : GameScript
     /// <summary>Shortest smoothing time, so the spring never divides by zero.</summary>
     public const float MinSmoothness = 0.0001f;
 
+    /// <summary>
+    /// Window height the designers' speeds are set for. A drag counts in pixels of a window this high, so a tool
+    /// that keeps pace with the pointer there keeps pace in a bigger or smaller window too.
+    /// </summary>
+    public const float ReferenceHeight = 720f;
+
     // Resolved at creation: the tools below copy the touch field when they start, and their start may come first.
     protected override void OnCreate() => ResolveTouchField();
 
     protected override void OnStart()
     {
         startPosition = Transform.Position;
+        started = true;
         ResolveTouchField();
     }
 
@@ -59,7 +67,7 @@ public class ToolMovement : GameScript
 
         if (enableMovement)
         {
-            var drag = touchField.IsLive() ? touchField!.TouchDist : Vector2.Zero;
+            var drag = touchField.IsLive() ? touchField!.TouchDist * DragScale(Platform?.ScreenHeight ?? 0) : Vector2.Zero;
             if (TryDragVector(drag, out var dragVector))
             {
                 var target = dragVector * movementSpeed * 0.001f;
@@ -80,6 +88,16 @@ public class ToolMovement : GameScript
         if (makeupCam.IsLive())
             makeupCam!.FieldOfView += (camFOV - makeupCam.FieldOfView) * 0.1f;
     }
+
+    /// <summary>Brings the tools back to where they started, at rest, as if they had never been dragged.</summary>
+    public void ReturnToStart()
+    {
+        finalPosition = movePosition = smoothVelocity = Vector3.Zero;
+        if (started) Transform.Position = startPosition;
+    }
+
+    /// <summary>Pixels of the reference window per pixel of a window <paramref name="screenHeight"/> high.</summary>
+    public static float DragScale(int screenHeight) => screenHeight > 0 ? ReferenceHeight / screenHeight : 1f;
 
     /// <summary>The drag in tool space from the first orientation flag set; false when none is.</summary>
     bool TryDragVector(Vector2 d, out Vector3 v)

@@ -4,20 +4,14 @@ namespace ClinicRounds.Game;
 /// Switches between the tools of the current activity, one visible at a time. Its list is taken one second
 /// after the init pass, once the activity manager has shown the saved activity.
 /// </summary>
-public class Toolbar : GameScript
+public class Toolbar : ManagerScript
 {
     /// <summary>Delay before the tools are looked up, in seconds of scaled time.</summary>
     public const float LookupDelay = 1f;
 
     public SceneObject[] Tool = Array.Empty<SceneObject>();
-    public bool InitFromGameManager = true;
 
-    protected override void OnCreate()
-    {
-        if (InitFromGameManager && GameManager.Instance is { } gm) gm.m_InitAllBehavior += Init;
-    }
-
-    public void Init() => Invoke(nameof(GetRefferences), LookupDelay);
+    public override void Init() => Invoke(nameof(GetRefferences), LookupDelay);
 
     /// <summary>Takes the children of the current activity's tools root, in child order.</summary>
     public void GetRefferences()
@@ -35,7 +29,10 @@ public class Toolbar : GameScript
         Tool = tools;
     }
 
-    /// <summary>Hides every tool, then shows the one at <paramref name="index"/>.</summary>
+    /// <summary>
+    /// Hides every tool, then shows the one at <paramref name="index"/>. Picking the tool already in hand
+    /// brings it back to where it started, for a player who has lost it.
+    /// </summary>
     public void SelectTool(int index)
     {
         if ((uint)index >= (uint)Tool.Length)
@@ -43,7 +40,10 @@ public class Toolbar : GameScript
             Log.Warning($"Toolbar: there is no tool {index} (the bar has {Tool.Length})");
             return;
         }
+        var picked = Tool[index];
+        bool again = picked.IsLive() && picked.ActiveSelf;
         foreach (var tool in Tool) tool.SetActive(false);
-        Tool[index].SetActive(true);
+        picked.SetActive(true);
+        if (again) picked.GetComponentInParent<ToolMovement>()?.ReturnToStart();
     }
 }

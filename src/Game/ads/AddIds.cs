@@ -4,8 +4,8 @@ namespace ClinicRounds.Game;
 public static class AddIds
 {
     /// <summary>Analytics tracking id of the Google Play build.</summary>
-    public static string propertyID => Settings.Get("analytics.propertyID");
+    public static string propertyID(Settings settings) => settings.Get("analytics.propertyID");
 
     /// <summary>Analytics tracking id of the Amazon build.</summary>
-    public static string AmazonPropertyID => Settings.Get("analytics.amazonPropertyID");
+    public static string AmazonPropertyID(Settings settings) => settings.Get("analytics.amazonPropertyID");
 }

@@ -24,14 +24,14 @@ public class GoogleAnalytics : GameScript
 
     protected override void OnCreate()
     {
-        if (SceneSingleton.IsLive(instance) && instance != this)
+        if (SceneSingleton.IsLive(instance, World) && instance != this)
         {
             Destroy(SceneObject);
             return;
         }
         DontDestroyOnLoad(SceneObject);
         instance = this;
-        GameManager.AnalyticsScreen = LogScreen;
+        World!.AnalyticsScreen = LogScreen;
         _sender = new AnalyticsSender(Settings.Get("analytics.endpoint"));
     }
 
@@ -43,17 +43,17 @@ public class GoogleAnalytics : GameScript
         int amazon = Prefs.GetInt(SaveKeys.AmazonAds);
         if (amazon == 0)
         {
-            propertyID = SafeId(AddIds.propertyID);
+            propertyID = SafeId(AddIds.propertyID(Settings));
             appVersion = "Android";
             Log.Info("AndroidAnalytics");
         }
         else if (amazon == 1)
         {
-            propertyID = SafeId(AddIds.AmazonPropertyID);
+            propertyID = SafeId(AddIds.AmazonPropertyID(Settings));
             appVersion = "Amazon";
             Log.Info("AmazonAnalytics");
         }
-        var platform = World.Current?.Platform;
+        var platform = World?.Platform;
         if (platform != null)
         {
             screenRes = platform.ScreenWidth + "x" + platform.ScreenHeight;
@@ -74,7 +74,7 @@ public class GoogleAnalytics : GameScript
         if (instance == this)
         {
             instance = null;
-            GameManager.AnalyticsScreen = null;
+            if (World is { } w && w.AnalyticsScreen == LogScreen) w.AnalyticsScreen = null;
         }
         _sender?.Dispose();
         _sender = null;

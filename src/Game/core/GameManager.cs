@@ -13,9 +13,6 @@ public class GameManager : GameScript
 
     static GameManager? _instance;
 
-    /// <summary>Where screen hits go. The analytics client sets it when it claims its slot; unset means no client.</summary>
-    public static Action<string>? AnalyticsScreen;
-
     public CallbackList<m_InitAll>? m_InitAllBehavior;
     public CallbackList<TickUpdate>? m_TickUpdate;
     public CallbackList<FixedTickUpdate>? m_FixedTickUpdate;
@@ -40,7 +37,7 @@ public class GameManager : GameScript
 
     public void InitAllBehavior()
     {
-        Mobile = World.Current?.Platform.IsMobile ?? false;
+        Mobile = World?.Platform.IsMobile ?? false;
         GameTime.targetFrameRate = 60;
         // Runs once: a participant that joins later never initialises.
         if (_initRan) return;
@@ -107,7 +104,7 @@ public class GameManager : GameScript
         Log.Info(Msg);
         try
         {
-            var send = AnalyticsScreen ?? throw new InvalidOperationException("no analytics client");
+            var send = World?.AnalyticsScreen ?? throw new InvalidOperationException("no analytics client");
             send(Msg);
         }
         catch (Exception)

@@ -3,15 +3,10 @@ using System.Globalization;
 namespace ClinicRounds.Game;
 
 /// <summary>The gameplay scene's front end for the player's cash and the saved activity index.</summary>
-public class SaveManager : GameScript
+public class SaveManager : SingletonManager<SaveManager>
 {
-    static SaveManager? _instance;
-
-    public bool InitFromGameManager = true;
     /// <summary>Every label that shows the player's cash.</summary>
     public Label[] Cashtxt = Array.Empty<Label>();
-
-    public static SaveManager? Instance => SceneSingleton.Resolve(ref _instance);
 
     public int Activity
     {
@@ -32,17 +27,7 @@ public class SaveManager : GameScript
         }
     }
 
-    protected override void OnCreate()
-    {
-        SceneSingleton.Claim(ref _instance, this);
-        if (InitFromGameManager)
-        {
-            var gm = GameManager.Instance;
-            if (gm != null) gm.m_InitAllBehavior += Init;
-        }
-    }
-
-    public void Init() => UpdateCashText();
+    public override void Init() => UpdateCashText();
 
     public void UpdateCashText()
     {

@@ -8,8 +8,6 @@ public class LevelDoneMark : GameScript
 
     protected override void OnStart()
     {
-        if (GetComponent<Image>() is { } mark) mark.Enabled = IsDone(Level);
+        if (GetComponent<Image>() is { } mark) mark.Enabled = Util.GetLevelStatus(Prefs, Level + 1) == 1;
     }
-
-    internal static bool IsDone(int level) => Util.GetLevelStatus(level + 1) == 1;
 }

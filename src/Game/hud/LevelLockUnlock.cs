@@ -7,11 +7,13 @@ namespace ClinicRounds.Game;
 /// </summary>
 public class LevelLockUnlock : GameScript
 {
+    // One entry per level, each covered by its first child until the level opens.
+    [ChildLayout("*/0")]
     public SceneObject? levelContainer;
 
     SceneObject?[] levels = Array.Empty<SceneObject?>();
 
-    protected override void OnEnable() => Util.SetLevelStatus(0, 1);
+    protected override void OnEnable() => Util.SetLevelStatus(Prefs, 0, 1);
 
     protected override void OnStart()
     {
@@ -31,6 +33,6 @@ public class LevelLockUnlock : GameScript
     public void LockUnlockLevel(int index)
     {
         if ((uint)index >= (uint)levels.Length || levels[index] is not { } entry || entry.Transform.ChildCount == 0) return;
-        entry.Transform.GetChild(0).SceneObject.SetActive(Util.GetLevelStatus(index) != 1);
+        entry.Transform.GetChild(0).SceneObject.SetActive(Util.GetLevelStatus(Prefs, index) != 1);
     }
 }

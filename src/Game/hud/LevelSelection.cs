@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace ClinicRounds.Game;
 
 /// <summary>
@@ -10,7 +8,10 @@ public class LevelSelection : GameScript
 {
     public SceneObject? loading;
     public Slider? loadingSlider;
+    // Each button shows its first child when open, its second when locked.
+    [ChildLayout("0"), ChildLayout("1")]
     public Transform?[] levels = Array.Empty<Transform?>();
+    [ChildLayout("0/0"), ChildLayout("0/1")]
     public SceneObject? LevelPanel;
     public AudioClip? ButtonSound;
 
@@ -18,7 +19,7 @@ public class LevelSelection : GameScript
 
     protected override void OnStart()
     {
-        Util.SetLevelStatus(0, 1);
+        Util.SetLevelStatus(Prefs, 0, 1);
         unlockLevelNum = Prefs.GetInt(SaveKeys.UnlockedLevels);
         Log.Info("Unlocked Level : " + unlockLevelNum);
         for (int i = 0; i < levels.Length; i++) LockUnlockLevel(i);
@@ -36,18 +37,16 @@ public class LevelSelection : GameScript
     {
         PressButton();
         Prefs.SetInt(SaveKeys.Activity, lvl);
-        Util.SetCurrentlyActiveLevelIndex(lvl);
+        Util.SetCurrentlyActiveLevelIndex(Prefs, lvl);
         // The gameplay scene reads the choice from the file if the game dies on the way.
         Prefs.Save();
-        loading?.SetActive(true);
-        StartRoutine(LoadAsynchronously("GamePlay"));
+        StartRoutine(LoadingPanel.Follow(SceneManager.LoadSceneAsync("GamePlay"), loading, loadingSlider));
     }
 
     public void BackButton()
     {
         PressButton();
-        loading?.SetActive(true);
-        StartRoutine(LoadAsynchronously("MainMenu"));
+        StartRoutine(LoadingPanel.Follow(SceneManager.LoadSceneAsync("MainMenu"), loading, loadingSlider));
     }
 
     public void PressButton()
@@ -55,12 +54,12 @@ public class LevelSelection : GameScript
         if (ButtonSound != null) GetComponent<AudioSource>()?.PlayOneShot(ButtonSound);
     }
 
-    public void SetCurrentActiveLevel(int index) => Util.SetCurrentlyActiveLevelIndex(index);
+    public void SetCurrentActiveLevel(int index) => Util.SetCurrentlyActiveLevelIndex(Prefs, index);
 
     public void LockUnlockLevel(int index)
     {
         if ((uint)index >= (uint)levels.Length || levels[index] is not { } button) return;
-        ShowLook(button, Util.GetLevelStatus(index) == 1);
+        ShowLook(button, Util.GetLevelStatus(Prefs, index) == 1);
     }
 
     static void ShowLook(Transform button, bool unlocked)
@@ -75,24 +74,4 @@ public class LevelSelection : GameScript
         button.GetChild(0).SceneObject.SetActive(unlocked);
         button.GetChild(1).SceneObject.SetActive(!unlocked);
     }
-
-    IEnumerator LoadAsynchronously(string scene)
-    {
-        var operation = SceneManager.LoadSceneAsync(scene);
-        while (!operation.IsDone)
-        {
-            if (operation.Error != null)
-            {
-                // The engine has logged why; give the list back instead of an endless bar.
-                loading?.SetActive(false);
-                yield break;
-            }
-            if (loadingSlider != null) loadingSlider.Value = BarValue(operation.Progress);
-            yield return null;
-        }
-        yield return null;
-    }
-
-    /// <summary>Reading ends at 0.9, so the bar is full from there on.</summary>
-    internal static float BarValue(float progress) => Mathf.Clamp01(progress / 0.9f);
 }

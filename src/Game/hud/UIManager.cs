@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 
 namespace ClinicRounds.Game;
@@ -7,11 +6,8 @@ namespace ClinicRounds.Game;
 /// The gameplay HUD: fades the on-screen controls out while something takes the player's attention, shows
 /// the result panels, swaps walking and driving controls, shows hints and loads scenes behind a loading panel.
 /// </summary>
-public class UIManager : GameScript, IUpdateOptimizer
+public class UIManager : SingletonManager<UIManager>, IUpdateOptimizer
 {
-    static UIManager? _instance;
-
-    public bool InitFromGameManager = true;
     public CanvasGroup? ControlsGroup;
     public AudioClip? ButtonSound;
     public Label? MissionRewardTxt;
@@ -21,31 +17,21 @@ public class UIManager : GameScript, IUpdateOptimizer
     public SceneObject[] PlayerControls = Array.Empty<SceneObject>();
     public SceneObject? Loading;
     public Label? HintText;
+    /// <summary>Asks whether to leave the level; shown by the Home button and Esc while a patient is being treated.</summary>
+    public SceneObject? LeavePanel;
+    /// <summary>Where Home and Esc lead, from a level and from its result panels alike.</summary>
+    public string LevelListScene = "LevelSelect";
     public SceneLoad? operation;
     public GameManager? gameManager;
     public bool isFocus;
     public int DoubleCoins;
 
-    public static UIManager? Instance => SceneSingleton.Resolve(ref _instance);
+    // The time scale to go back to when the player stays in the level.
+    float _scaleBeforeAsking = 1f;
 
-    protected override void OnCreate()
-    {
-        SceneSingleton.Claim(ref _instance, this);
-        if (InitFromGameManager && GameManager.Instance is { } gm) gm.m_InitAllBehavior += Init;
-    }
+    protected override bool InitsAtOwnStart => true;
 
-    protected override void OnStart()
-    {
-        if (!InitFromGameManager) Init();
-    }
-
-    protected override void OnEnable() => AddUpdate();
-    protected override void OnDisable() => RemoveUpdate();
-
-    public void AddUpdate() { if (GameManager.Instance is { } gm) gm.m_TickUpdate += TickUpdate; }
-    public void RemoveUpdate() { if (GameManager.Instance is { } gm) gm.m_TickUpdate -= TickUpdate; }
-
-    public void Init()
+    public override void Init()
     {
         gameManager = GameManager.Instance;
         if (ControlsGroup != null) ControlsGroup.Alpha = 0f;
@@ -90,26 +76,62 @@ public class UIManager : GameScript, IUpdateOptimizer
 
     public void Restart() => LoadScene("Gameplay");
 
-    public void Next() => LoadScene("Gameplay");
+    /// <summary>
+    /// Loads the gameplay scene again for the level the wiring has moved the saved index to. After the last
+    /// level there is none: the level list opens instead, with every level open to replay.
+    /// </summary>
+    public void Next()
+    {
+        if (ActivityManager.Instance is { PastLastActivity: true } am)
+        {
+            am.OpenEveryLevel();
+            LoadScene(LevelListScene);
+            return;
+        }
+        LoadScene("Gameplay");
+    }
 
-    public void LoadScene(string str) => StartRoutine(LoadingScene(str));
+    bool Shown(SceneObject? panel) => panel.IsLive() && panel!.ActiveSelf;
 
-    IEnumerator LoadingScene(string str)
+    /// <summary>
+    /// Home and Esc. With the level over (a result panel up) it goes straight to the level list; in the middle
+    /// of a treatment it first asks, with the game paused; asked again, it is taken as "stay".
+    /// </summary>
+    public void AskToLeave()
+    {
+        if (Shown(MissionCompletePanel) || Shown(MissionFailedPanel) || !LeavePanel.IsLive())
+        {
+            LeaveLevel();
+            return;
+        }
+        if (Shown(LeavePanel))
+        {
+            StayInLevel();
+            return;
+        }
+        // A finger that was dragging a tool lets go on the panel, not on the touch field.
+        FindFirst<FixedTouchField>()?.Reset();
+        _scaleBeforeAsking = GameTime.timeScale;
+        GameTime.timeScale = 0f;
+        LeavePanel!.SetActive(true);
+    }
+
+    /// <summary>Takes the question away and carries on where the player was.</summary>
+    public void StayInLevel()
+    {
+        if (!Shown(LeavePanel)) return;
+        LeavePanel!.SetActive(false);
+        GameTime.timeScale = _scaleBeforeAsking;
+    }
+
+    public void LeaveLevel() => LoadScene(LevelListScene);
+
+    public void LoadScene(string str)
     {
         // A paused game must still load, and the next scene starts at normal speed.
         GameTime.timeScale = 1f;
-        Loading?.SetActive(true);
         operation = SceneManager.LoadSceneAsync(str);
-        while (!operation.IsDone)
-        {
-            if (operation.Error != null)
-            {
-                // The loader has logged why; take the panel down so the player is not stuck behind it.
-                Loading?.SetActive(false);
-                yield break;
-            }
-            yield return null;
-        }
+        StartRoutine(LoadingPanel.Follow(operation, Loading));
     }
 
     public void ChangeHint(string Text)

@@ -1,44 +1,16 @@
 namespace ClinicRounds.Game;
 
 /// <summary>The scene's sound-effect player: one effect, the magic-spell sound, played on request.</summary>
-public class AudioManager : GameScript
+public class AudioManager : SingletonManager<AudioManager>, IUpdateOptimizer
 {
-    static AudioManager? _instance;
-
-    public bool InitFromGameManager = true;
     public AudioSource? _audioSource;
     public AudioClip? MagicSpell;
 
     internal GameManager? gameManager;
 
-    public static AudioManager? Instance => SceneSingleton.Resolve(ref _instance);
+    protected override bool InitsAtOwnStart => true;
 
-    protected override void OnCreate()
-    {
-        SceneSingleton.Claim(ref _instance, this);
-        if (InitFromGameManager && GameManager.Instance is { } gm) gm.m_InitAllBehavior += Init;
-    }
-
-    protected override void OnStart()
-    {
-        if (!InitFromGameManager) Init();
-    }
-
-    protected override void OnEnable() => AddUpdate();
-
-    protected override void OnDisable() => RemoveUpdate();
-
-    public void Init() => gameManager = GameManager.Instance;
-
-    public void AddUpdate()
-    {
-        if (GameManager.Instance is { } gm) gm.m_TickUpdate += TickUpdate;
-    }
-
-    public void RemoveUpdate()
-    {
-        if (GameManager.Instance is { } gm) gm.m_TickUpdate -= TickUpdate;
-    }
+    public override void Init() => gameManager = GameManager.Instance;
 
     public void TickUpdate() { }
 

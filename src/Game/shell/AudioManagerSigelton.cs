@@ -7,7 +7,7 @@ public class AudioManagerSigelton : GameScript
 
     protected override void OnStart()
     {
-        if (SceneSingleton.IsLive(_Instance) && _Instance != this)
+        if (SceneSingleton.IsLive(_Instance, World) && _Instance != this)
         {
             Destroy(SceneObject);
             return;

@@ -3,6 +3,7 @@ namespace ClinicRounds.Game;
 /// <summary>The HUD's sound button: switches the listener volume, swaps the icon and mutes the music.</summary>
 public class AudioToggle : GameScript
 {
+    [ChildLayout("0", typeof(Image))]
     public Button? ToggleButton;
     /// <summary>0: shown while sound is off; 1: while it is on.</summary>
     public Sprite?[] ToggleButtonSprite = new Sprite?[2];

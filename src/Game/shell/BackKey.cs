@@ -16,5 +16,5 @@ public sealed class BackKey : GameScript
         if (Input.GetKeyDown(Key.Escape) && !_typing) OnBack.Invoke();
     }
 
-    protected override void OnLateUpdate() => _typing = UISystem.Current?.FocusedField != null;
+    protected override void OnLateUpdate() => _typing = World?.GetSystem<UISystem>()?.FocusedField != null;
 }

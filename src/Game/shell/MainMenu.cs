@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace ClinicRounds.Game;
 
 /// <summary>The main menu: reports itself to analytics, loads the scene a button names, and opens the menu's links.</summary>
@@ -25,28 +23,16 @@ public class MainMenu : GameScript
         var analytics = GoogleAnalytics.instance;
         try
         {
-            if (analytics.IsLive()) { analytics!.LogScreen(Msg); return; }
+            if (SceneSingleton.IsLive(analytics, World)) { analytics!.LogScreen(Msg); return; }
         }
         catch (Exception) { }
         Log.Info("Analytic Error");
     }
 
-    public void SceneLoad(string scene) => StartRoutine(LoadScene(scene));
-
-    IEnumerator LoadScene(string scene)
+    public void SceneLoad(string scene)
     {
-        Loading?.SetActive(true);
         operation = SceneManager.LoadSceneAsync(scene);
-        while (!operation.IsDone)
-        {
-            if (operation.Error != null)
-            {
-                // The engine has logged why; give the player the menu back instead of an endless panel.
-                Loading?.SetActive(false);
-                yield break;
-            }
-            yield return null;
-        }
+        StartRoutine(LoadingPanel.Follow(operation, Loading));
     }
 
     public void RateUs()
@@ -67,13 +53,13 @@ public class MainMenu : GameScript
     }
 
     /// <summary>Leaves the game (the menu's Quit button).</summary>
-    public void Quit() => World.Current?.Platform.Quit();
+    public void Quit() => Platform?.Quit();
 
     public void CloseLinkAlert() => LinkAlert?.SetActive(false);
 
     void Open(string url)
     {
-        var platform = World.Current?.Platform;
+        var platform = Platform;
         if (platform == null || platform.OpenUrl(url)) return;
         if (LinkAlertText.IsLive()) LinkAlertText!.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LinkAlertFormat, url);
         LinkAlert?.SetActive(true);

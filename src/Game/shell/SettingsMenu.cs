@@ -21,7 +21,7 @@ public class SettingsMenu : GameScript
 
     void ShowCurrent()
     {
-        var w = World.Current;
+        var w = World;
         if (w == null) return;
         var mix = AudioMix.Of(w);
         MusicSlider?.SetValueWithoutNotify(mix.MusicVolume);
@@ -32,15 +32,15 @@ public class SettingsMenu : GameScript
         ResetDone?.SetActive(false);
     }
 
-    public void SetMusicVolume(float volume) { if (World.Current is { } w) AudioMix.Of(w).MusicVolume = volume; }
+    public void SetMusicVolume(float volume) { if (World is { } w) AudioMix.Of(w).MusicVolume = volume; }
 
-    public void SetEffectsVolume(float volume) { if (World.Current is { } w) AudioMix.Of(w).EffectsVolume = volume; }
+    public void SetEffectsVolume(float volume) { if (World is { } w) AudioMix.Of(w).EffectsVolume = volume; }
 
-    public void SetFullscreen(bool on) { if (World.Current is { } w) w.Platform.Fullscreen = on; }
+    public void SetFullscreen(bool on) { if (World is { } w) w.Platform.Fullscreen = on; }
 
     public void SetFullGraphics(bool on)
     {
-        if (World.Current is { } w) w.Platform.GraphicsQuality = on ? GraphicsQuality.Full : GraphicsQuality.Fast;
+        if (World is { } w) w.Platform.GraphicsQuality = on ? GraphicsQuality.Full : GraphicsQuality.Fast;
     }
 
     public void AskReset()
@@ -55,7 +55,7 @@ public class SettingsMenu : GameScript
     public void ConfirmReset()
     {
         Prefs.DeleteAll();
-        Util.SetLevelStatus(0, 1);
+        Util.SetLevelStatus(Prefs, 0, 1);
         Prefs.Save();
         Log.Info("progress reset from the settings");
         ResetConfirm?.SetActive(false);

@@ -10,11 +10,11 @@ public class Splash : GameScript
     bool load;
     SceneLoad? operation;
 
-    static bool Reachable => World.Current?.Platform.NetworkReachable ?? false;
+    bool Reachable => Platform?.NetworkReachable ?? false;
 
     protected override void OnStart()
     {
-        if (World.Current is { } world) world.Platform.KeepScreenOn = true;
+        if (Platform is { } platform) platform.KeepScreenOn = true;
         if (Reachable) StartRoutine(LoadingScene("MainMenu"));
         else Alert?.SetActive(true);
     }
@@ -31,8 +31,7 @@ public class Splash : GameScript
         Alert?.SetActive(false);
         yield return new WaitSeconds(2f);
         operation = SceneManager.LoadSceneAsync(scene);
-        // A scene that cannot be read never finishes; the engine has logged why.
-        while (!operation.IsDone && operation.Error == null) yield return null;
+        yield return LoadingPanel.Follow(operation, null);
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -40,5 +39,5 @@ public class Splash : GameScript
         if (paused) Quit();
     }
 
-    public void Quit() => World.Current?.Platform.Quit();
+    public void Quit() => Platform?.Quit();
 }

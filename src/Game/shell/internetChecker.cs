@@ -7,9 +7,9 @@ public class internetChecker : GameScript
 
     protected override void OnUpdate()
     {
-        bool reachable = World.Current?.Platform.NetworkReachable ?? false;
+        bool reachable = World?.Platform.NetworkReachable ?? false;
         AlertCanvas?.SetActive(!reachable);
     }
 
-    public void Quit() => World.Current?.Platform.Quit();
+    public void Quit() => World?.Platform.Quit();
 }

@@ -32,21 +32,22 @@ public class AnimatorTests : IDisposable
 
     sealed class Rig
     {
-        public readonly SceneObject Root = new("Kid");
+        public readonly SceneObject Root;
         public readonly Transform Body, Lid, Tear;
         public readonly MeshRenderer BodyRenderer;
         public readonly Animator Animator;
 
-        public Rig(AnimatorController controller)
+        public Rig(World world, AnimatorController controller)
         {
-            Body = new SceneObject("Body").Transform;
+            Root = new SceneObject("Kid", world);
+            Body = new SceneObject("Body", world).Transform;
             Body.SetParent(Root.Transform, false);
             BodyRenderer = Body.SceneObject.AddComponent<MeshRenderer>();
-            var head = new SceneObject("Head").Transform;
+            var head = new SceneObject("Head", world).Transform;
             head.SetParent(Root.Transform, false);
-            Lid = new SceneObject("Lid").Transform;
+            Lid = new SceneObject("Lid", world).Transform;
             Lid.SetParent(head, false);
-            Tear = new SceneObject("Tear").Transform;
+            Tear = new SceneObject("Tear", world).Transform;
             Tear.SetParent(Root.Transform, false);
             Animator = Root.AddComponent<Animator>();
             Animator.Controller = controller;
@@ -58,7 +59,7 @@ public class AnimatorTests : IDisposable
     [Fact]
     public void Starts_at_the_default_state_and_drives_every_kind_of_track()
     {
-        var rig = new Rig(Figure());
+        var rig = new Rig(_world, Figure());
         Assert.Equal("idle", rig.Animator.CurrentState);
 
         rig.Animator.Play("kidsad");
@@ -78,7 +79,7 @@ public class AnimatorTests : IDisposable
     [Fact]
     public void Playing_the_state_already_playing_does_not_restart_it()
     {
-        var rig = new Rig(Figure());
+        var rig = new Rig(_world, Figure());
         rig.Animator.Play("kidsad");
         Run(0.3f);
         rig.Animator.Play("kidsad");
@@ -90,7 +91,7 @@ public class AnimatorTests : IDisposable
     [Fact]
     public void A_one_shot_hands_over_to_its_next_state_and_a_loop_wraps()
     {
-        var rig = new Rig(Figure());
+        var rig = new Rig(_world, Figure());
         Run(1.3f);
         Assert.Equal("idle", rig.Animator.CurrentState);
         Assert.Equal(0.3f, rig.Animator.StateTime, 3);
@@ -114,7 +115,7 @@ public class AnimatorTests : IDisposable
         var c = Figure();
         c.Transitions.Add(new AnimatorTransition("idle", "kidsad", "Happy", TransitionTest.IfNot));
         c.Transitions.Add(new AnimatorTransition("*", "idle", "Mood", TransitionTest.Greater, 5));
-        var rig = new Rig(c);
+        var rig = new Rig(_world, c);
         var a = rig.Animator;
         Assert.Equal(3, a.GetInteger("Mood"));
         Assert.True(a.GetBool("Happy"));
@@ -136,7 +137,7 @@ public class AnimatorTests : IDisposable
     [Fact]
     public void Swapping_the_controller_restarts_at_its_default_state_with_its_defaults()
     {
-        var rig = new Rig(Figure());
+        var rig = new Rig(_world, Figure());
         var a = rig.Animator;
         a.Play("kidsad");
         a.SetInteger("Mood", 9);
@@ -170,7 +171,7 @@ public class AnimatorTests : IDisposable
     [Fact]
     public void A_state_played_while_the_object_is_inactive_survives_its_activation()
     {
-        var rig = new Rig(Figure());
+        var rig = new Rig(_world, Figure());
         rig.Root.SetActive(false);
         rig.Animator.Controller = Figure("Other");
         rig.Animator.Play("kidsad");
@@ -183,7 +184,7 @@ public class AnimatorTests : IDisposable
     [Fact]
     public void Cross_fade_blends_from_the_pose_it_found()
     {
-        var rig = new Rig(Figure());
+        var rig = new Rig(_world, Figure());
         rig.Body.LocalPosition = new Vector3(0, 2, 0);
         rig.Animator.CrossFade("kidsad", 0.4f);
         Assert.True(rig.Animator.IsInTransition);
@@ -198,7 +199,7 @@ public class AnimatorTests : IDisposable
     [Fact]
     public void Speed_scales_playback_and_unknown_states_are_reported_once()
     {
-        var rig = new Rig(Figure());
+        var rig = new Rig(_world, Figure());
         rig.Animator.Speed = 2f;
         rig.Animator.Play("kidsad");
         Run(0.2f);
@@ -214,11 +215,11 @@ public class AnimatorTests : IDisposable
     [Fact]
     public void Bones_are_found_anywhere_below_and_a_missing_controller_is_harmless()
     {
-        var rig = new Rig(Figure());
+        var rig = new Rig(_world, Figure());
         Assert.Same(rig.Lid, rig.Animator.GetBoneTransform("Lid"));
         Assert.Null(rig.Animator.GetBoneTransform("Tail"));
 
-        var bare = new SceneObject("Bare").AddComponent<Animator>();
+        var bare = new SceneObject("Bare", _world).AddComponent<Animator>();
         bare.Play("kidsad");
         bare.SetBool("x", true);
         _world.Step(Dt);
@@ -229,10 +230,10 @@ public class AnimatorTests : IDisposable
     [Fact]
     public void A_copy_has_its_own_parameters_and_drives_its_own_children()
     {
-        var rig = new Rig(Figure());
+        var rig = new Rig(_world, Figure());
         rig.Animator.SetInteger("Mood", 7);
         rig.Animator.Play("kidsad");
-        var copy = GameScript.Instantiate(rig.Root);
+        var copy = _world.Instantiate(rig.Root);
         var a = copy.GetComponent<Animator>()!;
         Assert.Equal("idle", a.CurrentState);
         a.SetInteger("Mood", 1);

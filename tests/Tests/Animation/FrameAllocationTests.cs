@@ -20,22 +20,22 @@ public class FrameAllocationTests : IDisposable
             new AnimationTrack("", AnimatedProperty.Color, AnimationKey.Of(0, Color.White), AnimationKey.Of(0.5f, Color.Red))));
         c.Add(new AnimationState("other", 0.3f, loop: true));
         c.Transitions.Add(new AnimatorTransition("bob", "other", "Go", TransitionTest.If));
-        var figure = new SceneObject("Figure");
+        var figure = new SceneObject("Figure", _world);
         figure.AddComponent<MeshRenderer>();
         figure.AddComponent<Animator>().Controller = c;
 
-        var fx = new SceneObject("Spray").AddComponent<ParticleEffect>();
+        var fx = new SceneObject("Spray", _world).AddComponent<ParticleEffect>();
         fx.Seed = 3;
         fx.Rate = 120;
 
-        var cam = new SceneObject("Camera");
+        var cam = new SceneObject("Camera", _world);
         cam.AddComponent<Camera>();
         var brain = cam.AddComponent<CameraBrain>();
         brain.DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, 100f);
-        var a = new SceneObject("A").AddComponent<VirtualCamera>();
+        var a = new SceneObject("A", _world).AddComponent<VirtualCamera>();
         a.LookAt = figure.Transform;
         _world.Step(0.016f);
-        new SceneObject("B").AddComponent<VirtualCamera>().Priority = 20;
+        new SceneObject("B", _world).AddComponent<VirtualCamera>().Priority = 20;
 
         for (int i = 0; i < 60; i++) _world.Step(0.016f);
         Assert.True(brain.IsBlending);

@@ -73,7 +73,7 @@ public sealed class AppStartTests : IDisposable
     public void The_scene_parsed_ahead_opens_as_if_read_on_the_spot_and_its_errors_stay_the_same()
     {
         var root = ContentFixtures.RepositoryContent();
-        using (var world = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(root), "enginesample")))
+        using (var world = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(root), "enginesample")) { ParseInBackground = World.ParseInline })
         {
             world.OpenSceneNow("EngineSample");
             Assert.NotNull(world.ActiveScene.Find("Canvas/Button"));
@@ -86,7 +86,7 @@ public sealed class AppStartTests : IDisposable
         Directory.CreateDirectory(scenes);
         File.WriteAllText(Path.Combine(scenes, "Broken.scene.json"), "{ \"format\": 1, \"objects\": [ { \"name\": ");
         var direct = Assert.Throws<SceneFileException>(() => new SceneLibrary(_dir).Parse("Broken"));
-        using var w2 = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(_dir), "Broken"));
+        using var w2 = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(_dir), "Broken")) { ParseInBackground = World.ParseInline };
         var early = Assert.Throws<SceneFileException>(() => w2.OpenSceneNow("Broken"));
         Assert.Equal(direct.Message, early.Message);
     }
@@ -97,7 +97,7 @@ public sealed class AppStartTests : IDisposable
     public void A_headless_run_reports_the_network_as_the_command_line_says(string line, bool reachable)
     {
         var options = AppOptions.Parse(line.Split(' '), out _)!;
-        using var world = new World(Program.HeadlessPlatform(options), new SceneLibrary(ContentFixtures.RepositoryContent()));
+        using var world = new World(Program.HeadlessPlatform(options), new SceneLibrary(ContentFixtures.RepositoryContent())) { ParseInBackground = World.ParseInline };
         world.OpenSceneNow("Splash");
         for (int i = 0; i < 3; i++) world.Step(1 / 60f);
 
@@ -108,10 +108,10 @@ public sealed class AppStartTests : IDisposable
     [Fact]
     public void Scripts_spawn_templates_in_a_world_fed_by_the_scene_parsed_ahead()
     {
-        using var world = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(ContentFixtures.Good), "Empty"));
+        using var world = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(ContentFixtures.Good), "Empty")) { ParseInBackground = World.ParseInline };
         world.OpenSceneNow("Empty");
 
-        var patient = Templates.Instantiate("Patient");
+        var patient = world.Templates.Instantiate("Patient");
 
         Assert.Contains(patient, world.ActiveScene.RootObjects);
         Assert.NotNull(patient.Transform.Find("Body/Head"));
@@ -123,14 +123,14 @@ public sealed class AppStoreTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("cr-app-store").FullName;
     readonly string? _previousData = Environment.GetEnvironmentVariable("CLINIC_ROUNDS_DATA");
-    readonly PrefsStore _previousStore = PrefsStore.Current;
+    readonly string? _previousXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
 
     public AppStoreTests() { Log.EchoToConsole = false; }
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("CLINIC_ROUNDS_DATA", _previousData);
-        PrefsStore.Current = _previousStore;
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", _previousXdg);
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -143,5 +143,20 @@ public sealed class AppStoreTests : IDisposable
 
         var next = new PrefsStore(Path.Combine(_dir, "prefs.json"));
         Assert.Equal(1, next.GetInt("LevelStatus0"));
+    }
+
+    [Fact]
+    public void A_blank_data_variable_keeps_the_log_and_the_progress_together()
+    {
+        var xdg = Path.Combine(_dir, "xdg");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+        Environment.SetEnvironmentVariable("CLINIC_ROUNDS_DATA", "   ");
+
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "20", "--scene", "LevelSelect"]));
+
+        var data = Path.Combine(xdg, "ClinicRounds");
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+        Assert.True(File.Exists(Path.Combine(data, "clinic-rounds.log")));
+        Assert.False(Directory.Exists(Path.GetFullPath("   ")));
     }
 }

@@ -17,7 +17,6 @@ public class AudioTests : IDisposable
 
     public void Dispose()
     {
-        AudioListener.Volume = 1f;
         _world.Dispose();
     }
 
@@ -78,7 +77,7 @@ public class AudioTests : IDisposable
         var s = Source(Clip("music"));
         s.Play();
         s.PlayOneShot(Clip("pop"));
-        var copy = GameScript.Instantiate(s.SceneObject).GetComponent<AudioSource>()!;
+        var copy = _world.Instantiate(s.SceneObject).GetComponent<AudioSource>()!;
         Assert.False(copy.IsPlaying);
         copy.Stop();
         copy.Volume = 0.5f;
@@ -122,15 +121,15 @@ public class AudioTests : IDisposable
     [InlineData(float.NaN, 1f)]
     public void The_listener_volume_sets_the_device_master_volume(float set, float expected)
     {
-        AudioListener.Volume = set;
-        Assert.Equal(expected, AudioListener.Volume);
+        _world.AudioListener.Volume = set;
+        Assert.Equal(expected, _world.AudioListener.Volume);
         Assert.Equal(expected, _device.MasterVolume);
     }
 
     [Fact]
     public void A_device_that_missed_the_listener_volume_gets_it_with_the_first_sound()
     {
-        AudioListener.Volume = 0.4f;
+        _world.AudioListener.Volume = 0.4f;
         var late = new RecordingAudioDevice();
         _platform.Audio = late;
         Assert.Equal(1f, late.MasterVolume);

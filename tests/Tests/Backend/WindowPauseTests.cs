@@ -20,7 +20,7 @@ public sealed class WindowPauseTests : IDisposable
 
     public WindowPauseTests()
     {
-        _listener = new SceneObject("L").AddComponent<Listener>();
+        _listener = new SceneObject("L", _world).AddComponent<Listener>();
         _world.Step(0.016f);
     }
 

@@ -78,7 +78,7 @@ public sealed class WindowSettingsTests : IDisposable
     {
         var window = new WindowSettings { SoftwareRenderer = true };
         int saves = 0;
-        var platform = new RaylibPlatform(NullAudioDevice.Instance, window, GraphicsQuality.Fast, GraphicsQuality.Fast, () => saves++);
+        var platform = new RaylibPlatform(NullAudioDevice.Instance, new DesktopServices(new Settings(), _dir), window, GraphicsQuality.Fast, GraphicsQuality.Fast, () => saves++);
 
         platform.GraphicsQuality = GraphicsQuality.Full;
         platform.GraphicsQuality = GraphicsQuality.Full;

@@ -13,7 +13,7 @@ public class CameraBrainTests : IDisposable
 
     public CameraBrainTests()
     {
-        var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var o = new SceneObject("Main Camera", _world) { Tag = "MainCamera" };
         _camera = o.AddComponent<Camera>();
         _brain = o.AddComponent<CameraBrain>();
     }
@@ -24,7 +24,7 @@ public class CameraBrainTests : IDisposable
 
     VirtualCamera Cam(string name, float x, int priority, float fov = 60f)
     {
-        var v = new SceneObject(name).AddComponent<VirtualCamera>();
+        var v = new SceneObject(name, _world).AddComponent<VirtualCamera>();
         v.Transform.Position = new Vector3(x, 0, 0);
         v.Priority = priority;
         v.FieldOfView = fov;
@@ -123,7 +123,7 @@ public class CameraBrainTests : IDisposable
     [Fact]
     public void Follow_and_look_at_place_and_aim_the_shot()
     {
-        var patient = new SceneObject("Patient").Transform;
+        var patient = new SceneObject("Patient", _world).Transform;
         patient.Position = new Vector3(2, 0, 5);
         var v = Cam("Close", 0, 10);
         v.Follow = patient;

@@ -8,19 +8,20 @@ public sealed class MainCameraTests
     [Fact]
     public void Each_world_finds_its_own_main_camera()
     {
-        Camera First()
+        Camera First(World w)
         {
-            var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            var o = new SceneObject("Main Camera", w) { Tag = "MainCamera" };
             return o.AddComponent<Camera>();
         }
 
         using var a = new World(new NullPlatform());
-        var inA = First();
-        Assert.Same(inA, Camera.Main);
+        var inA = First(a);
+        Assert.Same(inA, a.MainCamera);
 
         // The first world's camera is still alive, but it is not this world's.
         using var b = new World(new NullPlatform());
-        var inB = First();
-        Assert.Same(inB, Camera.Main);
+        var inB = First(b);
+        Assert.Same(inB, b.MainCamera);
+        Assert.Same(inA, a.MainCamera);
     }
 }

@@ -33,6 +33,14 @@ public sealed class SceneCheckerTests : IDisposable
     [InlineData("UnknownAsset", "UnknownAsset.scene.json: object 'Box': ContentProbe.Skin: no Material asset named 'Velvet'")]
     [InlineData("UnknownClip", "UnknownClip.scene.json: object 'Box': ContentProbe.Sound: no audio clip named 'nosuchclip'")]
     [InlineData("NoFormat", "NoFormat.scene.json: \"format\": 1 is missing")]
+    [InlineData("StateMissing", "StateMissing.scene.json: object 'Box': ExpectationProbe.Door: plays 'shut', a state the Animator on 'Gate' does not have (its controller Door has 'open', 'idle')")]
+    [InlineData("StateNoController", "StateNoController.scene.json: object 'Box': ExpectationProbe.Door: plays 'open', 'shut' but the Animator on 'Gate' has no controller")]
+    [InlineData("StateField", "StateField.scene.json: object 'Box': ExpectationProbe.State: plays 'ajar', a state the Animator on 'Box' does not have (its controller Door has 'open', 'idle')")]
+    [InlineData("StateNoAnimator", "StateNoAnimator.scene.json: object 'Box': IdleProbe: plays 'idle' but 'Box' has no Animator")]
+    [InlineData("LayoutChild", "LayoutChild.scene.json: object 'Box': ExpectationProbe.Bar: 'Bar' has no child 1 (the script takes child 1/0 of 'Bar')")]
+    [InlineData("LayoutComponent", "LayoutComponent.scene.json: object 'Box': ExpectationProbe.Bar: 'Bar/Area/Fill' has no Image (the script takes it from child 1/0 of 'Bar')")]
+    [InlineData("LayoutEach", "LayoutEach.scene.json: object 'Box': ExpectationProbe.Rows: 'Row/B' has no child 0 (the script takes child */0 of 'Row')")]
+    [InlineData("LayoutCount", "LayoutCount.scene.json: object 'Box': ExpectationProbe.Rows: 'Row' has 1 child; the script takes 2")]
     [InlineData("Malformed", "Malformed.scene.json: malformed JSON at line 4, position 21: '\"' is invalid after a value. Expected either ',', '}', or ']'.")]
     public void A_broken_scene_gets_one_message_naming_file_object_and_field(string scene, string message)
     {
@@ -44,7 +52,7 @@ public sealed class SceneCheckerTests : IDisposable
     {
         var all = SceneChecker.CheckAll(ContentFixtures.Broken);
 
-        Assert.Equal(22, all.Count(m => m.Contains(".scene.json") || m.StartsWith("Loop.template.json")));
+        Assert.Equal(30, all.Count(m => m.Contains(".scene.json") || m.StartsWith("Loop.template.json")));
         // A template is also checked on its own, not only where a scene uses it.
         Assert.Contains("BadDefault.template.json: object 'Thing': ContentProbe.Tint: " + Colour + ", got the text \"nope\"", all);
         Assert.Contains("bad.assets.json: unknown asset type 'Fabric'", all);
@@ -58,12 +66,12 @@ public sealed class SceneCheckerTests : IDisposable
     [InlineData("badcolour", true)]
     public void A_scene_that_cannot_load_is_logged_and_the_current_scene_stays(string scene, bool background)
     {
-        using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.Broken));
+        using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.Broken)) { ParseInBackground = World.ParseInline };
         world.OpenSceneNow("Fine");
         var expected = SceneChecker.CheckScene(scene, ContentFixtures.Broken).Single();
 
         var load = background ? world.LoadSceneAsync(scene) : world.LoadScene(scene);
-        for (int i = 0; i < 300 && load.Error == null; i++) { world.Step(1 / 60f); Thread.Sleep(1); }
+        for (int i = 0; i < 3 && load.Error == null; i++) world.Step(1 / 60f);
         world.Step(1 / 60f);
 
         Assert.Equal(expected, load.Error);
@@ -82,5 +90,26 @@ public sealed class SceneCheckerTests : IDisposable
         var problems = SceneChecker.CheckAll(root);
         // One message per line, so a failing run reads as a list of what to fix.
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Templates_in_subfolders_need_names_unique_across_the_folder()
+    {
+        var root = Directory.CreateTempSubdirectory("subfolders").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "scenes"));
+            foreach (var (folder, file) in new[] { ("a", "Box.template.json"), ("b", "box.template.json"), ("b", "Crate.json") })
+            {
+                Directory.CreateDirectory(Path.Combine(root, "templates", folder));
+                File.WriteAllText(Path.Combine(root, "templates", folder, file), """{ "format": 1, "name": "Box" }""");
+            }
+
+            var problems = SceneChecker.CheckAll(root);
+
+            Assert.Contains("a/Box.template.json and b/box.template.json: two templates named 'Box' (names match without regard to case or folder)", problems);
+            Assert.Contains("b/Crate.json: not read: files in templates/ end in \".template.json\"", problems);
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 }

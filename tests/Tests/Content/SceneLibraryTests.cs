@@ -6,20 +6,18 @@ namespace ClinicRounds.Tests.Content;
 
 public sealed class SceneLibraryTests : IDisposable
 {
-    readonly SceneLibrary _library = new(ContentFixtures.Good);
+    readonly SceneLibrary _library;
     readonly AudioClip _beep = new() { Name = "beep" };
-    readonly Func<string, AudioClip?>? _clips = AudioClips.Find;
     readonly World _world;
 
     public SceneLibraryTests()
     {
-        AudioClips.Find = n => n == "beep" ? _beep : null;
-        _world = new World(new NullPlatform(), _library);
+        _library = new(ContentFixtures.Good, n => n == "beep" ? _beep : null);
+        _world = new World(new NullPlatform(), _library) { ParseInBackground = World.ParseInline };
     }
 
     public void Dispose()
     {
-        AudioClips.Find = _clips;
         _world.Dispose();
     }
 
@@ -74,6 +72,7 @@ public sealed class SceneLibraryTests : IDisposable
         Assert.Equal(new Vector3(2), room.Transform.LocalScale);
         Assert.Equal(3, room.Layer);
         Assert.Equal("Room", room.Tag);
+        Assert.Equal((true, false, true), (room.IsStatic, At("Room/Floor").IsStatic, At("Room/Floor").IsStaticInHierarchy));
         Assert.Equal(new[] { "Lamp", "Floor" }, room.Transform.Children.Select(c => c.Name));
         Assert.False(At("Room/Lamp").ActiveSelf);
         Assert.Equal("floor-1", At("Room/Floor").FileId);
@@ -132,6 +131,7 @@ public sealed class SceneLibraryTests : IDisposable
         Open();
         var first = On<ContentProbe>("Patient1");
         var second = On<ContentProbe>("Patient2");
+        // Ward's file sits in templates/rooms/: a subfolder only sorts the files, the name alone finds it.
         var nested = On<ContentProbe>("Ward/Bed1Patient");
 
         Assert.Equal("first", first.Title);
@@ -169,8 +169,8 @@ public sealed class SceneLibraryTests : IDisposable
         Open("Empty");
         var parent = At("Nothing").Transform;
 
-        var a = Templates.Instantiate("PATIENT", parent);
-        var b = Templates.Instantiate("Patient", new Vector3(3, 0, 0), Quaternion.Identity);
+        var a = _world.Templates.Instantiate("PATIENT", parent);
+        var b = _world.Templates.Instantiate("Patient", new Vector3(3, 0, 0), Quaternion.Identity);
 
         Assert.Same(parent, a.Transform.Parent);
         Assert.True(a.ActiveInHierarchy);
@@ -178,7 +178,7 @@ public sealed class SceneLibraryTests : IDisposable
         Assert.Contains(b, _world.ActiveScene.RootObjects);
         Assert.Equal(new Vector3(3, 0, 0), b.Transform.Position);
         Assert.Same(b.Transform.Find("Body/Head")!.SceneObject, b.GetComponent<ContentProbe>()!.Target);
-        var e = Assert.Throws<SceneFileException>(() => Templates.Instantiate("Nope"));
+        var e = Assert.Throws<SceneFileException>(() => _world.Templates.Instantiate("Nope"));
         Assert.Equal("no template 'Nope' (no file Nope.template.json in templates/)", e.Message);
     }
 
@@ -208,7 +208,6 @@ public sealed class SceneLibraryTests : IDisposable
             Assert.Equal("Empty", _world.ActiveScene.Name);
             _world.Step(1 / 60f);
             seen.Add(load.Progress);
-            if (!load.IsDone) Thread.Sleep(1);
         }
 
         Assert.True(load.IsDone);
@@ -222,6 +221,6 @@ public sealed class SceneLibraryTests : IDisposable
     [Fact]
     public void The_fixture_content_checks_clean()
     {
-        Assert.Empty(SceneChecker.CheckAll(ContentFixtures.Good));
+        Assert.Empty(SceneChecker.CheckAll(_library));
     }
 }

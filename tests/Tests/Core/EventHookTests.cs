@@ -19,7 +19,7 @@ public class EventHookTests : IDisposable
     [Fact]
     public void Wired_calls_run_first_in_order_and_survive_removing_code_listeners()
     {
-        var t = new SceneObject("t").AddComponent<Target>();
+        var t = new SceneObject("t", _world).AddComponent<Target>();
         var hook = new EventHook();
         hook.AddWired(HookBinder.Bind(t, "Ping", null, false));
         hook.AddWired(HookBinder.Bind(t, "Add", 1.5f, false));
@@ -35,7 +35,7 @@ public class EventHookTests : IDisposable
     [Fact]
     public void Calls_to_destroyed_targets_are_skipped_and_an_absent_hook_is_harmless()
     {
-        var o = new SceneObject("t");
+        var o = new SceneObject("t", _world);
         var t = o.AddComponent<Target>();
         var hook = new EventHook();
         hook.AddWired(HookBinder.Bind(t, "Ping", null, false));
@@ -51,7 +51,7 @@ public class EventHookTests : IDisposable
     [Fact]
     public void Typed_hooks_pass_their_value_to_dynamic_calls()
     {
-        var t = new SceneObject("t").AddComponent<Target>();
+        var t = new SceneObject("t", _world).AddComponent<Target>();
         var hook = new EventHook<string>();
         hook.AddWired(HookBinder.Bind(t, "Named", null, true, typeof(string)));
         hook.AddWired(HookBinder.Bind(t, "Named", "fixed", false));
@@ -64,7 +64,7 @@ public class EventHookTests : IDisposable
     [InlineData("Add", "text")]
     public void Binding_an_unknown_operation_or_wrong_argument_fails_with_a_clear_message(string op, object? arg)
     {
-        var t = new SceneObject("t").AddComponent<Target>();
+        var t = new SceneObject("t", _world).AddComponent<Target>();
         var e = Assert.Throws<MissingMethodException>(() => HookBinder.Bind(t, op, arg, false));
         Assert.Contains(op, e.Message);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using ClinicRounds.Engine;
 using ClinicRounds.Tests.Game.Hud;
 using Xunit;
@@ -18,7 +19,7 @@ public class FrameOrderTests : IDisposable
     {
         Recorder.Events.Clear();
         Log.EchoToConsole = false;
-        _world = new World(new NullPlatform(), _scenes);
+        _world = new World(new NullPlatform(), _scenes) { ParseInBackground = World.ParseInline };
     }
 
     public void Dispose() => _world.Dispose();
@@ -46,11 +47,11 @@ public class FrameOrderTests : IDisposable
         _world.Clock.MaxFixedStepsPerFrame = 3;
         _scenes.Add("Next", s => Recorder.On(new SceneObject("n", s), "n"));
 
-        var bObj = new SceneObject("b");
+        var bObj = new SceneObject("b", _world);
         bObj.SetActive(false);
         Recorder.On(bObj, "b");
-        var a = Recorder.On(new SceneObject("a"), "a");
-        var c = Recorder.On(new SceneObject("c"), "c");
+        var a = Recorder.On(new SceneObject("a", _world), "a");
+        var c = Recorder.On(new SceneObject("c", _world), "c");
         a.OnStartAction = _ => bObj.SetActive(true);
         a.OnUpdateAction = _ =>
         {
@@ -152,7 +153,7 @@ public class FrameOrderTests : IDisposable
             Recorder.On(Child(r2, "D"), "D");
         });
         _world.Clock.FixedDeltaTime = 10f; // no physics steps to read past
-        Recorder.On(new SceneObject("old"), "old");
+        Recorder.On(new SceneObject("old", _world), "old");
         _world.Step(0.01f);
         Recorder.Events.Clear();
 
@@ -178,5 +179,98 @@ public class FrameOrderTests : IDisposable
             "R1a.update", "R1b.update", "C1.update", "C3.update", "G.update", "R2.update", "D.update",
             "R1a.late", "R1b.late", "C1.late", "C3.late", "G.late", "R2.late", "D.late",
         }, Recorder.Events);
+    }
+
+    /// <summary>Writes where the slide's body and the camera stand as its update and late update see them.</summary>
+    sealed class Observer : GameScript
+    {
+        public string Id = "";
+        public Transform Body = null!;
+        public Transform Camera = null!;
+        public Transform? MoveInLate;
+        protected internal override void OnUpdate() => Recorder.Events.Add($"{Id}.update body {Body.LocalPosition.X:0.#}");
+        protected internal override void OnLateUpdate()
+        {
+            Recorder.Events.Add($"{Id}.late body {Body.LocalPosition.X:0.#}");
+            if (MoveInLate != null) MoveInLate.Position += Vector3.UnitX;
+        }
+    }
+
+    // Engine components have their own place, so a script enabled before them and one enabled after see the same.
+    [Fact]
+    public void Scripts_see_animation_and_camera_moves_the_same_whichever_was_enabled_first()
+    {
+        var slide = new AnimatorController("Slide") { DefaultState = "slide" };
+        slide.Add(new AnimationState("slide", 10f).With(
+            new AnimationTrack("Body", AnimatedProperty.LocalPosition, new AnimationKey(0, Vector3.Zero), new AnimationKey(10, new Vector3(10, 0, 0)))));
+        var root = new SceneObject("Kid", _world);
+        var body = new SceneObject("Body", _world).Transform;
+        body.SetParent(root.Transform, false);
+        var rig = new SceneObject("Rig", _world).Transform;
+        var camera = new SceneObject("Camera", _world).Transform;
+
+        Observer Watch(string id) => (Observer)new SceneObject(id, _world).AddComponent(new Observer { Id = id, Body = body, Camera = camera });
+        var before = Watch("before");
+        root.AddComponent<Animator>().Controller = slide;
+        rig.SceneObject.AddComponent(new VirtualCamera { Follow = rig, FollowOffset = Vector3.Zero });
+        camera.SceneObject.AddComponent<CameraBrain>();
+        Watch("after").MoveInLate = rig;
+        _world.Clock.MaximumDeltaTime = 1f;
+        _world.Step(1f);
+        Recorder.Events.Clear();
+        float cameraBefore = camera.Position.X;
+
+        _world.Step(1f);
+
+        Assert.Equal(new[] { "before.update body 1", "after.update body 1", "before.late body 2", "after.late body 2" }, Recorder.Events);
+        // The brain ran after the late update that moved the rig.
+        Assert.Equal(rig.Position.X, camera.Position.X, 3);
+        Assert.NotEqual(cameraBefore, camera.Position.X);
+    }
+
+    sealed class LateMover : GameScript
+    {
+        public UIRect Rect = null!;
+        protected internal override void OnLateUpdate() => Rect.AnchoredPosition += new Vector2(10, 0);
+    }
+
+    [Fact]
+    public void The_UI_is_laid_out_once_a_frame_after_the_scripts_and_the_scene_switch()
+    {
+        var canvas = new SceneObject("Canvas", _world);
+        canvas.AddComponent<Canvas>();
+        var badge = new SceneObject("Badge", _world);
+        badge.Transform.SetParent(canvas.Transform, false);
+        var rect = badge.AddComponent<UIRect>();
+        badge.AddComponent<Image>();
+        new SceneObject("mover", _world).AddComponent(new LateMover { Rect = rect });
+        var ui = _world.GetSystem<UISystem>()!;
+        _world.Step(0.02f);
+
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            long before = ui.LayoutFrame;
+            _world.Step(0.02f);
+            Assert.Equal(before + 1, ui.LayoutFrame);
+            // What is drawn after the frame already shows the late update's move.
+            Assert.Equal(rect.Compute(new RectF(0, 0, _world.Platform.ScreenWidth, _world.Platform.ScreenHeight), canvas.GetComponent<Canvas>()!.ScaleFactor), ui.DrawList[0].Rect);
+        }
+    }
+
+    [Fact]
+    public void Engine_systems_exist_from_the_start_in_one_order_whatever_is_enabled_first()
+    {
+        static Type[] SystemsAfter(Action<World> firstUse)
+        {
+            using var w = new World(new NullPlatform());
+            firstUse(w);
+            return w.Systems.Select(s => s.GetType()).ToArray();
+        }
+        var expected = new[] { typeof(PhysicsWorld), typeof(PhysicsWorld2D), typeof(UISystem), typeof(CameraWorld), typeof(EffectsWorld), typeof(RenderWorld) };
+
+        Assert.Equal(expected, SystemsAfter(_ => { }));
+        Assert.Equal(expected, SystemsAfter(w => { new SceneObject("ui", _world).AddComponent<Canvas>(); new SceneObject("box", _world).AddComponent<BoxCollider2D>(); }));
+        Assert.Equal(expected, SystemsAfter(w => { new SceneObject("mesh", _world).AddComponent<MeshRenderer>(); new SceneObject("box", _world).AddComponent<BoxCollider>(); }));
+        _world.MakeCurrent();
     }
 }

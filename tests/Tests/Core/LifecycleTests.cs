@@ -14,7 +14,7 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void Steps_run_in_order_and_first_frame_steps_wait_for_the_next_frame()
     {
-        var o = new SceneObject("a");
+        var o = new SceneObject("a", _world);
         Recorder.On(o, "a");
         Assert.Equal(new[] { "a.create", "a.enable" }, Recorder.Events);
 
@@ -30,9 +30,9 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void A_script_on_an_inactive_object_is_created_only_when_the_object_is_activated()
     {
-        var parent = new SceneObject("p");
+        var parent = new SceneObject("p", _world);
         parent.SetActive(false);
-        var child = new SceneObject("c");
+        var child = new SceneObject("c", _world);
         child.Transform.SetParent(parent.Transform);
         Recorder.On(child, "c");
         Assert.Empty(Recorder.Events);
@@ -44,9 +44,9 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void Deactivating_in_the_creation_step_skips_enabling_and_the_children()
     {
-        var root = new SceneObject("root");
+        var root = new SceneObject("root", _world);
         root.SetActive(false);
-        var kid = new SceneObject("kid");
+        var kid = new SceneObject("kid", _world);
         kid.Transform.SetParent(root.Transform);
         Recorder.On(kid, "kid");
         root.AddComponent(new SelfDeactivating());
@@ -66,9 +66,9 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame()
     {
-        var o = new SceneObject("victim");
+        var o = new SceneObject("victim", _world);
         bool aliveAfterCall = false;
-        var killer = new SceneObject("killer");
+        var killer = new SceneObject("killer", _world);
         Recorder.On(killer, "k").OnUpdateAction = r =>
         {
             GameScript.Destroy(o);
@@ -85,10 +85,10 @@ public class LifecycleTests : IDisposable
     public void An_error_in_one_step_is_logged_and_the_next_frame_runs()
     {
         Log.ClearCapture();
-        var o = new SceneObject("x");
+        var o = new SceneObject("x", _world);
         int calls = 0;
         Recorder.On(o, "x").OnUpdateAction = _ => { calls++; throw new InvalidOperationException("boom"); };
-        var other = new SceneObject("y");
+        var other = new SceneObject("y", _world);
         Recorder.On(other, "y");
         _world.Step(0.016f);
         _world.Step(0.016f);
@@ -101,10 +101,10 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void Scripts_enabled_during_a_pass_first_update_in_the_next_frame()
     {
-        var late = new SceneObject("late");
+        var late = new SceneObject("late", _world);
         late.SetActive(false);
         var lateRec = Recorder.On(late, "late");
-        var first = new SceneObject("first");
+        var first = new SceneObject("first", _world);
         Recorder.On(first, "first").OnUpdateAction = _ => late.SetActive(true);
         _world.Step(0.016f);
         Assert.DoesNotContain("late.update", Recorder.Events);
@@ -119,13 +119,13 @@ public class LifecycleTests : IDisposable
     [InlineData(128)]
     public void A_script_disabled_during_the_pass_gets_no_update_even_when_the_list_grows(int count)
     {
-        var sleeper = Recorder.On(new SceneObject("sleeper"), "sleeper");
+        var sleeper = Recorder.On(new SceneObject("sleeper", _world), "sleeper");
         var scripts = new Recorder[count];
-        for (int i = 0; i < count - 1; i++) scripts[i] = Recorder.On(new SceneObject("s" + i), "s" + i);
+        for (int i = 0; i < count - 1; i++) scripts[i] = Recorder.On(new SceneObject("s" + i, _world), "s" + i);
         _world.Step(0.016f);
         sleeper.Enabled = false;
         _world.Step(0.016f);
-        scripts[count - 1] = Recorder.On(new SceneObject("last"), "last");
+        scripts[count - 1] = Recorder.On(new SceneObject("last", _world), "last");
         _world.Step(0.016f);
 
         var last = scripts[count - 1];
@@ -145,16 +145,15 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void Physics_steps_follow_the_fixed_step_several_or_none_per_frame()
     {
-        var o = new SceneObject("f");
+        var o = new SceneObject("f", _world);
         var counter = o.AddComponent<FixedCounter>();
         _world.Step(0.01f); // 0.01 accumulated: none
         Assert.Equal(0, counter.Steps);
         _world.Step(0.05f); // 0.06: three steps of 0.02
         Assert.Equal(3, counter.Steps);
-        GameTime.timeScale = 0;
+        _world.Time.timeScale = 0;
         _world.Step(0.05f);
         Assert.Equal(3, counter.Steps);
-        GameTime.timeScale = 1;
     }
 
     sealed class FixedCounter : GameScript
@@ -166,10 +165,10 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void Copies_redirect_references_inside_the_copied_tree()
     {
-        var root = new SceneObject("root");
-        var child = new SceneObject("child");
+        var root = new SceneObject("root", _world);
+        var child = new SceneObject("child", _world);
         child.Transform.SetParent(root.Transform);
-        var outside = new SceneObject("outside");
+        var outside = new SceneObject("outside", _world);
         var holder = new Holder { Inside = child, Outside = outside, Many = new[] { child } };
         root.AddComponent(holder);
 

@@ -8,7 +8,7 @@ public class RoutineTests : IDisposable
 {
     readonly World _world = new(new NullPlatform());
     public RoutineTests() { Log.EchoToConsole = false; }
-    public void Dispose() { GameTime.timeScale = 1; _world.Dispose(); }
+    public void Dispose() => _world.Dispose();
 
     sealed class Host : GameScript { }
 
@@ -22,19 +22,19 @@ public class RoutineTests : IDisposable
     [Fact]
     public void Scaled_waits_hold_while_time_is_frozen_and_frame_waits_do_not()
     {
-        var host = new SceneObject("h").AddComponent<Host>();
+        var host = new SceneObject("h", _world).AddComponent<Host>();
         var log = new List<string>();
         int frames = 0;
         host.StartRoutine(WaitThen(0.5f, log, "w"));
         host.StartRoutine(CountFrames(() => frames++));
         Assert.Equal(new[] { "w.begin" }, log);
 
-        GameTime.timeScale = 0;
+        _world.Time.timeScale = 0;
         for (int i = 0; i < 100; i++) _world.Step(0.1f);
         Assert.Equal(new[] { "w.begin" }, log);
         Assert.Equal(100, frames);
 
-        GameTime.timeScale = 1;
+        _world.Time.timeScale = 1;
         for (int i = 0; i < 4; i++) _world.Step(0.1f);
         Assert.DoesNotContain("w.end", log);
         _world.Step(0.1f);
@@ -49,7 +49,7 @@ public class RoutineTests : IDisposable
     [Fact]
     public void Deactivating_the_object_ends_its_routines_and_stop_all_ends_them_too()
     {
-        var o = new SceneObject("h");
+        var o = new SceneObject("h", _world);
         var host = o.AddComponent<Host>();
         var log = new List<string>();
         host.StartRoutine(WaitThen(0.1f, log, "a"));
@@ -67,7 +67,7 @@ public class RoutineTests : IDisposable
     [Fact]
     public void Nested_routines_wait_for_the_inner_one_and_conditions_are_polled_each_frame()
     {
-        var host = new SceneObject("h").AddComponent<Host>();
+        var host = new SceneObject("h", _world).AddComponent<Host>();
         var log = new List<string>();
         bool gate = false;
         host.StartRoutine(Outer(log, () => gate));
@@ -88,7 +88,7 @@ public class RoutineTests : IDisposable
     [Fact]
     public void Delayed_call_runs_the_scripts_own_operation_after_scaled_seconds()
     {
-        var host = new SceneObject("h").AddComponent<Delayed>();
+        var host = new SceneObject("h", _world).AddComponent<Delayed>();
         host.Invoke(nameof(Delayed.Ring), 1f);
         for (int i = 0; i < 9; i++) _world.Step(0.1f);
         Assert.Equal(0, host.Rings);
@@ -106,7 +106,7 @@ public class RoutineTests : IDisposable
     public void A_failing_routine_is_logged_and_ends_alone()
     {
         Log.ClearCapture();
-        var host = new SceneObject("h").AddComponent<Host>();
+        var host = new SceneObject("h", _world).AddComponent<Host>();
         var log = new List<string>();
         host.StartRoutine(Failing());
         host.StartRoutine(WaitThen(0.05f, log, "ok"));

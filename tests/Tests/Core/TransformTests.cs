@@ -18,7 +18,7 @@ public class TransformTests : IDisposable
     [InlineData(0, 180, 0, 0, 0, -1)]
     public void Euler_angles_turn_forward_as_a_left_handed_y_up_world_expects(float x, float y, float z, float fx, float fy, float fz)
     {
-        var o = new SceneObject("o");
+        var o = new SceneObject("o", _world);
         o.Transform.LocalEulerAngles = new Vector3(x, y, z);
         Near(new Vector3(fx, fy, fz), o.Transform.Forward);
     }
@@ -33,10 +33,10 @@ public class TransformTests : IDisposable
     [Fact]
     public void Reparenting_keeps_world_placement_when_asked_and_local_otherwise()
     {
-        var parent = new SceneObject("p");
+        var parent = new SceneObject("p", _world);
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
-        var child = new SceneObject("c");
+        var child = new SceneObject("c", _world);
         child.Transform.Position = new Vector3(1, 2, 3);
 
         child.Transform.SetParent(parent.Transform, keepWorld: true);
@@ -53,8 +53,8 @@ public class TransformTests : IDisposable
     [Fact]
     public void Searches_see_only_active_objects_and_components_up_and_down_the_tree()
     {
-        var a = new SceneObject("a") { Tag = "Player" };
-        var b = new SceneObject("b");
+        var a = new SceneObject("a", _world) { Tag = "Player" };
+        var b = new SceneObject("b", _world);
         b.Transform.SetParent(a.Transform);
         var cam = b.AddComponent<Camera>();
         Assert.Same(cam, a.GetComponentInChildren<Camera>());

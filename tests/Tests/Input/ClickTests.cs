@@ -18,9 +18,9 @@ public sealed class ClickTests : IDisposable
     public ClickTests()
     {
         Log.EchoToConsole = false;
-        var canvas = new SceneObject("Canvas");
+        var canvas = new SceneObject("Canvas", _world);
         canvas.AddComponent<Canvas>();
-        var o = new SceneObject("Button");
+        var o = new SceneObject("Button", _world);
         o.Transform.SetParent(canvas.Transform);
         o.AddComponent<UIRect>().SizeDelta = new Vector2(200, 100);
         o.AddComponent<Button>().OnClick.AddListener(() => _clicks++);

@@ -15,7 +15,7 @@ public sealed class MenuKeysTests : IDisposable
     public MenuKeysTests()
     {
         Log.EchoToConsole = false;
-        _canvas = new SceneObject("Menu").AddComponent<Canvas>();
+        _canvas = new SceneObject("Menu", _world).AddComponent<Canvas>();
         _canvas.KeyboardNavigation = true;
     }
 
@@ -23,7 +23,7 @@ public sealed class MenuKeysTests : IDisposable
 
     Button Add(string name, float x, float y, SceneObject? parent = null)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name, _world);
         o.Transform.SetParent((parent ?? _canvas.SceneObject).Transform);
         var r = o.AddComponent<UIRect>();
         r.AnchoredPosition = new Vector2(x, y);
@@ -75,11 +75,11 @@ public sealed class MenuKeysTests : IDisposable
     public void A_panel_on_top_keeps_the_keys_to_itself_and_a_slider_takes_left_and_right()
     {
         Add("Play", 0, -100);
-        var panel = new SceneObject("Panel");
+        var panel = new SceneObject("Panel", _world);
         panel.Transform.SetParent(_canvas.Transform);
         panel.AddComponent<UIRect>().Stretch();
         panel.AddComponent<Image>();
-        var so = new SceneObject("Music");
+        var so = new SceneObject("Music", _world);
         so.Transform.SetParent(panel.Transform);
         so.AddComponent<UIRect>().SizeDelta = new Vector2(300, 40);
         var slider = so.AddComponent<Slider>();

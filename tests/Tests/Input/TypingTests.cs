@@ -14,7 +14,7 @@ public sealed class TypingTests : IDisposable
     public TypingTests()
     {
         Log.EchoToConsole = false;
-        _canvas = new SceneObject("Canvas");
+        _canvas = new SceneObject("Canvas", _world);
         _canvas.AddComponent<Canvas>();
         _world.Step(Frame);
     }
@@ -23,7 +23,7 @@ public sealed class TypingTests : IDisposable
 
     InputField Field(string name, float y, SceneObject? parent = null, bool autoFocus = false)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name, _world);
         o.Transform.SetParent((parent ?? _canvas).Transform);
         var rect = o.AddComponent<UIRect>();
         rect.AnchoredPosition = new Vector2(0, y);
@@ -94,7 +94,7 @@ public sealed class TypingTests : IDisposable
     [Fact]
     public void Tab_and_Enter_walk_a_form_and_Enter_on_the_last_field_submits_it()
     {
-        var form = new SceneObject("Form");
+        var form = new SceneObject("Form", _world);
         form.Transform.SetParent(_canvas.Transform);
         form.AddComponent<UIRect>();
         var name = Field("Name", -100, form, autoFocus: true);
@@ -121,10 +121,10 @@ public sealed class TypingTests : IDisposable
     [Fact]
     public void The_next_panel_s_field_takes_over_when_a_submit_swaps_panels()
     {
-        var first = new SceneObject("Chart1");
+        var first = new SceneObject("Chart1", _world);
         first.Transform.SetParent(_canvas.Transform);
         first.AddComponent<UIRect>();
-        var second = new SceneObject("Chart2");
+        var second = new SceneObject("Chart2", _world);
         second.Transform.SetParent(_canvas.Transform);
         second.AddComponent<UIRect>();
         var a = Field("Entry", 0, first, autoFocus: true);

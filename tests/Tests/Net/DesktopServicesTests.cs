@@ -10,26 +10,19 @@ public sealed class DesktopServicesTests : IDisposable
 {
     readonly NetTempDir _dir = new();
     readonly List<ProcessStartInfo> _launched = new();
-    readonly Func<ProcessStartInfo, bool> _savedLauncher = DesktopServices.Launcher;
+    readonly DesktopServices _services;
 
     public DesktopServicesTests()
     {
         Log.EchoToConsole = false;
         Log.ClearCapture();
-        DesktopServices.Launcher = start => { _launched.Add(start); return true; };
-        DesktopServices.ForgetDeviceId();
+        _services = Services(_dir.Path);
     }
 
-    public void Dispose()
-    {
-        DesktopServices.Launcher = _savedLauncher;
-        DesktopServices.InterfaceProbe = null;
-        DesktopServices.ForceOffline = false;
-        DesktopServices.RefreshNetworkNow();
-        DesktopServices.ForgetDeviceId();
-        _dir.Dispose();
-        Settings.Load(null);
-    }
+    DesktopServices Services(string dataDirectory)
+        => new(_dir.Settings(), dataDirectory) { Launcher = start => { _launched.Add(start); return true; } };
+
+    public void Dispose() => _dir.Dispose();
 
     static string[] Warnings() => Log.Snapshot().Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToArray();
 
@@ -45,7 +38,7 @@ public sealed class DesktopServicesTests : IDisposable
     [InlineData("")]
     public void Links_other_than_web_and_store_ones_are_refused_without_launching(string url)
     {
-        Assert.False(DesktopServices.OpenUrl(url));
+        Assert.False(_services.OpenUrl(url));
 
         Assert.Empty(_launched);
         Assert.StartsWith("link not opened: ", Assert.Single(Warnings()));
@@ -58,7 +51,7 @@ public sealed class DesktopServicesTests : IDisposable
     [InlineData("amzn://apps/android?p=com.example.clinic")]
     public void Web_and_store_links_go_to_the_system_opener_as_one_argument(string url)
     {
-        Assert.True(DesktopServices.OpenUrl(url));
+        Assert.True(_services.OpenUrl(url));
 
         var start = Assert.Single(_launched);
         if (OperatingSystem.IsWindows())
@@ -79,11 +72,11 @@ public sealed class DesktopServicesTests : IDisposable
     [Fact]
     public void An_opener_that_fails_gives_false_and_a_warning()
     {
-        DesktopServices.Launcher = _ => throw new Win32Exception(2, "No such file or directory");
-        Assert.False(DesktopServices.OpenUrl("https://example.test"));
+        _services.Launcher = _ => throw new Win32Exception(2, "No such file or directory");
+        Assert.False(_services.OpenUrl("https://example.test"));
 
-        DesktopServices.Launcher = _ => false;
-        Assert.False(DesktopServices.OpenUrl("https://example.test"));
+        _services.Launcher = _ => false;
+        Assert.False(_services.OpenUrl("https://example.test"));
 
         Assert.Equal(["link not opened: No such file or directory", $"link not opened: {(OperatingSystem.IsWindows() ? "https://example.test" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")} did not start"], Warnings());
     }
@@ -91,35 +84,35 @@ public sealed class DesktopServicesTests : IDisposable
     [Fact]
     public void Offline_can_be_forced_by_flag_or_setting()
     {
-        DesktopServices.InterfaceProbe = static () => true;
-        DesktopServices.RefreshNetworkNow();
-        Assert.True(DesktopServices.NetworkReachable());
+        _services.InterfaceProbe = static () => true;
+        _services.RefreshNetworkNow();
+        Assert.True(_services.NetworkReachable());
 
-        DesktopServices.ForceOffline = true;
-        Assert.False(DesktopServices.NetworkReachable());
-        DesktopServices.ForceOffline = false;
-        Assert.True(DesktopServices.NetworkReachable());
+        _services.ForceOffline = true;
+        Assert.False(_services.NetworkReachable());
+        _services.ForceOffline = false;
+        Assert.True(_services.NetworkReachable());
 
         _dir.SetEnv("CLINIC_ROUNDS_NETWORK_OFFLINE", "true");
-        DesktopServices.RefreshNetworkNow();
-        Assert.False(DesktopServices.NetworkReachable());
+        _services.RefreshNetworkNow();
+        Assert.False(_services.NetworkReachable());
         _dir.SetEnv("CLINIC_ROUNDS_NETWORK_OFFLINE", null);
 
-        DesktopServices.InterfaceProbe = static () => false;
-        DesktopServices.RefreshNetworkNow();
-        Assert.False(DesktopServices.NetworkReachable());
+        _services.InterfaceProbe = static () => false;
+        _services.RefreshNetworkNow();
+        Assert.False(_services.NetworkReachable());
     }
 
     [Fact]
     public void Reachability_is_cached_between_checks_and_allocates_nothing_per_call()
     {
         int probes = 0;
-        DesktopServices.InterfaceProbe = () => { probes++; return true; };
-        DesktopServices.RefreshNetworkNow();
-        DesktopServices.NetworkReachable();
+        _services.InterfaceProbe = () => { probes++; return true; };
+        _services.RefreshNetworkNow();
+        _services.NetworkReachable();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) DesktopServices.NetworkReachable();
+        for (int i = 0; i < 1000; i++) _services.NetworkReachable();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
@@ -130,24 +123,23 @@ public sealed class DesktopServicesTests : IDisposable
     [Fact]
     public void The_real_interface_check_answers_without_throwing()
     {
-        DesktopServices.RefreshNetworkNow();
-        DesktopServices.NetworkReachable();
+        _services.RefreshNetworkNow();
+        _services.NetworkReachable();
         Assert.Empty(Warnings());
     }
 
     [Fact]
     public void The_device_id_is_random_kept_in_the_data_directory_and_stable()
     {
-        var id = DesktopServices.DeviceId();
+        var id = _services.DeviceId();
 
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.Equal(id, File.ReadAllText(_dir.File("device-id")).Trim());
-        DesktopServices.ForgetDeviceId();
-        Assert.Equal(id, DesktopServices.DeviceId());
+        // A later run reads the same file.
+        Assert.Equal(id, Services(_dir.Path).DeviceId());
 
         using var other = new NetTempDir();
-        DesktopServices.ForgetDeviceId();
-        Assert.NotEqual(id, DesktopServices.DeviceId());
+        Assert.NotEqual(id, Services(other.Path).DeviceId());
     }
 
     [Fact]
@@ -155,7 +147,7 @@ public sealed class DesktopServicesTests : IDisposable
     {
         File.WriteAllText(_dir.File("device-id"), "not an id");
 
-        var id = DesktopServices.DeviceId();
+        var id = _services.DeviceId();
 
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.Equal("not an id", File.ReadAllText(_dir.File("device-id.bad")));
@@ -167,12 +159,12 @@ public sealed class DesktopServicesTests : IDisposable
     public void An_unwritable_data_directory_still_gives_an_id_for_the_run()
     {
         // A data directory below a plain file can never be created.
-        _dir.SetEnv("CLINIC_ROUNDS_DATA", Path.Combine(_dir.Write("plain-file", "x"), "data"));
+        var services = Services(Path.Combine(_dir.Write("plain-file", "x"), "data"));
 
-        var id = DesktopServices.DeviceId();
+        var id = services.DeviceId();
 
         Assert.Matches("^[0-9a-f]{32}$", id);
-        Assert.Equal(id, DesktopServices.DeviceId());
+        Assert.Equal(id, services.DeviceId());
         Assert.Contains("cannot keep the device id", Assert.Single(Warnings()));
     }
 }

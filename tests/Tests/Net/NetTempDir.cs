@@ -1,18 +1,17 @@
 namespace ClinicRounds.Tests.Net;
 
 /// <summary>
-/// A fresh directory that also stands in as the data directory (CLINIC_ROUNDS_DATA) while it lives;
-/// other environment variables set through it are put back on dispose too.
+/// A fresh directory, deleted on dispose, with a private environment: variables set through it are seen by the
+/// settings made with <see cref="Settings"/> and never by the process.
 /// </summary>
 public sealed class NetTempDir : IDisposable
 {
-    readonly Dictionary<string, string?> _saved = new();
+    readonly Dictionary<string, string> _env = new();
 
     public NetTempDir()
     {
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "clinicrounds-net-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
-        SetEnv("CLINIC_ROUNDS_DATA", Path);
     }
 
     public string Path { get; }
@@ -26,15 +25,20 @@ public sealed class NetTempDir : IDisposable
         return path;
     }
 
+    /// <summary>Sets (or with null, removes) a variable of the private environment.</summary>
     public void SetEnv(string name, string? value)
     {
-        if (!_saved.ContainsKey(name)) _saved[name] = Environment.GetEnvironmentVariable(name);
-        Environment.SetEnvironmentVariable(name, value);
+        if (value == null) _env.Remove(name);
+        else _env[name] = value;
     }
+
+    public string? Env(string name) => _env.TryGetValue(name, out var v) ? v : null;
+
+    /// <summary>Settings from no file that read this directory's environment.</summary>
+    public Engine.Settings Settings() => new() { Environment = Env };
 
     public void Dispose()
     {
-        foreach (var (name, value) in _saved) Environment.SetEnvironmentVariable(name, value);
         try { Directory.Delete(Path, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -7,36 +7,35 @@ namespace ClinicRounds.Tests.Net;
 public sealed class SettingsTests : IDisposable
 {
     readonly NetTempDir _dir = new();
+    readonly Settings _settings;
 
     public SettingsTests()
     {
         Log.EchoToConsole = false;
         Log.ClearCapture();
+        // The temporary directory stands in for the data directory.
+        _settings = new Settings(_dir.Path) { Environment = _dir.Env };
     }
 
-    public void Dispose()
-    {
-        _dir.Dispose();
-        Settings.Load(null);
-    }
+    public void Dispose() => _dir.Dispose();
 
     static string[] Warnings() => Log.Snapshot().Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToArray();
 
     [Fact]
     public void Set_beats_the_environment_which_beats_the_file()
     {
-        Settings.Load(_dir.Write("s.json", """{ "analytics.endpoint": "http://file.test" }"""));
-        Assert.Equal("http://file.test", Settings.Get("analytics.endpoint"));
+        _settings.Load(_dir.Write("s.json", """{ "analytics.endpoint": "http://file.test" }"""));
+        Assert.Equal("http://file.test", _settings.Get("analytics.endpoint"));
 
         _dir.SetEnv("CLINIC_ROUNDS_ANALYTICS_ENDPOINT", "http://env.test");
-        Assert.Equal("http://env.test", Settings.Get("analytics.endpoint"));
+        Assert.Equal("http://env.test", _settings.Get("analytics.endpoint"));
 
-        Settings.Set("analytics.endpoint", "http://set.test");
-        Assert.Equal("http://set.test", Settings.Get("analytics.endpoint"));
+        _settings.Set("analytics.endpoint", "http://set.test");
+        Assert.Equal("http://set.test", _settings.Get("analytics.endpoint"));
 
-        Settings.Set("analytics.endpoint", null);
+        _settings.Set("analytics.endpoint", null);
         _dir.SetEnv("CLINIC_ROUNDS_ANALYTICS_ENDPOINT", null);
-        Assert.Equal("http://file.test", Settings.Get("analytics.endpoint"));
+        Assert.Equal("http://file.test", _settings.Get("analytics.endpoint"));
     }
 
     [Theory]
@@ -44,24 +43,24 @@ public sealed class SettingsTests : IDisposable
     [InlineData("analytics.amazonPropertyID", "CLINIC_ROUNDS_ANALYTICS_AMAZONPROPERTYID")]
     [InlineData("network.offline", "CLINIC_ROUNDS_NETWORK_OFFLINE")]
     public void Environment_names_follow_the_key(string key, string env)
-        => Assert.Equal(env, Settings.EnvironmentName(key));
+        => Assert.Equal(env, _settings.EnvironmentName(key));
 
     [Fact]
     public void The_user_file_in_the_data_directory_overrides_the_shipped_one()
     {
         // The shipped file has every key, all empty.
         Assert.True(File.Exists(Settings.ContentFile));
-        Settings.Load(null);
-        Assert.Equal("", Settings.Get("analytics.propertyID"));
-        Assert.Equal("fallback", Settings.Get("analytics.endpoint", "fallback"));
-        Assert.False(Settings.GetBool("network.offline"));
+        _settings.Load(null);
+        Assert.Equal("", _settings.Get("analytics.propertyID"));
+        Assert.Equal("fallback", _settings.Get("analytics.endpoint", "fallback"));
+        Assert.False(_settings.GetBool("network.offline"));
 
         _dir.Write("settings.json", """{ "analytics": { "propertyID": "UA-1-1" }, "network.offline": true }""");
-        Settings.Load(null);
+        _settings.Load(null);
 
-        Assert.Equal("UA-1-1", Settings.Get("analytics.propertyID"));
-        Assert.True(Settings.GetBool("network.offline"));
-        Assert.Equal("", Settings.Get("analytics.amazonPropertyID"));
+        Assert.Equal("UA-1-1", _settings.Get("analytics.propertyID"));
+        Assert.True(_settings.GetBool("network.offline"));
+        Assert.Equal("", _settings.Get("analytics.amazonPropertyID"));
         Assert.Empty(Warnings());
     }
 
@@ -74,15 +73,15 @@ public sealed class SettingsTests : IDisposable
         _dir.Write("settings.json", """{ "analytics.propertyID": "UA-kept" }""");
         var broken = _dir.Write("broken.json", text);
 
-        Settings.Load(broken);
+        _settings.Load(broken);
 
-        Assert.Equal("", Settings.Get("analytics.endpoint"));
+        Assert.Equal("", _settings.Get("analytics.endpoint"));
         var warning = Assert.Single(Warnings());
         Assert.Contains(broken, warning);
 
         // The good user file still reads normally afterwards.
-        Settings.Load(null);
-        Assert.Equal("UA-kept", Settings.Get("analytics.propertyID"));
+        _settings.Load(null);
+        Assert.Equal("UA-kept", _settings.Get("analytics.propertyID"));
     }
 
     [Fact]
@@ -90,11 +89,11 @@ public sealed class SettingsTests : IDisposable
     {
         var path = _dir.Write("s.json", """{ "analytics.propertyID": ["a"], "analytics.amazonPropertyID": "AMZ", "n": 2.5, }""");
 
-        Settings.Load(path);
+        _settings.Load(path);
 
-        Assert.Equal("", Settings.Get("analytics.propertyID"));
-        Assert.Equal("AMZ", Settings.Get("analytics.amazonPropertyID"));
-        Assert.Equal("2.5", Settings.Get("n"));
+        Assert.Equal("", _settings.Get("analytics.propertyID"));
+        Assert.Equal("AMZ", _settings.Get("analytics.amazonPropertyID"));
+        Assert.Equal("2.5", _settings.Get("n"));
         Assert.Contains("analytics.propertyID", Assert.Single(Warnings()));
     }
 
@@ -109,10 +108,10 @@ public sealed class SettingsTests : IDisposable
     [InlineData("maybe", true, true)]
     public void Bools_read_common_spellings_and_fall_back_otherwise(string value, bool fallback, bool expected)
     {
-        Settings.Set("network.offline", value);
+        _settings.Set("network.offline", value);
 
-        Assert.Equal(expected, Settings.GetBool("network.offline", fallback));
-        Assert.Equal(expected, Settings.GetBool("network.offline", fallback));
+        Assert.Equal(expected, _settings.GetBool("network.offline", fallback));
+        Assert.Equal(expected, _settings.GetBool("network.offline", fallback));
 
         // An unreadable value is reported once, however often it is read.
         Assert.Equal(value == "maybe" ? 1 : 0, Warnings().Length);

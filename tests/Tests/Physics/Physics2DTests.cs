@@ -8,9 +8,9 @@ public class Physics2DTests : PhysicsFixture
 {
     public Physics2DTests() { ContactLog.Events.Clear(); }
 
-    static T Piece<T>(string tag, Vector3 position, Action<T>? setup = null) where T : Collider2D, new()
+    T Piece<T>(string tag, Vector3 position, Action<T>? setup = null) where T : Collider2D, new()
     {
-        var o = new SceneObject(tag + "-piece") { Tag = tag };
+        var o = new SceneObject(tag + "-piece", World) { Tag = tag };
         o.Transform.Position = position;
         var c = new T();
         setup?.Invoke(c);
@@ -110,9 +110,9 @@ public class Physics2DTests : PhysicsFixture
     /// <summary>A root canvas and an element under it, laid out once.</summary>
     (Canvas canvas, SceneObject element) UiElement(string tag, Vector2 anchored, Vector2 size)
     {
-        var root = new SceneObject("Canvas");
+        var root = new SceneObject("Canvas", World);
         var canvas = root.AddComponent<Canvas>();
-        var e = new SceneObject(tag) { Tag = tag };
+        var e = new SceneObject(tag, World) { Tag = tag };
         e.Transform.SetParent(root.Transform, keepWorld: false);
         var rect = e.AddComponent<UIRect>();
         rect.AnchoredPosition = anchored;
@@ -133,15 +133,15 @@ public class Physics2DTests : PhysicsFixture
 
         // Centre of the screen (1280, 720) plus (100, -50) reference pixels, y down, doubled: (1480, 620) from the
         // top-left, so (1480, 820) from the bottom-left.
-        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(1480, 820)));
-        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(1480 + 39, 820 - 39)));
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(1480 + 41, 820)));
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(1480, 620)));
+        Assert.Same(box, World.Physics2D.OverlapPoint(new Vector2(1480, 820)));
+        Assert.Same(box, World.Physics2D.OverlapPoint(new Vector2(1480 + 39, 820 - 39)));
+        Assert.Null(World.Physics2D.OverlapPoint(new Vector2(1480 + 41, 820)));
+        Assert.Null(World.Physics2D.OverlapPoint(new Vector2(1480, 620)));
 
         // Offsets are reference pixels too, y up.
         box.Offset = new Vector2(0, 30);
-        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(1480, 820 + 60)));
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(1480, 820 - 30)));
+        Assert.Same(box, World.Physics2D.OverlapPoint(new Vector2(1480, 820 + 60)));
+        Assert.Null(World.Physics2D.OverlapPoint(new Vector2(1480, 820 - 30)));
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public class Physics2DTests : PhysicsFixture
     {
         var (canvas, gum) = UiElement("Gum", new Vector2(0, 0), new Vector2(30, 30));
         gum.AddComponent(new CircleCollider2D { Radius = 15 });
-        var tool = new SceneObject("tusor") { Tag = "tusor" };
+        var tool = new SceneObject("tusor", World) { Tag = "tusor" };
         tool.Transform.SetParent(canvas.Transform, keepWorld: false);
         var toolRect = tool.AddComponent<UIRect>();
         toolRect.AnchoredPosition = new Vector2(300, 0);
@@ -182,19 +182,19 @@ public class Physics2DTests : PhysicsFixture
         var far = Piece<CircleCollider2D>("far", new Vector3(6, 0, 0));
         far.SceneObject.Layer = 4;
 
-        var hit = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX);
+        var hit = World.Physics2D.Raycast(Vector2.Zero, Vector2.UnitX);
         Assert.Same(near, hit.Collider);
         Assert.Equal(2.5f, hit.Distance, 4);
         Assert.Equal(-Vector2.UnitX, hit.Normal);
-        hit = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 100f, 1 << 4);
+        hit = World.Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 100f, 1 << 4);
         Assert.Same(far, hit.Collider);
         Assert.Equal(5.5f, hit.Distance, 4);
-        Assert.Null(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 2f).Collider);
-        Assert.Null(Physics2D.Raycast(Vector2.Zero, -Vector2.UnitX).Transform);
+        Assert.Null(World.Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 2f).Collider);
+        Assert.Null(World.Physics2D.Raycast(Vector2.Zero, -Vector2.UnitX).Transform);
 
-        Assert.Same(near, Physics2D.OverlapPoint(new Vector2(3.4f, 0.4f)));
+        Assert.Same(near, World.Physics2D.OverlapPoint(new Vector2(3.4f, 0.4f)));
         near.Transform.EulerAngles = new Vector3(0, 0, 45);
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(3.4f, 0.4f)));
-        Assert.Same(near, Physics2D.OverlapPoint(new Vector2(3.68f, 0)));
+        Assert.Null(World.Physics2D.OverlapPoint(new Vector2(3.4f, 0.4f)));
+        Assert.Same(near, World.Physics2D.OverlapPoint(new Vector2(3.68f, 0)));
     }
 }

@@ -12,9 +12,9 @@ public class PhysicsAllocationTests : PhysicsFixture
         Box("floor", Vector3.Zero, new Vector3(20, 1, 20));
         Box("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
         for (int i = 0; i < 5; i++) Sphere("ball" + i, new Vector3(i * 0.3f, 2 + i, 0)).SceneObject.AddComponent<Rigidbody>();
-        var tool = new SceneObject("tool");
+        var tool = new SceneObject("tool", World);
         tool.AddComponent(new CircleCollider2D { Radius = 1 });
-        var gum = new SceneObject("gum");
+        var gum = new SceneObject("gum", World);
         gum.AddComponent(new BoxCollider2D());
         gum.AddComponent(new Rigidbody2D { GravityScale = 0 });
         var physics = PhysicsWorld.Of(World);
@@ -25,9 +25,9 @@ public class PhysicsAllocationTests : PhysicsFixture
         {
             physics.FixedStep(0.02f);
             physics2D.FixedStep(0.02f);
-            Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 20f);
-            Engine.Physics.RaycastNonAlloc(new Vector3(0, 10, 0), -Vector3.UnitY, buffer);
-            Physics2D.OverlapPoint(Vector2.Zero);
+            World.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 20f);
+            World.Physics.RaycastNonAlloc(new Vector3(0, 10, 0), -Vector3.UnitY, buffer);
+            World.Physics2D.OverlapPoint(Vector2.Zero);
         }
 
         // Long enough for the balls to settle, so the lists and the contact table have reached their size.

@@ -17,9 +17,9 @@ public abstract class PhysicsFixture : IDisposable
         for (int i = 0; i < frames; i++) World.Step(World.Clock.FixedDeltaTime);
     }
 
-    protected static T Place<T>(string name, Vector3 position, Vector3? euler = null, Vector3? scale = null, Action<T>? setup = null) where T : Component, new()
+    protected T Place<T>(string name, Vector3 position, Vector3? euler = null, Vector3? scale = null, Action<T>? setup = null) where T : Component, new()
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name, World);
         o.Transform.Position = position;
         if (euler is { } e) o.Transform.EulerAngles = e;
         if (scale is { } s) o.Transform.LocalScale = s;
@@ -29,9 +29,9 @@ public abstract class PhysicsFixture : IDisposable
         return c;
     }
 
-    protected static BoxCollider Box(string name, Vector3 position, Vector3 size, bool trigger = false)
+    protected BoxCollider Box(string name, Vector3 position, Vector3 size, bool trigger = false)
         => Place<BoxCollider>(name, position, setup: b => { b.Size = size; b.IsTrigger = trigger; });
 
-    protected static SphereCollider Sphere(string name, Vector3 position, float radius = 0.5f, bool trigger = false)
+    protected SphereCollider Sphere(string name, Vector3 position, float radius = 0.5f, bool trigger = false)
         => Place<SphereCollider>(name, position, setup: s => { s.Radius = radius; s.IsTrigger = trigger; });
 }

@@ -33,14 +33,13 @@ public sealed class PhysicsSceneTests : IDisposable
 
     public void Dispose()
     {
-        World.Current?.Dispose();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
     [Fact]
     public void A_scene_files_colliders_and_bodies_work_as_written()
     {
-        var world = new World(new NullPlatform(), new SceneLibrary(_root));
+        using var world = new World(new NullPlatform(), new SceneLibrary(_root)) { ParseInBackground = World.ParseInline };
         world.OpenSceneNow("Ward");
         for (int i = 0; i < 100; i++) world.Step(0.02f);
 
@@ -48,11 +47,11 @@ public sealed class PhysicsSceneTests : IDisposable
         Assert.Equal(1.5f, doctor.Transform.Position.Y, 2);
         Assert.Equal(RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionZ, doctor.GetComponent<Rigidbody>()!.Constraints);
 
-        Assert.True(Engine.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, out var hit, 10f, Engine.Physics.LayerBit(5)));
+        Assert.True(world.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, out var hit, 10f, Engine.Physics.LayerBit(5)));
         Assert.Equal("Door", hit.SceneObject!.Tag);
         Assert.Equal(2.5f, hit.Distance, 3);
 
         Assert.Equal(1, PhysicsWorld2D.Of(world).ContactCount);
-        Assert.Same(world.FindByName("Scraper")!.GetComponent<BoxCollider2D>(), Physics2D.OverlapPoint(new Vector2(0.38f, 0)));
+        Assert.Same(world.FindByName("Scraper")!.GetComponent<BoxCollider2D>(), world.Physics2D.OverlapPoint(new Vector2(0.38f, 0)));
     }
 }

@@ -49,7 +49,7 @@ public class RaycastTests : PhysicsFixture
             _ => Place<CapsuleCollider>("target", pos, euler, scale, k => { k.Radius = size.X; k.Height = size.Y; k.Direction = (int)size.Z; }),
         };
 
-        bool hit = Engine.Physics.Raycast(origin, dir * 3f, out var h, 100f);
+        bool hit = World.Physics.Raycast(origin, dir * 3f, out var h, 100f);
 
         if (float.IsNaN(distance))
         {
@@ -68,17 +68,17 @@ public class RaycastTests : PhysicsFixture
     [Fact]
     public void A_child_collider_follows_its_parents_scale_and_turn()
     {
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject("parent", World);
         parent.Transform.Position = new Vector3(0, 0, 5);
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
         parent.Transform.EulerAngles = new Vector3(0, 90, 0);
-        var child = new SceneObject("child");
+        var child = new SceneObject("child", World);
         child.Transform.SetParent(parent.Transform, keepWorld: false);
         // Local +X of the child points along world -Z after the parent's turn; 1 local unit is 2 world units.
         child.Transform.LocalPosition = new Vector3(-1, 0, 0);
         child.AddComponent(new BoxCollider { Size = new Vector3(1, 1, 1) });
 
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
+        Assert.True(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
         Assert.Equal(6f, h.Distance, 3);
     }
 
@@ -89,17 +89,17 @@ public class RaycastTests : PhysicsFixture
         near.SceneObject.Layer = 3;
         var far = Box("far", new Vector3(0, 0, 10), Vector3.One);
 
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
+        Assert.True(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
         Assert.Same(near, h.Collider);
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 100f, Engine.Physics.LayerBit(0)));
+        Assert.True(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 100f, Engine.Physics.LayerBit(0)));
         Assert.Same(far, h.Collider);
-        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 100f, 1 << 7));
-        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 4.4f));
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 4.6f));
+        Assert.False(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 100f, 1 << 7));
+        Assert.False(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 4.4f));
+        Assert.True(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 4.6f));
         Assert.Same(near, h.Collider);
         // No mask hits nothing; a zero direction is no ray.
-        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, 0));
-        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
+        Assert.False(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, 0));
+        Assert.False(World.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
     }
 
     [Fact]
@@ -111,17 +111,17 @@ public class RaycastTests : PhysicsFixture
         var c6 = Sphere("c6", new Vector3(0, 0, 6), trigger: true);
         Sphere("aside", new Vector3(4, 0, 4));
 
-        var all = Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ);
+        var all = World.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ);
         Assert.Equal(new Collider[] { c3, c6, c9 }, all.Select(h => h.Collider!).ToArray());
         Assert.Equal(new[] { 2.5f, 5.5f, 8.5f }, all.Select(h => MathF.Round(h.Distance, 3)).ToArray());
 
         var buffer = new RaycastHit[2];
-        Assert.Equal(2, Engine.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer));
+        Assert.Equal(2, World.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer));
         Assert.Same(c3, buffer[0].Collider);
         Assert.Same(c6, buffer[1].Collider);
-        Assert.Equal(1, Engine.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 7f, Engine.Physics.DefaultLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal(1, World.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 7f, Engine.Physics.DefaultLayers, QueryTriggerInteraction.Ignore));
         Assert.Same(c3, buffer[0].Collider);
-        Assert.Empty(Engine.Physics.RaycastAll(Vector3.Zero, -Vector3.UnitZ));
+        Assert.Empty(World.Physics.RaycastAll(Vector3.Zero, -Vector3.UnitZ));
     }
 
     [Fact]
@@ -130,15 +130,15 @@ public class RaycastTests : PhysicsFixture
         var trigger = Box("volume", new Vector3(0, 0, 3), Vector3.One, trigger: true);
         var wall = Box("wall", new Vector3(0, 0, 8), Vector3.One);
 
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
+        Assert.True(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
         Assert.Same(trigger, h.Collider);
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 100f, ~0, QueryTriggerInteraction.Ignore));
+        Assert.True(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 100f, ~0, QueryTriggerInteraction.Ignore));
         Assert.Same(wall, h.Collider);
 
-        Engine.Physics.QueriesHitTriggers = false;
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h));
+        World.Physics.QueriesHitTriggers = false;
+        Assert.True(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h));
         Assert.Same(wall, h.Collider);
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 100f, ~0, QueryTriggerInteraction.Collide));
+        Assert.True(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 100f, ~0, QueryTriggerInteraction.Collide));
         Assert.Same(trigger, h.Collider);
     }
 
@@ -163,18 +163,18 @@ public class RaycastTests : PhysicsFixture
         Assert.Same(a, Nearest());
         Assert.Equal(3, PhysicsWorld.Of(World).Colliders.Count);
 
-        static Collider? Nearest() => Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h) ? h.Collider : null;
+        Collider? Nearest() => World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h) ? h.Collider : null;
     }
 
     [Fact]
     public void A_copied_object_brings_its_own_collider()
     {
         var original = Box("orig", new Vector3(0, 0, 8), Vector3.One);
-        var copy = GameScript.Instantiate(original.SceneObject);
+        var copy = World.Instantiate(original.SceneObject);
         copy.Transform.Position = new Vector3(0, 0, 3);
 
         Assert.Equal(2, PhysicsWorld.Of(World).Colliders.Count);
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
+        Assert.True(World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
         Assert.Same(copy, h.SceneObject);
     }
 
@@ -187,21 +187,21 @@ public class RaycastTests : PhysicsFixture
         ball.SceneObject.Layer = 2;
         Box("far", new Vector3(0, 5, 0), Vector3.One);
 
-        Assert.Equal(new Collider[] { ball, zone }, Engine.Physics.OverlapSphere(Vector3.Zero, 1f));
-        Assert.Equal(new Collider[] { box, ball, zone }, Engine.Physics.OverlapSphere(Vector3.Zero, 1.6f));
-        Assert.Equal(new Collider[] { ball }, Engine.Physics.OverlapSphere(Vector3.Zero, 1f, Engine.Physics.LayerBit(2)));
-        Assert.Equal(new Collider[] { ball }, Engine.Physics.OverlapSphere(Vector3.Zero, 1f, ~0, QueryTriggerInteraction.Ignore));
-        Assert.False(Engine.Physics.CheckSphere(new Vector3(0, 2.5f, 0), 1f));
-        Assert.True(Engine.Physics.CheckSphere(new Vector3(0, 3.6f, 0), 1f));
+        Assert.Equal(new Collider[] { ball, zone }, World.Physics.OverlapSphere(Vector3.Zero, 1f));
+        Assert.Equal(new Collider[] { box, ball, zone }, World.Physics.OverlapSphere(Vector3.Zero, 1.6f));
+        Assert.Equal(new Collider[] { ball }, World.Physics.OverlapSphere(Vector3.Zero, 1f, Engine.Physics.LayerBit(2)));
+        Assert.Equal(new Collider[] { ball }, World.Physics.OverlapSphere(Vector3.Zero, 1f, ~0, QueryTriggerInteraction.Ignore));
+        Assert.False(World.Physics.CheckSphere(new Vector3(0, 2.5f, 0), 1f));
+        Assert.True(World.Physics.CheckSphere(new Vector3(0, 3.6f, 0), 1f));
         var two = new Collider[2];
-        Assert.Equal(2, Engine.Physics.OverlapSphereNonAlloc(Vector3.Zero, 1.6f, two));
+        Assert.Equal(2, World.Physics.OverlapSphereNonAlloc(Vector3.Zero, 1.6f, two));
     }
 
     [Fact]
     public void A_collider_is_met_where_it_is_after_its_sizes_or_any_parent_change()
     {
-        var parent = new SceneObject("parent");
-        var box = new SceneObject("box");
+        var parent = new SceneObject("parent", World);
+        var box = new SceneObject("box", World);
         box.Transform.SetParent(parent.Transform, keepWorld: false);
         box.Transform.LocalPosition = new Vector3(0, 0, 5);
         var c = box.AddComponent<BoxCollider>();
@@ -217,6 +217,6 @@ public class RaycastTests : PhysicsFixture
         // Centre at 2 + (5 + 1) × 0.5 = 5, half depth 0.75.
         Assert.Equal(4.25f, Distance(), 3);
 
-        static float Distance() => Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h) ? h.Distance : float.NaN;
+        float Distance() => World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h) ? h.Distance : float.NaN;
     }
 }

@@ -166,7 +166,7 @@ public class RigidbodyTests : PhysicsFixture
         var original = Body(Sphere("ball", new Vector3(0, 1, 0)));
         original.UseGravity = false;
         Step();
-        var copy = GameScript.Instantiate(original.SceneObject).GetComponent<Rigidbody>()!;
+        var copy = World.Instantiate(original.SceneObject).GetComponent<Rigidbody>()!;
         copy.Position = new Vector3(3, 4, 0);
         copy.UseGravity = true;
 

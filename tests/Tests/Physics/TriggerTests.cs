@@ -105,11 +105,11 @@ public class TriggerTests : PhysicsFixture
     public void The_body_object_hears_the_contacts_of_colliders_below_it()
     {
         var zone = Box("zone", Vector3.Zero, Vector3.One, trigger: true);
-        var root = new SceneObject("player");
+        var root = new SceneObject("player", World);
         root.Transform.Position = new Vector3(0, 5, 0);
         root.AddComponent(new Rigidbody { IsKinematic = true });
         ContactLog.On(root, "player");
-        var hand = new SceneObject("hand");
+        var hand = new SceneObject("hand", World);
         hand.Transform.SetParent(root.Transform, keepWorld: false);
         hand.AddComponent(new SphereCollider { Radius = 0.2f });
         ContactLog.On(hand, "hand");

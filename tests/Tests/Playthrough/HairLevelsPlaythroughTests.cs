@@ -16,12 +16,12 @@ public sealed class HairLevelsPlaythroughTests : LevelPlaythrough
 
     static string[] ShownStyles(PlayerBot bot) => Styles.Where(s => bot.IsShown($"{Head}/{s}")).ToArray();
 
-    static void Finished(PlayerBot bot, int level, int cash)
+    static void Finished(PlayerBot bot, World world, int level, int cash)
     {
         bot.Until(() => bot.IsShown("Panels/MissionComplete"), $"the mission-complete panel of level {level}");
         Assert.Equal($"X{cash}", bot.Read("Panels/MissionComplete/Card/Reward"));
-        Assert.Equal(cash, PrefsStore.Current.GetInt("Cash"));
-        Assert.Equal(1, PrefsStore.Current.GetInt($"LevelStatus{level}"));
+        Assert.Equal(cash, world.Prefs.GetInt("Cash"));
+        Assert.Equal(1, world.Prefs.GetInt($"LevelStatus{level}"));
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public sealed class HairLevelsPlaythroughTests : LevelPlaythrough
 
             bot.Rub(() => bot.Find($"{L3}/Tools/Dye/Tip"), () => bot.Find($"{L3}/HairArea"),
                 () => bot.IsShown($"{L3}/UI/Toolbar/DyeButton/Done"), "the dye to take");
-            Finished(bot, 3, 200);
+            Finished(bot, world, 3, 200);
             // Every part of the new style shows the picked colour.
             foreach (var part in bot.Find($"{Head}/{style}")!.GetComponentsInChildren<MeshRenderer>())
                 Assert.Equal(picked, part.DrawColor);
@@ -86,7 +86,7 @@ public sealed class HairLevelsPlaythroughTests : LevelPlaythrough
             Assert.Null(NextBlackhead());
             // The extractor is handed back after the last extraction.
             Assert.True(bot.Find($"{L4}/Tools/Extractor/Stick")!.GetComponent<MeshRenderer>()!.Enabled);
-            Finished(bot, 4, 250);
+            Finished(bot, world, 4, 250);
         }
     }
 
@@ -107,7 +107,7 @@ public sealed class HairLevelsPlaythroughTests : LevelPlaythrough
             bot.Rub(() => bot.Find($"{L9}/Tools/Cotton/Tip"), () => nicks.ChildCount > 0 ? nicks.GetChild(0).SceneObject : null,
                 () => bot.IsShown($"{L9}/UI/Toolbar/CottonButton/Done"), "every nick to be dabbed");
             Assert.Equal(0, nicks.ChildCount);
-            Finished(bot, 9, 400);
+            Finished(bot, world, 9, 400);
         }
     }
 }

@@ -25,7 +25,7 @@ public sealed class HouseCallPlaythroughTests : LevelPlaythrough
         bot.Rub(() => bot.Find($"{L8}/Tools/Tape/Tip"), () => bot.Find($"{L8}/ElbowArea"),
             () => bot.IsShown($"{L8}/Plaster"), "the plaster to go on");
         bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel");
-        Assert.Equal(350, PrefsStore.Current.GetInt("Cash"));
-        Assert.Equal(1, PrefsStore.Current.GetInt("LevelStatus8"));
+        Assert.Equal(350, world.Prefs.GetInt("Cash"));
+        Assert.Equal(1, world.Prefs.GetInt("LevelStatus8"));
     }
 }

@@ -5,22 +5,21 @@ namespace ClinicRounds.Tests.Playthrough;
 
 /// <summary>
 /// A level played from the level list, with the levels before it already opened in a store of its own
-/// (a temporary file, restored to the previous store afterwards) and the random source seeded.
+/// (a temporary file) and the world's random source seeded.
 /// </summary>
 public abstract class LevelPlaythrough : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("level-playthrough").FullName;
-    readonly PrefsStore _previousStore = PrefsStore.Current;
+    readonly int _seed;
 
     protected LevelPlaythrough(int seed)
     {
         Log.EchoToConsole = false;
-        GameRandom.Seed(seed);
+        _seed = seed;
     }
 
     public void Dispose()
     {
-        PrefsStore.Current = _previousStore;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -29,8 +28,8 @@ public abstract class LevelPlaythrough : IDisposable
     {
         var store = new PrefsStore(Path.Combine(_dir, $"prefs{level}.json"));
         for (int i = 0; i < level; i++) store.SetInt($"LevelStatus{i}", 1);
-        PrefsStore.Current = store;
-        world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
+        world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()), store) { ParseInBackground = World.ParseInline };
+        world.Random.Seed(_seed);
         world.OpenSceneNow("LevelSelect");
         var bot = new PlayerBot(new HeadlessHost(world));
         bot.WaitForScene("LevelSelect");

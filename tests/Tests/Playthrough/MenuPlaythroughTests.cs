@@ -8,7 +8,6 @@ namespace ClinicRounds.Tests.Playthrough;
 public sealed class MenuPlaythroughTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("menu").FullName;
-    readonly PrefsStore _previousStore = PrefsStore.Current;
     readonly NullPlatform _platform = new();
     readonly World _world;
     readonly PlayerBot _bot;
@@ -16,8 +15,7 @@ public sealed class MenuPlaythroughTests : IDisposable
     public MenuPlaythroughTests()
     {
         Log.EchoToConsole = false;
-        PrefsStore.Current = new PrefsStore(Path.Combine(_dir, "prefs.json"));
-        _world = new World(_platform, new SceneLibrary(ContentFixtures.RepositoryContent()));
+        _world = new World(_platform, new SceneLibrary(ContentFixtures.RepositoryContent()), new PrefsStore(Path.Combine(_dir, "prefs.json"))) { ParseInBackground = World.ParseInline };
         _world.OpenSceneNow("MainMenu");
         _bot = new PlayerBot(new HeadlessHost(_world));
         _bot.WaitForScene("MainMenu");
@@ -26,7 +24,6 @@ public sealed class MenuPlaythroughTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        PrefsStore.Current = _previousStore;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -68,14 +65,14 @@ public sealed class MenuPlaythroughTests : IDisposable
     [Fact]
     public void Resetting_progress_asks_first_and_then_erases_the_saved_game_but_keeps_level_one_open()
     {
-        Prefs.SetInt("Cash", 900);
-        Prefs.SetInt("LevelStatus4", 1);
-        Prefs.SetInt("Activity", 4);
+        _world.Prefs.SetInt("Cash", 900);
+        _world.Prefs.SetInt("LevelStatus4", 1);
+        _world.Prefs.SetInt("Activity", 4);
         _bot.Click("Settings");
         _bot.Click("Canvas/SettingsPanel/Card/Reset");
         Assert.True(_bot.IsShown("Canvas/SettingsPanel/Confirm"));
         _bot.Click("Canvas/SettingsPanel/Confirm/Card/Keep");
-        Assert.Equal(900, Prefs.GetInt("Cash"));
+        Assert.Equal(900, _world.Prefs.GetInt("Cash"));
 
         _bot.Click("Canvas/SettingsPanel/Card/Reset");
         _bot.Click("Canvas/SettingsPanel/Confirm/Card/Erase");

@@ -27,24 +27,20 @@ public sealed class PlayerBot
     public void Seconds(double s) => _host.RunFrames((int)Math.Ceiling(s * 60));
 
     /// <summary>
-    /// Runs frames until the condition holds; fails the test with <paramref name="what"/> otherwise. Frames run
-    /// faster than real time, so while a scene loads in the background the bot also gives the loader real time:
-    /// those frames do not count against <paramref name="maxSeconds"/>, up to a wall-clock limit.
+    /// Runs frames until the condition holds; fails the test with <paramref name="what"/> otherwise, after
+    /// <paramref name="maxSeconds"/> of game time.
     /// </summary>
     public void Until(Func<bool> condition, string what, double maxSeconds = 20)
     {
         int budget = (int)(maxSeconds * 60);
-        var wall = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (budget <= 0 || wall.Elapsed > TimeSpan.FromSeconds(60) || World.Platform.QuitRequested)
+            if (budget-- <= 0 || World.Platform.QuitRequested)
             {
                 var recent = Log.Snapshot().TakeLast(12).Select(m => m.ToString());
                 throw new Xunit.Sdk.XunitException($"gave up waiting for {what} after {maxSeconds} s (scene '{Scene}'); last log lines:\n{string.Join("\n", recent)}");
             }
             _host.Step();
-            if (World.IsLoading) Thread.Sleep(1);
-            else budget--;
         }
     }
 
@@ -128,7 +124,7 @@ public sealed class PlayerBot
         {
             var t = tip();
             var g = target();
-            var cam = Camera.Main;
+            var cam = World.MainCamera;
             if (t != null && g != null && cam != null)
             {
                 var a = cam.WorldToScreenPoint(t.Transform.Position);
@@ -158,7 +154,7 @@ public sealed class PlayerBot
     /// <summary>Where the main camera draws a point of the world, in pointer pixels (y down).</summary>
     public Vector2? ScreenPointOf(Vector3 world)
     {
-        var cam = Camera.Main;
+        var cam = World.MainCamera;
         if (cam == null) return null;
         var s = cam.WorldToScreenPoint(world);
         return new Vector2(s.X, World.Platform.ScreenHeight - s.Y);

@@ -11,24 +11,18 @@ namespace ClinicRounds.Tests.Playthrough;
 public sealed class SlicePlaythroughTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("playthrough").FullName;
-    readonly PrefsStore _previousStore = PrefsStore.Current;
 
-    public SlicePlaythroughTests()
-    {
-        Log.EchoToConsole = false;
-        GameRandom.Seed(20261222);
-    }
+    public SlicePlaythroughTests() { Log.EchoToConsole = false; }
 
     public void Dispose()
     {
-        PrefsStore.Current = _previousStore;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
     static (World world, HeadlessHost host, PlayerBot bot) Launch(string storePath)
     {
-        PrefsStore.Current = new PrefsStore(storePath);
-        var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
+        var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()), new PrefsStore(storePath)) { ParseInBackground = World.ParseInline };
+        world.Random.Seed(20261222);
         world.OpenSceneNow("Splash");
         var host = new HeadlessHost(world);
         return (world, host, new PlayerBot(host));
@@ -124,17 +118,11 @@ public sealed class BackKeyPlaythroughTests
     [InlineData("GamePlay", "LevelSelect")]
     public void Esc_goes_back_one_screen(string from, string to)
     {
-        var previous = PrefsStore.Current;
-        PrefsStore.Current = new PrefsStore();
-        try
-        {
-            using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
-            world.OpenSceneNow(from);
-            var bot = new PlayerBot(new HeadlessHost(world));
-            bot.WaitForScene(from);
-            bot.Tap(Key.Escape);
-            bot.WaitForScene(to);
-        }
-        finally { PrefsStore.Current = previous; }
+        using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent())) { ParseInBackground = World.ParseInline };
+        world.OpenSceneNow(from);
+        var bot = new PlayerBot(new HeadlessHost(world));
+        bot.WaitForScene(from);
+        bot.Tap(Key.Escape);
+        bot.WaitForScene(to);
     }
 }

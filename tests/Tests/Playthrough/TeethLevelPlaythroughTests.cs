@@ -54,8 +54,8 @@ public sealed class TeethLevelPlaythroughTests : LevelPlaythrough
             () => bot.IsShown($"{L5}/UI/Toolbar/BrushStep/BrushButton/Done"), "the teeth to be brushed clean", maxSeconds: 60, stepPixels: 16f);
 
         bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel");
-        Assert.Equal(300, PrefsStore.Current.GetInt("Cash"));
-        Assert.Equal(1, PrefsStore.Current.GetInt("LevelStatus5"));
+        Assert.Equal(300, world.Prefs.GetInt("Cash"));
+        Assert.Equal(1, world.Prefs.GetInt("LevelStatus5"));
         Assert.Empty(world.FindAllWithTag("brush"));
     }
 }

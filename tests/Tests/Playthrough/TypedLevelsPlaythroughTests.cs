@@ -38,8 +38,8 @@ public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
                 bot.Answer($"{panel}/Entry", bot.Read($"{panel}/Letters").Replace(" ", ""));
             }
             bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel");
-            Assert.Equal(250, PrefsStore.Current.GetInt("Cash"));
-            Assert.Equal(1, PrefsStore.Current.GetInt("LevelStatus6"));
+            Assert.Equal(250, world.Prefs.GetInt("Cash"));
+            Assert.Equal(1, world.Prefs.GetInt("LevelStatus6"));
         }
     }
 
@@ -64,7 +64,7 @@ public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
             Assert.StartsWith("Time Left : ", bot.Read("Activities/Level7/UI/Exercise/Clock"));
 
             bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel", 30);
-            Assert.Equal(300, PrefsStore.Current.GetInt("Cash"));
+            Assert.Equal(300, world.Prefs.GetInt("Cash"));
         }
     }
 

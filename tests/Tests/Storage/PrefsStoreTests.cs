@@ -8,7 +8,6 @@ namespace ClinicRounds.Tests.Storage;
 public sealed class PrefsStoreTests : IDisposable
 {
     readonly StorageTempDir _dir = new();
-    readonly PrefsStore _savedCurrent = PrefsStore.Current;
 
     public PrefsStoreTests()
     {
@@ -16,11 +15,7 @@ public sealed class PrefsStoreTests : IDisposable
         Log.ClearCapture();
     }
 
-    public void Dispose()
-    {
-        PrefsStore.Current = _savedCurrent;
-        _dir.Dispose();
-    }
+    public void Dispose() => _dir.Dispose();
 
     string PrefsPath => _dir.File("prefs.json");
 
@@ -240,6 +235,101 @@ public sealed class PrefsStoreTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_damaged_backup_is_set_aside_and_outlives_later_saves(bool mainDamagedToo)
+    {
+        byte[] damaged = Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"Cash\":4");
+        File.WriteAllBytes(PrefsPath + ".bak", damaged);
+        if (mainDamagedToo) File.WriteAllText(PrefsPath, "{");
+
+        var store = new PrefsStore(PrefsPath);
+
+        Assert.Equal(0, store.GetInt("Cash"));
+        string aside = Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.bak.corrupt-*"));
+        var warning = Assert.Single(Warnings());
+        Assert.Contains(aside, warning.Message);
+        Assert.Contains("truncated or not JSON", warning.Message);
+
+        for (int cash = 1; cash <= 3; cash++)
+        {
+            store.SetInt("Cash", cash);
+            store.Save();
+        }
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Equal(3, new PrefsStore(PrefsPath).GetInt("Cash"));
+        Assert.Equal(2, new PrefsStore(PrefsPath + ".bak").GetInt("Cash"));
+    }
+
+    [Theory]
+    [InlineData("main", 60)]
+    [InlineData("backup", 0)]
+    public void An_unreadable_file_is_not_treated_as_corrupt_and_no_save_replaces_it(string which, int cashLoaded)
+    {
+        const string main = "{\"format\":1,\"values\":{\"Cash\":70}}";
+        const string backup = "{\"format\":1,\"values\":{\"Cash\":60}}";
+        if (which == "main") File.WriteAllText(PrefsPath, main);
+        File.WriteAllText(PrefsPath + ".bak", backup);
+        var files = new WatchedStoreFiles();
+        files.Unreadable.Add(which == "main" ? PrefsPath : PrefsPath + ".bak");
+
+        var store = new PrefsStore(PrefsPath, files);
+
+        Assert.Equal(cashLoaded, store.GetInt("Cash"));
+        var warning = Assert.Single(Warnings());
+        Assert.Contains("cannot be read", warning.Message);
+        Assert.Contains("is denied", warning.Message);
+        Assert.DoesNotContain("unusable", warning.Message);
+
+        for (int i = 0; i < 2; i++)
+        {
+            store.SetInt("Cash", store.GetInt("Cash") + 5);
+            store.Save();
+            store.SaveIfDue(100 + 10 * i);
+        }
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
+        Assert.Equal(backup, File.ReadAllText(PrefsPath + ".bak"));
+        if (which == "main")
+        {
+            // Its progress may be newer than anything we could read, so it is left exactly as it was.
+            Assert.Equal(main, File.ReadAllText(PrefsPath));
+            Assert.True(store.IsDirty);
+        }
+        else
+        {
+            Assert.Equal(10, new PrefsStore(PrefsPath).GetInt("Cash"));
+        }
+        Assert.Single(Warnings());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Saving_rotates_the_last_good_file_into_the_backup(bool hardLinks)
+    {
+        var files = new WatchedStoreFiles { HardLinks = hardLinks };
+        var store = new PrefsStore(PrefsPath, files);
+        store.SetInt("Cash", 1);
+        store.Save();
+
+        // With hard links there is no moment, however short, without the main file.
+        var gaps = new List<string>();
+        files.AfterChange = step => { if (!File.Exists(PrefsPath)) gaps.Add(step); };
+        for (int cash = 2; cash <= 4; cash++)
+        {
+            store.SetInt("Cash", cash);
+            store.Save();
+        }
+
+        if (hardLinks) Assert.Empty(gaps);
+        else Assert.NotEmpty(gaps);
+        Assert.Equal(4, new PrefsStore(PrefsPath).GetInt("Cash"));
+        Assert.Equal(3, new PrefsStore(PrefsPath + ".bak").GetInt("Cash"));
+        Assert.Equal(["prefs.json", "prefs.json.bak"], _dir.Names());
+        Assert.Empty(Warnings());
+    }
+
     [Fact]
     public void A_hand_edited_file_with_a_byte_order_mark_still_loads()
     {
@@ -293,69 +383,25 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Prefs_forwards_to_the_current_store()
+    public void Scripts_read_and_write_the_store_of_their_own_world()
     {
         Assert.Equal(string.Empty, new PrefsStore().FilePath);
+        using var onFile = new World(prefs: new PrefsStore(PrefsPath));
+        using var inMemory = new World();
+        var a = new SceneObject("a", onFile).AddComponent<StoreUser>();
+        var b = new SceneObject("b", inMemory).AddComponent<StoreUser>();
 
-        PrefsStore.Current = new PrefsStore(PrefsPath);
-        Prefs.SetInt("Cash", 12);
-        Prefs.SetInt("Activity", 1);
-        Assert.Equal(12, Prefs.GetInt("Cash"));
-        Assert.Equal(9, Prefs.GetInt("Missing", 9));
-        Assert.True(Prefs.HasKey("Activity"));
-        Prefs.DeleteKey("Activity");
-        Assert.False(Prefs.HasKey("Activity"));
-        Prefs.Save();
+        a.Write("Cash", 12);
+        b.Write("Cash", 3);
+
+        Assert.Equal(12, onFile.Prefs.GetInt("Cash"));
+        Assert.Equal(3, inMemory.Prefs.GetInt("Cash"));
         Assert.Equal(12, new PrefsStore(PrefsPath).GetInt("Cash"));
-
-        Prefs.DeleteAll();
-        Assert.False(Prefs.HasKey("Cash"));
-        Prefs.Save();
-        Assert.False(new PrefsStore(PrefsPath).HasKey("Cash"));
-
-        var memory = new PrefsStore();
-        PrefsStore.Current = memory;
-        Prefs.SetInt("Cash", 3);
-        Prefs.Save();
-        Assert.Equal(3, memory.GetInt("Cash"));
-        Assert.False(memory.IsDirty);
-        Assert.Equal(0, new PrefsStore(PrefsPath).GetInt("Cash"));
+        Assert.False(inMemory.Prefs.IsDirty);
     }
 
-    [Fact]
-    public void The_data_directory_follows_the_environment()
+    sealed class StoreUser : GameScript
     {
-        string? own = Environment.GetEnvironmentVariable("CLINIC_ROUNDS_DATA");
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string? home = Environment.GetEnvironmentVariable("HOME");
-        try
-        {
-            string ownDir = _dir.File("own");
-            string xdgDir = _dir.File("xdg");
-            Environment.SetEnvironmentVariable("CLINIC_ROUNDS_DATA", ownDir);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdgDir);
-            Assert.Equal(ownDir, PrefsStore.DataDirectory());
-            Assert.Equal(Path.Combine(ownDir, "prefs.json"), PrefsStore.DefaultPath());
-            Assert.True(Directory.Exists(ownDir));
-
-            Environment.SetEnvironmentVariable("CLINIC_ROUNDS_DATA", null);
-            Assert.Equal(Path.Combine(xdgDir, "ClinicRounds", "prefs.json"), PrefsStore.DefaultPath());
-            Assert.True(Directory.Exists(Path.Combine(xdgDir, "ClinicRounds")));
-
-            // A relative XDG value is ignored; on Linux the fallback is ~/.local/share.
-            string homeDir = _dir.File("home");
-            Environment.SetEnvironmentVariable("HOME", homeDir);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
-            string fallback = PrefsStore.DataDirectory();
-            Assert.Equal("ClinicRounds", Path.GetFileName(fallback));
-            Assert.True(Path.IsPathRooted(fallback));
-            if (OperatingSystem.IsLinux()) Assert.Equal(Path.Combine(homeDir, ".local", "share", "ClinicRounds"), fallback);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("CLINIC_ROUNDS_DATA", own);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-            Environment.SetEnvironmentVariable("HOME", home);
-        }
+        public void Write(string key, int value) { Prefs.SetInt(key, value); Prefs.Save(); }
     }
 }

@@ -10,17 +10,19 @@ public class ActivityTests : IDisposable
     readonly GameRig _rig = new();
     readonly List<string> _hits = new();
     readonly UIManager _hud;
-    readonly SceneObject _complete = new("MissionComplete");
-    readonly SceneObject _failed = new("MissionFailed");
+    readonly SceneObject _complete;
+    readonly SceneObject _failed;
     readonly Label _reward;
 
     public ActivityTests()
     {
-        GameManager.AnalyticsScreen = _hits.Add;
+        _complete = new SceneObject("MissionComplete", _rig.World);
+        _failed = new SceneObject("MissionFailed", _rig.World);
+        _rig.World.AnalyticsScreen = _hits.Add;
         _complete.SetActive(false);
         _failed.SetActive(false);
-        _reward = new SceneObject("Reward").AddComponent<Label>();
-        _hud = new SceneObject("HUD").AddComponent<UIManager>();
+        _reward = new SceneObject("Reward", _rig.World).AddComponent<Label>();
+        _hud = new SceneObject("HUD", _rig.World).AddComponent<UIManager>();
         _hud.MissionCompletePanel = _complete;
         _hud.MissionFailedPanel = _failed;
         _hud.MissionRewardTxt = _reward;
@@ -30,17 +32,17 @@ public class ActivityTests : IDisposable
 
     (ActivityManager manager, Activity[] levels) Level(int count, int saved)
     {
-        Prefs.SetInt("Activity", saved);
-        new SceneObject("Save").AddComponent<SaveManager>();
-        var root = new SceneObject("Activities");
+        _rig.World.Prefs.SetInt("Activity", saved);
+        new SceneObject("Save", _rig.World).AddComponent<SaveManager>();
+        var root = new SceneObject("Activities", _rig.World);
         var levels = new Activity[count];
         for (int i = 0; i < count; i++)
         {
-            var o = new SceneObject("Level" + (i + 1));
+            var o = new SceneObject("Level" + (i + 1), _rig.World);
             o.Transform.SetParent(root.Transform);
             levels[i] = o.AddComponent<Activity>();
         }
-        var manager = new SceneObject("ActivityManager").AddComponent<ActivityManager>();
+        var manager = new SceneObject("ActivityManager", _rig.World).AddComponent<ActivityManager>();
         manager.Activities = root;
         return (manager, levels);
     }
@@ -70,7 +72,7 @@ public class ActivityTests : IDisposable
         _rig.Frames(1);
         Assert.Equal(new[] { true, false, false, false, false }, Shown(levels));
         Assert.Same(levels[0], manager.CurrentACtivity);
-        Assert.Equal(0, Prefs.GetInt("Activity"));
+        Assert.Equal(0, _rig.World.Prefs.GetInt("Activity"));
         Assert.Contains(Log.Snapshot(), e => e.Level == LogLevel.Warning && e.Message.Contains("saved activity " + saved));
     }
 
@@ -83,10 +85,10 @@ public class ActivityTests : IDisposable
         levels[0].OnInit = new EventHook();
         levels[0].OnInit!.AddListener(() => fired++);
         _rig.Frames(1, 0.25f);
-        GameTime.timeScale = 0f;
+        _rig.World.Time.timeScale = 0f;
         _rig.Frames(20, 0.25f);
         Assert.Equal(0, fired);
-        GameTime.timeScale = 1f;
+        _rig.World.Time.timeScale = 1f;
         _rig.Frames(6, 0.25f);
         Assert.Equal(1, fired);
     }
@@ -144,12 +146,12 @@ public class ActivityTests : IDisposable
         var (manager, levels) = Level(3, 0);
         _rig.Frames(1);
         manager.NextActivityLoad();
-        Assert.Equal(1, Prefs.GetInt("Activity"));
+        Assert.Equal(1, _rig.World.Prefs.GetInt("Activity"));
         Assert.Equal(new[] { false, true, false }, Shown(levels));
         Assert.Same(levels[1], manager.CurrentACtivity);
 
         manager.NextActvityPref();
-        Assert.Equal(2, Prefs.GetInt("Activity"));
+        Assert.Equal(2, _rig.World.Prefs.GetInt("Activity"));
         Assert.Equal(new[] { false, true, false }, Shown(levels)); // shown only at the next load
     }
 
@@ -178,8 +180,8 @@ public class ActivityTests : IDisposable
     {
         var (manager, _) = Level(10, saved);
         manager.SkipLevel();
-        for (int i = 0; i <= 13; i++) Assert.Equal(i == unlocked ? 1 : 0, Util.GetLevelStatus(i));
-        Assert.Equal(saved, Prefs.GetInt("Activity"));
+        for (int i = 0; i <= 13; i++) Assert.Equal(i == unlocked ? 1 : 0, Util.GetLevelStatus(_rig.World.Prefs, i));
+        Assert.Equal(saved, _rig.World.Prefs.GetInt("Activity"));
         Assert.Equal(saved, manager.currentActiveLevel);
     }
 
@@ -189,11 +191,11 @@ public class ActivityTests : IDisposable
     public void The_progress_counter_moves_only_when_it_equals_the_saved_index(int counter, int saved, int expected)
     {
         var (manager, _) = Level(1, saved);
-        Prefs.SetInt("UnlockedLevels", counter);
+        _rig.World.Prefs.SetInt("UnlockedLevels", counter);
         manager.NexActivityUnlock();
-        Assert.Equal(expected, Prefs.GetInt("UnlockedLevels"));
+        Assert.Equal(expected, _rig.World.Prefs.GetInt("UnlockedLevels"));
         manager.NexActivityUnlock(4);
-        Assert.Equal(1, Util.GetLevelStatus(4));
+        Assert.Equal(1, Util.GetLevelStatus(_rig.World.Prefs, 4));
     }
 
     [Fact]
@@ -201,12 +203,12 @@ public class ActivityTests : IDisposable
     {
         var (manager, levels) = Level(4, 0);
         _rig.Frames(1);
-        GameRandom.Seed(1234);
+        _rig.World.Random.Seed(1234);
         var seen = new HashSet<int>();
         for (int i = 0; i < 200; i++)
         {
             manager.RandomLevel();
-            int n = Prefs.GetInt("Activity");
+            int n = _rig.World.Prefs.GetInt("Activity");
             Assert.InRange(n, 0, 3);
             Assert.Same(levels[n], manager.CurrentACtivity);
             seen.Add(n);
@@ -218,7 +220,7 @@ public class ActivityTests : IDisposable
     [Fact]
     public void The_init_pass_keeps_the_level_list_pick_for_reference()
     {
-        Util.SetCurrentlyActiveLevelIndex(6);
+        Util.SetCurrentlyActiveLevelIndex(_rig.World.Prefs, 6);
         var (manager, _) = Level(2, 1);
         _rig.Frames(1);
         Assert.Equal(6, manager.currentActiveLevel);

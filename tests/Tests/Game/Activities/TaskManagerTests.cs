@@ -13,10 +13,10 @@ public class TaskManagerTests : IDisposable
     [Fact]
     public void Counting_down_to_the_last_item_shows_the_task_and_hides_the_counter_next_frame()
     {
-        var task = new SceneObject("Task");
+        var task = new SceneObject("Task", _rig.World);
         task.SetActive(false);
-        var items = new SceneObject("Items").AddComponent<Label>();
-        var tm = new SceneObject("Tasks").AddComponent<TaskManager>();
+        var items = new SceneObject("Items", _rig.World).AddComponent<Label>();
+        var tm = new SceneObject("Tasks", _rig.World).AddComponent<TaskManager>();
         tm.Task = task;
         tm.Items = items;
         tm.RequiredTask = 3;
@@ -39,9 +39,9 @@ public class TaskManagerTests : IDisposable
     [Fact]
     public void With_nothing_required_the_task_shows_in_the_first_frame()
     {
-        var task = new SceneObject("Task");
+        var task = new SceneObject("Task", _rig.World);
         task.SetActive(false);
-        var tm = new SceneObject("Tasks").AddComponent<TaskManager>();
+        var tm = new SceneObject("Tasks", _rig.World).AddComponent<TaskManager>();
         tm.Task = task;
         _rig.Frames(1);
         Assert.True(task.ActiveSelf);

@@ -8,23 +8,19 @@ public static class AnalyticsFixture
 {
     public static GoogleAnalytics Start(World world, string? endpoint)
     {
-        Settings.Set("analytics.endpoint", endpoint ?? "");
-        var analytics = new SceneObject("Analytics").AddComponent<GoogleAnalytics>();
+        world.Settings.Set("analytics.endpoint", endpoint ?? "");
+        var analytics = new SceneObject("Analytics", world).AddComponent<GoogleAnalytics>();
         world.Step(0.016f);
         return analytics;
     }
 
-    /// <summary>Destroys the live copy (which stops its sender) and clears the settings the tests set.</summary>
+    /// <summary>Destroys the live copy, which stops its sender.</summary>
     public static void Stop(World world)
     {
-        if (GoogleAnalytics.instance is { } live && live.IsAlive)
+        if (GoogleAnalytics.instance is { } live && SceneSingleton.IsLive(live, world))
         {
             GameScript.Destroy(live.SceneObject);
             world.Step(0.016f);
         }
-        GoogleAnalytics.instance = null;
-        Settings.Set("analytics.endpoint", null);
-        Settings.Set("analytics.propertyID", null);
-        Settings.Set("analytics.amazonPropertyID", null);
     }
 }

@@ -19,8 +19,6 @@ public sealed class GoogleAnalyticsTests : IDisposable
     {
         Log.EchoToConsole = false;
         Log.ClearCapture();
-        PrefsStore.Current = new PrefsStore();
-        GoogleAnalytics.instance = null;
         _world = new World(_platform);
     }
 
@@ -40,7 +38,7 @@ public sealed class GoogleAnalyticsTests : IDisposable
     [InlineData("Ads & more", "Shown = closed?", "event", "ec=Ads%20%26%20more&ea=Shown%20%3D%20closed%3F")]
     public void Hits_reach_the_service_with_the_exact_query(string title, string? action, string hitType, string tail)
     {
-        Settings.Set("analytics.propertyID", "UA-123-4");
+        _world.Settings.Set("analytics.propertyID", "UA-123-4");
         var analytics = AnalyticsFixture.Start(_world, _server.Endpoint);
 
         if (action == null) analytics.LogScreen(title);
@@ -56,9 +54,9 @@ public sealed class GoogleAnalyticsTests : IDisposable
     [InlineData(2, "UA-1-1", "tid=&", "av=&", null)]
     public void The_store_flavour_picks_the_tracking_id_and_version(int amazonAds, string playId, string tid, string av, string? line)
     {
-        Prefs.SetInt("AmazonAds", amazonAds);
-        Settings.Set("analytics.propertyID", playId);
-        Settings.Set("analytics.amazonPropertyID", "UA-9-9");
+        _world.Prefs.SetInt("AmazonAds", amazonAds);
+        _world.Settings.Set("analytics.propertyID", playId);
+        _world.Settings.Set("analytics.amazonPropertyID", "UA-9-9");
         var analytics = AnalyticsFixture.Start(_world, _server.Endpoint);
 
         analytics.LogScreen("x");
@@ -75,7 +73,7 @@ public sealed class GoogleAnalyticsTests : IDisposable
     public void Activity_hits_through_the_game_manager_reach_the_service_and_stop_when_the_client_is_gone()
     {
         var analytics = AnalyticsFixture.Start(_world, _server.Endpoint);
-        var gm = new SceneObject("GameManager").AddComponent<GameManager>();
+        var gm = new SceneObject("GameManager", _world).AddComponent<GameManager>();
 
         gm.GoogleAnalytic("Wound Activity Start");
         Assert.True(analytics.Flush(Wait));
@@ -91,7 +89,7 @@ public sealed class GoogleAnalyticsTests : IDisposable
     [Fact]
     public void A_tracking_id_that_would_add_fields_goes_out_escaped_with_a_warning()
     {
-        Settings.Set("analytics.propertyID", "UA-1&uid=me");
+        _world.Settings.Set("analytics.propertyID", "UA-1&uid=me");
         var analytics = AnalyticsFixture.Start(_world, _server.Endpoint);
 
         analytics.LogScreen("x");
@@ -108,13 +106,13 @@ public sealed class GoogleAnalyticsTests : IDisposable
             .Add("First", s => ShellScenes.Root(s, "Analytics").AddComponent(new GoogleAnalytics()))
             .Add("Second", s => ShellScenes.Root(s, "Analytics").AddComponent(new GoogleAnalytics()));
         _world.Scenes = scenes;
-        Settings.Set("analytics.endpoint", "");
+        _world.Settings.Set("analytics.endpoint", "");
         _world.OpenSceneNow("First");
         _world.Step(0.016f);
         var first = GoogleAnalytics.instance!;
         first.LogScreen("MainMenu");
 
-        SceneManager.LoadScene("Second");
+        _world.SceneManager.LoadScene("Second");
         Assert.True(ShellScenes.StepUntilScene(_world, "Second"));
         _world.Step(0.016f);
         GoogleAnalytics.instance!.LogScreen("Level Selection");

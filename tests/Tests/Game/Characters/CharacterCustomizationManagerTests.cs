@@ -10,17 +10,17 @@ public sealed class CharacterCustomizationManagerTests : IDisposable
 {
     readonly GameRig _rig = new(withManager: false);
 
-    public CharacterCustomizationManagerTests() => GameRandom.Seed(4321);
+    public CharacterCustomizationManagerTests() => _rig.World.Random.Seed(4321);
 
     public void Dispose() => _rig.Dispose();
 
-    static CharacterCustomizationManager Patient(int styles, int active)
+    CharacterCustomizationManager Patient(int styles, int active)
     {
-        var patient = new SceneObject("Patient");
+        var patient = new SceneObject("Patient", _rig.World);
         var manager = patient.AddComponent<CharacterCustomizationManager>();
         for (int i = 0; i < styles; i++)
         {
-            var hair = new SceneObject("Hair" + i);
+            var hair = new SceneObject("Hair" + i, _rig.World);
             hair.Transform.SetParent(patient.Transform);
             hair.AddComponent(new MeshRenderer { Mesh = PrimitiveMesh.Hemisphere });
             hair.SetActive(i == active);
@@ -98,7 +98,7 @@ public sealed class CharacterCustomizationManagerTests : IDisposable
         var m = Patient(2, 1);
         var shared = new Material("hair");
         m.hairStyles[1]!.GetComponent<MeshRenderer>()!.SharedMaterial = shared;
-        var eyebrows = (MeshRenderer)new SceneObject("Eyebrows").AddComponent(new MeshRenderer { SharedMaterial = shared });
+        var eyebrows = (MeshRenderer)new SceneObject("Eyebrows", _rig.World).AddComponent(new MeshRenderer { SharedMaterial = shared });
 
         m.ChangeHairColor(new Color(0.2f, 0.1f, 0f), new Color(0.9f, 0.8f, 0.7f), progress);
 

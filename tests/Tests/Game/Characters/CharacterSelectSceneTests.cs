@@ -17,8 +17,7 @@ public sealed class CharacterSelectSceneTests : IDisposable
     {
         Log.EchoToConsole = false;
         Log.ClearCapture();
-        PrefsStore.Current = new PrefsStore();
-        _world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
+        _world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent())) { ParseInBackground = World.ParseInline };
         _world.OpenSceneNow("CharacterSelect");
         _world.Step(Frame);
     }
@@ -77,6 +76,6 @@ public sealed class CharacterSelectSceneTests : IDisposable
 
         Click("Canvas/Next");
         Click("Canvas/ChooseVe");
-        Assert.Equal(2, Prefs.GetInt("DocGender"));
+        Assert.Equal(2, _world.Prefs.GetInt("DocGender"));
     }
 }

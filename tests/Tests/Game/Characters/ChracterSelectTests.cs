@@ -18,13 +18,14 @@ public sealed class ChracterSelectTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    ChracterSelect Screen(int spots = 3)
+    ChracterSelect Screen(int spots = 3, GameRig? rig = null)
     {
-        var select = new SceneObject("Selector").AddComponent<ChracterSelect>();
-        select.camera = new SceneObject("Camera");
+        var world = (rig ?? _rig).World;
+        var select = new SceneObject("Selector", world).AddComponent<ChracterSelect>();
+        select.camera = new SceneObject("Camera", world);
         for (int i = 0; i < spots; i++)
         {
-            var spot = new SceneObject("Spot" + i);
+            var spot = new SceneObject("Spot" + i, world);
             spot.Transform.Position = new Vector3(i * 10, 0, 0);
             select.points.Add(spot.Transform);
         }
@@ -93,8 +94,8 @@ public sealed class ChracterSelectTests : IDisposable
     {
         var file = Path.Combine(_dir, "prefs.json");
         Directory.CreateDirectory(_dir);
-        PrefsStore.Current = new PrefsStore(file);
-        Screen().SetPrefs(2);
+        using var rig = new GameRig(withManager: false, prefs: new PrefsStore(file));
+        Screen(rig: rig).SetPrefs(2);
         Assert.Equal(2, new PrefsStore(file).GetInt("DocGender"));
     }
 }

@@ -24,11 +24,11 @@ public sealed class DoctorSelectionTests : IDisposable
     [InlineData(-1, false, false, "own", "unset")]
     public void The_stored_choice_dresses_the_doctor(int? stored, bool firstShown, bool secondShown, string controller, string name)
     {
-        if (stored is { } value) Prefs.SetInt("DocGender", value);
-        var doctor = new SceneObject("Doctor");
+        if (stored is { } value) _rig.World.Prefs.SetInt("DocGender", value);
+        var doctor = new SceneObject("Doctor", _rig.World);
         var animator = (Animator)doctor.AddComponent(new Animator { Controller = Own });
         var named = doctor.AddComponent<NamedCharacter>();
-        var meshes = new[] { new SceneObject("Body1"), new SceneObject("Body2") };
+        var meshes = new[] { new SceneObject("Body1", _rig.World), new SceneObject("Body2", _rig.World) };
         foreach (var m in meshes) { m.Transform.SetParent(doctor.Transform); m.SetActive(false); }
         var selection = (DoctorSelection)doctor.AddComponent(new DoctorSelection { DoctorAvatar = [First, Second], PlayerMeshes = [.. meshes] });
 
@@ -42,10 +42,10 @@ public sealed class DoctorSelectionTests : IDisposable
     [Fact]
     public void A_missing_entry_is_named_and_the_rest_still_applies()
     {
-        Prefs.SetInt("DocGender", 2);
-        var doctor = new SceneObject("Doctor");
+        _rig.World.Prefs.SetInt("DocGender", 2);
+        var doctor = new SceneObject("Doctor", _rig.World);
         var named = doctor.AddComponent<NamedCharacter>();
-        var body = new SceneObject("Body1");
+        var body = new SceneObject("Body1", _rig.World);
         body.SetActive(false);
         doctor.AddComponent(new DoctorSelection { DoctorAvatar = [First], PlayerMeshes = [body] });
 

@@ -14,9 +14,9 @@ public sealed class SkinTests : IDisposable
     public void Dispose() => _rig.Dispose();
 
     /// <summary>A figure turned half round, with Hips/Spine/Head and Hips/LeftHand bones.</summary>
-    static SceneObject Figure()
+    SceneObject Figure()
     {
-        var root = new SceneObject("Figure");
+        var root = new SceneObject("Figure", _rig.World);
         root.Transform.Position = new Vector3(2, 0, 0);
         root.Transform.Rotation = Rotation.Euler(0, 180, 0);
         var hips = Bone("Hips", root, new Vector3(0, 1, 0));
@@ -26,17 +26,17 @@ public sealed class SkinTests : IDisposable
         return root;
     }
 
-    static SceneObject Bone(string name, SceneObject parent, Vector3 local)
+    SceneObject Bone(string name, SceneObject parent, Vector3 local)
     {
-        var bone = new SceneObject(name);
+        var bone = new SceneObject(name, _rig.World);
         bone.Transform.SetParent(parent.Transform, keepWorld: false);
         bone.Transform.LocalPosition = local;
         return bone;
     }
 
-    static SceneObject Prop(string name, Quaternion rotation)
+    SceneObject Prop(string name, Quaternion rotation)
     {
-        var prop = new SceneObject(name);
+        var prop = new SceneObject(name, _rig.World);
         prop.Transform.Position = new Vector3(9, 9, 9);
         prop.Transform.Rotation = rotation;
         prop.SetActive(false);
@@ -112,7 +112,7 @@ public sealed class SkinTests : IDisposable
     public void A_texture_swap_changes_the_shared_material()
     {
         var skin = new Material("coat") { Texture = "coat-white" };
-        var manager = Add(new SceneObject("Wardrobe"), new SkinTextureManager { _mat = skin });
+        var manager = Add(new SceneObject("Wardrobe", _rig.World), new SkinTextureManager { _mat = skin });
         manager.ChangeTexture("coat-blue");
         Assert.Equal("coat-blue", skin.Texture);
         manager.ChangeTexture("");

@@ -23,8 +23,8 @@ public class GameManagerTests : IDisposable
     [Fact]
     public void Enabled_scripts_tick_every_frame_in_registration_order_until_disabled()
     {
-        var a = Ticker.On(new SceneObject("a"), "a");
-        Ticker.On(new SceneObject("b"), "b");
+        var a = Ticker.On(new SceneObject("a", _rig.World), "a");
+        Ticker.On(new SceneObject("b", _rig.World), "b");
         Assert.Equal("a b", Frame());
         a.SceneObject.SetActive(false);
         Assert.Equal("b", Frame());
@@ -35,7 +35,7 @@ public class GameManagerTests : IDisposable
     [Fact]
     public void Registering_twice_ticks_twice_and_one_removal_leaves_one()
     {
-        var a = Ticker.On(new SceneObject("a"), "a");
+        var a = Ticker.On(new SceneObject("a", _rig.World), "a");
         a.AddUpdate();
         Assert.Equal("a a", Frame());
         a.RemoveUpdate();
@@ -50,9 +50,9 @@ public class GameManagerTests : IDisposable
     [Fact]
     public void A_pass_walks_the_list_as_it_stood_when_the_pass_began()
     {
-        var a = Ticker.On(new SceneObject("a"), "a");
-        var b = Ticker.On(new SceneObject("b"), "b");
-        var late = new SceneObject("late");
+        var a = Ticker.On(new SceneObject("a", _rig.World), "a");
+        var b = Ticker.On(new SceneObject("b", _rig.World), "b");
+        var late = new SceneObject("late", _rig.World);
         late.SetActive(false);
         Ticker.On(late, "late");
         // a switches b off (already queued for this pass) and switches 'late' on (appended for the next one).
@@ -64,8 +64,8 @@ public class GameManagerTests : IDisposable
     [Fact]
     public void A_script_that_disables_itself_mid_pass_is_not_called_again_and_the_rest_still_run()
     {
-        var a = Ticker.On(new SceneObject("a"), "a");
-        Ticker.On(new SceneObject("b"), "b");
+        var a = Ticker.On(new SceneObject("a", _rig.World), "a");
+        Ticker.On(new SceneObject("b", _rig.World), "b");
         a.OnTick = t => t.Enabled = false;
         Assert.Equal("a b", Frame());
         Assert.Equal("b", Frame());
@@ -82,7 +82,7 @@ public class GameManagerTests : IDisposable
         var tickers = new Dictionary<string, Ticker>();
         foreach (var id in new[] { "a", "b", "c" })
         {
-            tickers[id] = Ticker.On(new SceneObject(id), id);
+            tickers[id] = Ticker.On(new SceneObject(id, _rig.World), id);
             if (failing.Split(' ').Contains(id)) tickers[id].OnTick = _ => throw new InvalidOperationException("boom " + id);
         }
         for (int i = 0; i < 5; i++) Assert.Equal("a b c", Frame());
@@ -99,9 +99,24 @@ public class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_manager_left_out_of_the_init_list_initialises_at_its_own_start_only_if_it_has_one()
+    {
+        var ui = (UIManager)new SceneObject("ui", _rig.World).AddComponent(new UIManager { InitFromGameManager = false });
+        var second = new SceneObject("ui2", _rig.World).AddComponent<UIManager>();
+        Ticker.On(new SceneObject("t", _rig.World), "t", init: false);
+        _rig.Frames(2);
+        Assert.Same(_rig.Manager, ui.gameManager);
+        Assert.DoesNotContain("t.init", Ticker.Calls);
+        // The first one created holds the slot; the second still joined the init list.
+        Assert.Same(ui, UIManager.Instance);
+        Assert.Same(_rig.Manager, second.gameManager);
+        Assert.Equal(1, _rig.Manager.m_InitAllBehavior!.Count);
+    }
+
+    [Fact]
     public void The_physics_list_runs_once_per_physics_step()
     {
-        Ticker.On(new SceneObject("a"), "a");
+        Ticker.On(new SceneObject("a", _rig.World), "a");
         _rig.World.Clock.FixedDeltaTime = 0.01f;
         Ticker.Calls.Clear();
         _rig.World.Step(0.035f);
@@ -111,9 +126,9 @@ public class GameManagerTests : IDisposable
     [Fact]
     public void The_init_list_runs_once_before_the_first_frame_and_later_joiners_never_initialise()
     {
-        Ticker.On(new SceneObject("x"), "x", init: true);
-        Ticker.On(new SceneObject("y"), "y", init: true);
-        var lateObj = new SceneObject("late");
+        Ticker.On(new SceneObject("x", _rig.World), "x", init: true);
+        Ticker.On(new SceneObject("y", _rig.World), "y", init: true);
+        var lateObj = new SceneObject("late", _rig.World);
         lateObj.SetActive(false);
         Ticker.On(lateObj, "late", init: true);
 
@@ -131,17 +146,17 @@ public class GameManagerTests : IDisposable
     public void The_start_sets_60_fps_and_the_mobile_flag_even_with_an_empty_init_list(bool mobile)
     {
         _rig.Platform.IsMobile = mobile;
-        GameTime.targetFrameRate = 30;
+        _rig.World.Time.targetFrameRate = 30;
         _rig.Frames(1);
-        Assert.Equal(60, GameTime.targetFrameRate);
+        Assert.Equal(60, _rig.World.Time.targetFrameRate);
         Assert.Equal(mobile, _rig.Manager.Mobile);
     }
 
     [Fact]
     public void The_first_game_manager_keeps_the_slot_and_a_second_runs_only_its_own_lists()
     {
-        var second = new SceneObject("GM2").AddComponent<GameManager>();
-        Ticker.On(new SceneObject("a"), "a");
+        var second = new SceneObject("GM2", _rig.World).AddComponent<GameManager>();
+        Ticker.On(new SceneObject("a", _rig.World), "a");
         Assert.Same(_rig.Manager, GameManager.Instance);
         Assert.Null(second.m_TickUpdate);
         Assert.Equal("a", Frame());
@@ -153,7 +168,7 @@ public class GameManagerTests : IDisposable
         GameScript.Destroy(_rig.Manager.SceneObject);
         _rig.Frames(1);
         Assert.Null(GameManager.Instance);
-        var next = new SceneObject("GM2").AddComponent<GameManager>();
+        var next = new SceneObject("GM2", _rig.World).AddComponent<GameManager>();
         Assert.Same(next, GameManager.Instance);
     }
 
@@ -168,12 +183,12 @@ public class GameManagerTests : IDisposable
     public void Analytics_failures_in_the_client_are_swallowed_and_a_working_client_gets_the_title()
     {
         var sent = new List<string>();
-        GameManager.AnalyticsScreen = sent.Add;
+        _rig.World.AnalyticsScreen = sent.Add;
         _rig.Manager.GoogleAnalytic("A & B");
         Assert.Equal(new[] { "A & B" }, sent);
         Assert.DoesNotContain("Analytic Error", GameRig.Logged());
 
-        GameManager.AnalyticsScreen = _ => throw new HttpRequestException("down");
+        _rig.World.AnalyticsScreen = _ => throw new HttpRequestException("down");
         _rig.Manager.GoogleAnalytic("X");
         Assert.Equal("Analytic Error", GameRig.Logged()[^1]);
     }
@@ -181,7 +196,7 @@ public class GameManagerTests : IDisposable
     [Fact]
     public void ChangePlayer_leaves_only_the_chosen_body_active_and_ignores_a_bad_index()
     {
-        var looks = new[] { new SceneObject("l0"), new SceneObject("l1"), new SceneObject("l2") };
+        var looks = new[] { new SceneObject("l0", _rig.World), new SceneObject("l1", _rig.World), new SceneObject("l2", _rig.World) };
         _rig.Manager.PlayerMeshes = looks;
         _rig.Manager.ChangePlayer(1);
         Assert.Equal(new[] { false, true, false }, looks.Select(l => l.ActiveSelf));
@@ -194,17 +209,17 @@ public class GameManagerTests : IDisposable
     [Fact]
     public void Player_moves_to_a_transform_and_unparenting_keeps_the_world_pose()
     {
-        var player = new SceneObject("Player").AddComponent<Animator>();
+        var player = new SceneObject("Player", _rig.World).AddComponent<Animator>();
         _rig.Manager.Player = player;
-        var spot = new SceneObject("spot");
+        var spot = new SceneObject("spot", _rig.World);
         spot.Transform.Position = new Vector3(1, 2, 3);
         spot.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(1f, 0, 0);
         _rig.Manager.SetPlayerRotationAndPosition(spot.Transform);
         Assert.Equal(new Vector3(1, 2, 3), player.Transform.Position);
 
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject("parent", _rig.World);
         parent.Transform.Position = new Vector3(10, 0, 0);
-        var child = new SceneObject("child");
+        var child = new SceneObject("child", _rig.World);
         child.Transform.SetParent(parent.Transform, keepWorld: false);
         _rig.Manager.UnParent(child.Transform);
         Assert.Null(child.Transform.Parent);
@@ -215,7 +230,7 @@ public class GameManagerTests : IDisposable
     public void Without_a_game_manager_registering_does_nothing()
     {
         using var bare = new GameRig(withManager: false);
-        var a = Ticker.On(new SceneObject("a"), "a", init: true);
+        var a = Ticker.On(new SceneObject("a", _rig.World), "a", init: true);
         a.RemoveUpdate();
         bare.Frames(2);
         Assert.Empty(Ticker.Calls);

@@ -3,23 +3,20 @@ using ClinicRounds.Game;
 
 namespace ClinicRounds.Tests.Game.Core;
 
-/// <summary>A headless world with a fresh in-memory store, a captured log and a game manager.</summary>
+/// <summary>A headless world (with its own in-memory store), a captured log and a game manager.</summary>
 public sealed class GameRig : IDisposable
 {
     public readonly NullPlatform Platform = new();
     public readonly World World;
     public readonly GameManager Manager;
 
-    public GameRig(bool withManager = true)
+    public GameRig(bool withManager = true, PrefsStore? prefs = null)
     {
         Log.EchoToConsole = false;
         Log.ClearCapture();
-        PrefsStore.Current = new PrefsStore();
-        GameManager.AnalyticsScreen = null;
-        GameTime.timeScale = 1f;
-        World = new World(Platform);
+        World = new World(Platform, prefs: prefs) { ParseInBackground = World.ParseInline };
         World.Clock.MaximumDeltaTime = 1f; // tests take big, exact steps
-        Manager = withManager ? new SceneObject("GameManager").AddComponent<GameManager>() : null!;
+        Manager = withManager ? new SceneObject("GameManager", World).AddComponent<GameManager>() : null!;
     }
 
     public void Frames(int n, float dt = 0.02f)
@@ -31,8 +28,6 @@ public sealed class GameRig : IDisposable
 
     public void Dispose()
     {
-        GameManager.AnalyticsScreen = null;
-        GameTime.timeScale = 1f;
         World.Dispose();
     }
 }

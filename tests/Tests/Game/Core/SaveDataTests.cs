@@ -11,7 +11,7 @@ public class SaveDataTests : IDisposable
 
     SaveManager Save(params Label[] labels)
     {
-        var o = new SceneObject("Save");
+        var o = new SceneObject("Save", _rig.World);
         o.SetActive(false);
         var s = o.AddComponent<SaveManager>();
         s.Cashtxt = labels;
@@ -19,7 +19,7 @@ public class SaveDataTests : IDisposable
         return s;
     }
 
-    static Label NewLabel(string text = "") { var l = new SceneObject("cash").AddComponent<Label>(); l.Text = text; return l; }
+    Label NewLabel(string text = "") { var l = new SceneObject("cash", _rig.World).AddComponent<Label>(); l.Text = text; return l; }
 
     [Theory]
     [InlineData(40, new[] { 60 }, 100)]
@@ -29,12 +29,12 @@ public class SaveDataTests : IDisposable
     [InlineData(int.MaxValue - 1, new[] { 5 }, int.MaxValue)] // saturates instead of wrapping negative
     public void Cash_credits_add_to_the_stored_cash_and_refresh_every_label(int stored, int[] credits, int expected)
     {
-        Prefs.SetInt("Cash", stored);
+        _rig.World.Prefs.SetInt("Cash", stored);
         var a = NewLabel("old");
         var b = NewLabel("old");
         var save = Save(a, b);
         foreach (var c in credits) save.AddCash(c);
-        Assert.Equal(expected, Prefs.GetInt("Cash"));
+        Assert.Equal(expected, _rig.World.Prefs.GetInt("Cash"));
         Assert.Equal("$" + expected, a.Text);
         Assert.Equal("$" + expected, b.Text);
     }
@@ -53,14 +53,14 @@ public class SaveDataTests : IDisposable
     [InlineData(99, false)]
     public void HaveCash_is_true_from_the_cost_up(int stored, bool expected)
     {
-        Prefs.SetInt("Cash", stored);
+        _rig.World.Prefs.SetInt("Cash", stored);
         Assert.Equal(expected, Save().HaveCash(100));
     }
 
     [Fact]
     public void The_init_pass_fills_the_labels_and_the_activity_property_is_the_stored_key()
     {
-        Prefs.SetInt("Cash", 250);
+        _rig.World.Prefs.SetInt("Cash", 250);
         var label = NewLabel("$0");
         var save = Save(label);
         Assert.Equal("$0", label.Text);
@@ -68,7 +68,7 @@ public class SaveDataTests : IDisposable
         Assert.Equal("$250", label.Text);
 
         save.Activity = 4;
-        Assert.Equal(4, Prefs.GetInt("Activity"));
+        Assert.Equal(4, _rig.World.Prefs.GetInt("Activity"));
         Assert.Same(save, SaveManager.Instance);
     }
 
@@ -76,7 +76,7 @@ public class SaveDataTests : IDisposable
     public void Without_InitFromGameManager_the_labels_are_never_filled()
     {
         var label = NewLabel("-");
-        var o = new SceneObject("Save");
+        var o = new SceneObject("Save", _rig.World);
         o.SetActive(false);
         var s = o.AddComponent<SaveManager>();
         s.InitFromGameManager = false;
@@ -94,10 +94,10 @@ public class SaveDataTests : IDisposable
     public void Level_status_keys_are_the_prefix_and_the_plain_decimal_index(int index, string key)
     {
         Assert.Equal(key, SaveKeys.LevelStatus(index));
-        Assert.Equal(0, Util.GetLevelStatus(index));
-        Util.SetLevelStatus(index, 1);
-        Assert.Equal(1, Prefs.GetInt(key));
-        Assert.Equal(1, Util.GetLevelStatus(index));
+        Assert.Equal(0, Util.GetLevelStatus(_rig.World.Prefs, index));
+        Util.SetLevelStatus(_rig.World.Prefs, index, 1);
+        Assert.Equal(1, _rig.World.Prefs.GetInt(key));
+        Assert.Equal(1, Util.GetLevelStatus(_rig.World.Prefs, index));
     }
 
     [Fact]
@@ -106,8 +106,8 @@ public class SaveDataTests : IDisposable
         Assert.Equal(
             new[] { "Activity", "Cash", "CurrentActiveLevel", "UnlockedLevels", "DocGender", "RateUs", "AmazonAds", "Show_Ads", "POP", "IronSource", "AppLovin", "banner", "PAK" },
             new[] { SaveKeys.Activity, SaveKeys.Cash, SaveKeys.CurrentActiveLevel, SaveKeys.UnlockedLevels, SaveKeys.DocGender, SaveKeys.RateUs, SaveKeys.AmazonAds, SaveKeys.Show_Ads, SaveKeys.POP, SaveKeys.IronSource, SaveKeys.AppLovin, SaveKeys.Banner, SaveKeys.PAK });
-        Util.SetCurrentlyActiveLevelIndex(3);
-        Assert.Equal(3, Prefs.GetInt("CurrentActiveLevel"));
-        Assert.Equal(3, Util.GetCurrentlyActiveLevelIndex());
+        Util.SetCurrentlyActiveLevelIndex(_rig.World.Prefs, 3);
+        Assert.Equal(3, _rig.World.Prefs.GetInt("CurrentActiveLevel"));
+        Assert.Equal(3, Util.GetCurrentlyActiveLevelIndex(_rig.World.Prefs));
     }
 }

@@ -19,10 +19,10 @@ public sealed class HairFaceRig : IDisposable
 
     public HairFaceRig(int styles = 3, int active = 0)
     {
-        Head = new SceneObject("Head").AddComponent<CharacterCustomizationManager>();
+        Head = new SceneObject("Head", World).AddComponent<CharacterCustomizationManager>();
         for (int i = 0; i < styles; i++)
         {
-            var style = new SceneObject("Hair " + i) { Tag = HairTag };
+            var style = new SceneObject("Hair " + i, World) { Tag = HairTag };
             style.Transform.SetParent(Head.Transform);
             style.Transform.Position = new Vector3(0, 0, 3);
             style.AddComponent(new MeshRenderer { SharedMaterial = new Material("Hair " + i) { Color = Brown } });
@@ -41,7 +41,7 @@ public sealed class HairFaceRig : IDisposable
     /// <summary>A small box on the probe's line (straight ahead of the tools, along +Z).</summary>
     public SceneObject Target(string tag, float z)
     {
-        var o = new SceneObject(tag + "@" + z) { Tag = tag };
+        var o = new SceneObject(tag + "@" + z, World) { Tag = tag };
         o.Transform.Position = new Vector3(0, 0, z);
         o.AddComponent(new BoxCollider { Size = new Vector3(0.2f, 0.2f, 0.05f) });
         return o;
@@ -49,7 +49,7 @@ public sealed class HairFaceRig : IDisposable
 
     public SceneObject Particles(string name)
     {
-        var fx = new SceneObject(name);
+        var fx = new SceneObject(name, World);
         fx.AddComponent(new ParticleEffect { Seed = 7 });
         return fx;
     }

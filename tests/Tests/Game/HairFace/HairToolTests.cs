@@ -14,7 +14,7 @@ public class HairToolTests : IDisposable
 
     HairTrimmerTool AddTrimmer(TrimmingType type, float speed)
     {
-        var o = new SceneObject("Trimmer");
+        var o = new SceneObject("Trimmer", _rig.World);
         o.Transform.SetParent(_rig.Tools.Movement.Transform, keepWorld: false);
         return (HairTrimmerTool)o.AddComponent(new HairTrimmerTool
         {
@@ -92,7 +92,7 @@ public class HairToolTests : IDisposable
         _rig.Head.hairStyles[0]!.SetActive(false);
         _rig.Head.hairStyles[2]!.SetActive(true);
         _rig.Step();
-        GameRandom.Seed(seed);
+        _rig.World.Random.Seed(seed);
         _rig.Hold(FramesToFull(5f) + 1);
         Assert.True(trimmer.isDone);
         Assert.InRange(_rig.ActiveStyle, 0, 1);
@@ -102,9 +102,9 @@ public class HairToolTests : IDisposable
 
     ColorPicker AddPicker()
     {
-        var receiver = new SceneObject("Chosen");
+        var receiver = new SceneObject("Chosen", _rig.World);
         receiver.AddComponent(new MeshRenderer { SharedMaterial = new Material("Chosen") { Color = Color.White } });
-        var o = new SceneObject("Palette");
+        var o = new SceneObject("Palette", _rig.World);
         o.Transform.SetParent(_rig.Tools.Hud.Transform);
         // The left strip of the screen, clear of the touch field.
         var rect = o.AddComponent<UIRect>();

@@ -1,5 +1,6 @@
 using ClinicRounds.Engine;
 using ClinicRounds.Game;
+using ClinicRounds.Tests.Core;
 using ClinicRounds.Tests.Storage;
 using Xunit;
 
@@ -17,15 +18,12 @@ public sealed class LevelSelectionTests : IDisposable
     {
         Log.EchoToConsole = false;
         Log.ClearCapture();
-        PrefsStore.Current = new PrefsStore(_dir.File("prefs.json"));
-        GoogleAnalytics.instance = null;
-        _world = new World(new NullPlatform(), _scenes);
+        _world = new World(new NullPlatform(), _scenes, new PrefsStore(_dir.File("prefs.json"))) { ParseInBackground = World.ParseInline };
     }
 
     public void Dispose()
     {
         _world.Dispose();
-        PrefsStore.Current = new PrefsStore();
         _dir.Dispose();
     }
 
@@ -42,7 +40,7 @@ public sealed class LevelSelectionTests : IDisposable
 
     LevelSelection Screen()
     {
-        var root = new SceneObject("LevelSelection");
+        var root = new SceneObject("LevelSelection", _world);
         var list = ShellScenes.Child(root, "List");
         var panel = ShellScenes.Child(root, "Panel");
         var entry = LevelButton(panel, 99);
@@ -69,15 +67,15 @@ public sealed class LevelSelectionTests : IDisposable
     [InlineData(new[] { "LevelStatus1", "LevelStatus4" }, "11001")]
     public void Only_levels_whose_status_key_holds_1_can_be_played(string[] unlockedKeys, string expected)
     {
-        foreach (var key in unlockedKeys) Prefs.SetInt(key, 1);
+        foreach (var key in unlockedKeys) _world.Prefs.SetInt(key, 1);
         // Any value but 1 is locked.
-        Prefs.SetInt("LevelStatus2", 2);
+        _world.Prefs.SetInt("LevelStatus2", 2);
         var screen = Screen();
 
         _world.Step(0.016f);
 
         var open = expected.Select(c => c == '1').ToArray();
-        Assert.Equal(1, Prefs.GetInt("LevelStatus0"));
+        Assert.Equal(1, _world.Prefs.GetInt("LevelStatus0"));
         Assert.Equal(open, Looks(screen, t => t.SceneObject.GetComponent<Button>()!.Interactable));
         Assert.Equal(open, Looks(screen, t => t.GetChild(0).SceneObject.ActiveSelf));
         Assert.Equal(open.Select(o => !o), Looks(screen, t => t.GetChild(1).SceneObject.ActiveSelf));
@@ -90,7 +88,7 @@ public sealed class LevelSelectionTests : IDisposable
     [Fact]
     public void The_screen_logs_the_progress_counter_and_a_missing_analytics_object_costs_only_the_hit()
     {
-        Prefs.SetInt("UnlockedLevels", 2);
+        _world.Prefs.SetInt("UnlockedLevels", 2);
         var screen = Screen();
         _world.Step(0.016f);
 
@@ -125,7 +123,7 @@ public sealed class LevelSelectionTests : IDisposable
         _world.Step(0.016f);
 
         Assert.False(screen.loading!.ActiveSelf);
-        Assert.Equal(2, Prefs.GetInt("Activity"));
+        Assert.Equal(2, _world.Prefs.GetInt("Activity"));
         Assert.Contains(Log.Snapshot(), e => e.Level == LogLevel.Error && e.Message.Contains("GamePlay"));
     }
 
@@ -134,15 +132,15 @@ public sealed class LevelSelectionTests : IDisposable
     {
         var screen = Screen();
         _world.Step(0.016f);
-        _scenes.Gate.Reset();
+        var reads = new HeldParses { Holding = true };
+        _world.ParseInBackground = reads.Run;
 
         screen.BackButton();
         var seen = new List<float>();
         for (int i = 0; i < 3; i++) { _world.Step(0.016f); seen.Add(screen.loadingSlider!.Value); }
-        _scenes.Gate.Set();
-        for (int i = 0; i < 600 && _world.ActiveScene.Name != "MainMenu"; i++)
+        reads.Release();
+        for (int i = 0; i < 10 && _world.ActiveScene.Name != "MainMenu"; i++)
         {
-            Thread.Sleep(1);
             _world.Step(0.016f);
             seen.Add(screen.loadingSlider!.Value);
         }
@@ -159,5 +157,5 @@ public sealed class LevelSelectionTests : IDisposable
     [InlineData(0.9f, 1f)]
     [InlineData(1f, 1f)]
     public void The_bar_reads_progress_over_0_9(float progress, float bar)
-        => Assert.Equal(bar, LevelSelection.BarValue(progress), 5);
+        => Assert.Equal(bar, LoadingPanel.BarValue(progress), 5);
 }

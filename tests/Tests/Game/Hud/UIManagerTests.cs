@@ -10,16 +10,17 @@ public class UIManagerTests : IDisposable
     readonly GameRig _rig = new();
     readonly UIManager _hud;
     readonly CanvasGroup _controls;
-    readonly SceneObject _complete = new("MissionComplete");
+    readonly SceneObject _complete;
     readonly Label _reward;
 
     public UIManagerTests()
     {
+        _complete = new SceneObject("MissionComplete", _rig.World);
         _complete.SetActive(false);
-        _controls = new SceneObject("Controls").AddComponent<CanvasGroup>();
-        _reward = new SceneObject("Reward").AddComponent<Label>();
+        _controls = new SceneObject("Controls", _rig.World).AddComponent<CanvasGroup>();
+        _reward = new SceneObject("Reward", _rig.World).AddComponent<Label>();
         _reward.Text = "X0";
-        _hud = new SceneObject("HUD").AddComponent<UIManager>();
+        _hud = new SceneObject("HUD", _rig.World).AddComponent<UIManager>();
         _hud.ControlsGroup = _controls;
         _hud.MissionCompletePanel = _complete;
         _hud.MissionRewardTxt = _reward;
@@ -66,7 +67,7 @@ public class UIManagerTests : IDisposable
         _rig.Frames(1, 0f);
         _controls.Alpha = 1f;
         _hud.Focus(true);
-        GameTime.timeScale = 0f;
+        _rig.World.Time.timeScale = 0f;
         _rig.Frames(8, 0.25f);
         Assert.Equal(1f, _controls.Alpha);
     }
@@ -74,7 +75,7 @@ public class UIManagerTests : IDisposable
     [Fact]
     public void Mission_complete_shows_the_panel_and_reward_and_doubling_credits_nothing()
     {
-        Prefs.SetInt("Cash", 40);
+        _rig.World.Prefs.SetInt("Cash", 40);
         _rig.Frames(1);
         _hud.MissionComplete(100);
         Assert.True(_complete.ActiveSelf);
@@ -84,7 +85,7 @@ public class UIManagerTests : IDisposable
 
         _hud.GiveDoubleCoins();
         Assert.Equal("X200", _reward.Text);
-        Assert.Equal(40, Prefs.GetInt("Cash"));
+        Assert.Equal(40, _rig.World.Prefs.GetInt("Cash"));
     }
 
     [Theory]
@@ -92,8 +93,8 @@ public class UIManagerTests : IDisposable
     [InlineData(false, new[] { "DriveFalse", "DriveFalse", "PlayerTrue" })]
     public void Drive_swaps_the_control_sets_and_logs_each_one(bool drive, string[] lines)
     {
-        var car = new[] { new SceneObject("c1"), new SceneObject("c2") };
-        var walk = new[] { new SceneObject("w1") };
+        var car = new[] { new SceneObject("c1", _rig.World), new SceneObject("c2", _rig.World) };
+        var walk = new[] { new SceneObject("w1", _rig.World) };
         foreach (var o in car) o.SetActive(!drive);
         walk[0].SetActive(drive);
         _hud.CarControls = car;
@@ -110,7 +111,7 @@ public class UIManagerTests : IDisposable
     [Fact]
     public void Hints_replace_the_hint_line()
     {
-        _hud.HintText = new SceneObject("Hint").AddComponent<Label>();
+        _hud.HintText = new SceneObject("Hint", _rig.World).AddComponent<Label>();
         _hud.ChangeHint("Spray the wound");
         Assert.Equal("Spray the wound", _hud.HintText.Text);
     }
@@ -132,27 +133,27 @@ public class UIManagerTests : IDisposable
     {
         var scenes = new CodeScenes().Add("GamePlay", s => { });
         _rig.World.Scenes = scenes;
-        var loading = new SceneObject("Loading");
+        var loading = new SceneObject("Loading", _rig.World);
         loading.SetActive(false);
         _hud.Loading = loading;
         _rig.Frames(1);
-        GameTime.timeScale = 0f;
+        _rig.World.Time.timeScale = 0f;
 
         _hud.Restart();
-        Assert.Equal(1f, GameTime.timeScale);
+        Assert.Equal(1f, _rig.World.Time.timeScale);
         Assert.True(loading.ActiveSelf);
-        for (int i = 0; i < 50 && scenes.Loaded.Count == 0; i++) { _rig.World.Step(0.02f); Thread.Sleep(1); }
+        for (int i = 0; i < 50 && scenes.Loaded.Count == 0; i++) _rig.World.Step(0.02f);
 
         Assert.Equal(new[] { "GamePlay" }, scenes.Loaded);
         Assert.Equal("GamePlay", _rig.World.ActiveScene.Name);
-        Assert.Equal(1f, GameTime.timeScale);
+        Assert.Equal(1f, _rig.World.Time.timeScale);
     }
 
     [Fact]
     public void A_scene_that_is_not_in_the_build_takes_the_loading_panel_down_again()
     {
         _rig.World.Scenes = new CodeScenes();
-        var loading = new SceneObject("Loading");
+        var loading = new SceneObject("Loading", _rig.World);
         loading.SetActive(false);
         _hud.Loading = loading;
         _rig.Frames(1);
@@ -163,6 +164,85 @@ public class UIManagerTests : IDisposable
         Assert.False(loading.ActiveSelf);
         Assert.Contains(Log.Messages(), m => m.Contains("Nowhere"));
         Assert.True(_hud.IsAlive);
+    }
+
+    // A level list and a gameplay scene to load, a leave question, and the scene loads the HUD asks for.
+    CodeScenes LeavingRig(out SceneObject ask)
+    {
+        var scenes = new CodeScenes().Add("GamePlay", s => { }).Add("LevelSelect", s => { });
+        _rig.World.Scenes = scenes;
+        ask = new SceneObject("Leave", _rig.World);
+        ask.SetActive(false);
+        _hud.LeavePanel = ask;
+        _rig.Frames(1);
+        return scenes;
+    }
+
+    void LoadsFinish(CodeScenes scenes)
+    {
+        for (int i = 0; i < 50 && scenes.Loaded.Count == 0; i++) _rig.World.Step(0.02f);
+    }
+
+    [Fact]
+    public void Leaving_mid_level_asks_first_with_the_game_paused_and_staying_carries_on_at_the_old_speed()
+    {
+        var scenes = LeavingRig(out var ask);
+        _rig.World.Time.timeScale = 0.5f;
+
+        _hud.AskToLeave();
+        Assert.True(ask.ActiveSelf);
+        Assert.Equal(0f, _rig.World.Time.timeScale);
+
+        // Asked again (Esc twice) it is a "stay".
+        _hud.AskToLeave();
+        Assert.False(ask.ActiveSelf);
+        Assert.Equal(0.5f, _rig.World.Time.timeScale);
+
+        _hud.AskToLeave();
+        _hud.StayInLevel();
+        _rig.Frames(5);
+        Assert.Empty(scenes.Loaded);
+        Assert.Equal(0.5f, _rig.World.Time.timeScale);
+
+        _hud.AskToLeave();
+        _hud.LeaveLevel();
+        LoadsFinish(scenes);
+        Assert.Equal(new[] { "LevelSelect" }, scenes.Loaded);
+        Assert.Equal(1f, _rig.World.Time.timeScale);
+    }
+
+    [Fact]
+    public void With_the_level_over_home_goes_straight_to_the_level_list()
+    {
+        var scenes = LeavingRig(out var ask);
+        _hud.MissionComplete(100);
+
+        _hud.AskToLeave();
+        Assert.False(ask.ActiveSelf);
+        LoadsFinish(scenes);
+        Assert.Equal(new[] { "LevelSelect" }, scenes.Loaded);
+    }
+
+    [Theory]
+    [InlineData(1, "GamePlay")]
+    [InlineData(3, "LevelSelect")]
+    public void Next_after_the_last_level_opens_every_level_on_the_level_list(int savedAfterNext, string loaded)
+    {
+        var scenes = LeavingRig(out _);
+        var root = new SceneObject("Activities", _rig.World);
+        for (int i = 0; i < 3; i++) new SceneObject("Level" + i, _rig.World).Transform.SetParent(root.Transform);
+        var manager = new SceneObject("Managers", _rig.World).AddComponent<ActivityManager>();
+        manager.Activities = root;
+        manager.GetActivites();
+        _rig.World.Prefs.SetInt("Activity", savedAfterNext);
+
+        _hud.Next();
+        LoadsFinish(scenes);
+
+        Assert.Equal(new[] { loaded }, scenes.Loaded);
+        bool past = savedAfterNext >= 3;
+        Assert.Equal(past ? new[] { 1, 1, 1 } : new[] { 0, 0, 0 }, Enumerable.Range(0, 3).Select(i => _rig.World.Prefs.GetInt($"LevelStatus{i}")));
+        Assert.Equal(past ? 2 : savedAfterNext, _rig.World.Prefs.GetInt("Activity"));
     }
 
     sealed class CountingAudio : IAudioDevice

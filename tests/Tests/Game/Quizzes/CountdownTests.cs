@@ -16,16 +16,16 @@ public sealed class CountdownTests : IDisposable
     public CountdownTests()
     {
         Log.EchoToConsole = false;
-        _label = new SceneObject("TimeLabel").AddComponent<Label>();
+        _label = new SceneObject("TimeLabel", _world).AddComponent<Label>();
     }
 
-    public void Dispose() { GameTime.timeScale = 1; _world.Dispose(); }
+    public void Dispose() => _world.Dispose();
 
     void Run(int frames, float dt = Tick) { for (int i = 0; i < frames; i++) _world.Step(dt); }
 
     ExercieTime Exercise(float lapTime, bool start = true)
     {
-        var e = new SceneObject("Exercise").AddComponent<ExercieTime>();
+        var e = new SceneObject("Exercise", _world).AddComponent<ExercieTime>();
         e.LapTime = lapTime;
         e.UI_TEXT = _label;
         e.LevelComplet.AddListener(() => _hooks++);
@@ -104,7 +104,7 @@ public sealed class CountdownTests : IDisposable
     public void Frozen_time_holds_the_countdown()
     {
         var e = Exercise(1);
-        GameTime.timeScale = 0;
+        _world.Time.timeScale = 0;
         Run(500);
         Assert.Equal(1f, e.LapTime);
         Assert.Equal(0, _hooks);
@@ -114,7 +114,7 @@ public sealed class CountdownTests : IDisposable
 
     timer Timer(float seconds)
     {
-        var t = new SceneObject("RestTimer").AddComponent<timer>();
+        var t = new SceneObject("RestTimer", _world).AddComponent<timer>();
         t.Time = seconds;
         t.timerText = _label;
         t.OnTimerEnd.AddListener(() => _hooks++);

@@ -15,8 +15,8 @@ public sealed class EyeTests : IDisposable
     {
         Log.EchoToConsole = false;
         // Eight charts; the last panel's field holds something other than the fixed answer.
-        _board = new QuizBoard("e", "fp", "toz", "lped", "pecfd", "edfcz", "felopz", "1111");
-        _eye = new SceneObject("EyeTest").AddComponent<Eye>();
+        _board = new QuizBoard(_world, "e", "fp", "toz", "lped", "pecfd", "edfcz", "felopz", "1111");
+        _eye = new SceneObject("EyeTest", _world).AddComponent<Eye>();
         _eye.Questions = _board.Panels;
         _eye.checkupEnd.AddListener(() => _ends++);
         _board.WireSubmit(_eye.CheckIndex, _eye.checkEye);

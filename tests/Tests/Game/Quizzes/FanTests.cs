@@ -13,11 +13,11 @@ public sealed class FanTests : IDisposable
     readonly World _world = new(new NullPlatform());
 
     public FanTests() { Log.EchoToConsole = false; }
-    public void Dispose() { GameTime.timeScale = 1; _world.Dispose(); }
+    public void Dispose() => _world.Dispose();
 
-    static Fan Make(bool x, bool y, bool z, bool clockWise = false)
+    Fan Make(bool x, bool y, bool z, bool clockWise = false)
     {
-        var o = new SceneObject("Wheel");
+        var o = new SceneObject("Wheel", _world);
         o.Transform.LocalRotation = Start;
         var fan = o.AddComponent<Fan>();
         fan.x = x; fan.y = y; fan.z = z;
@@ -75,7 +75,7 @@ public sealed class FanTests : IDisposable
     public void Frozen_time_stops_the_fan()
     {
         var fan = Make(true, false, false);
-        GameTime.timeScale = 0;
+        _world.Time.timeScale = 0;
         for (int i = 0; i < 10; i++) _world.Step(0.1f);
         AssertRotation(Start, fan.Transform.LocalRotation);
     }

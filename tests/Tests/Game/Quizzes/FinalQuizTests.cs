@@ -16,8 +16,8 @@ public sealed class FinalQuizTests : IDisposable
     public FinalQuizTests()
     {
         Log.EchoToConsole = false;
-        _board = new QuizBoard(Answers);
-        _quiz = new SceneObject("FinalExam").AddComponent<FinalQuiz>();
+        _board = new QuizBoard(_world, Answers);
+        _quiz = new SceneObject("FinalExam", _world).AddComponent<FinalQuiz>();
         _quiz.Questions = _board.Panels;
         _quiz.pass.AddListener(() => _outcomes.Add("pass"));
         _quiz.End.AddListener(() => _outcomes.Add("End"));

@@ -13,13 +13,13 @@ sealed class QuizBoard
     public readonly List<InputField> References = new();
     public readonly List<InputField> Entries = new();
 
-    public QuizBoard(params string[] answers)
+    public QuizBoard(World world, params string[] answers)
     {
-        var canvas = new SceneObject("Canvas");
+        var canvas = new SceneObject("Canvas", world);
         canvas.AddComponent<Canvas>();
         for (int i = 0; i < answers.Length; i++)
         {
-            var panel = new SceneObject("Question" + i);
+            var panel = SceneObject.CreateDetached("Question" + i);
             panel.Transform.SetParent(canvas.Transform);
             // The reference sits inside the chart, one level down, so the search has to go depth-first.
             var chart = Child(panel, "Chart", new Vector2(0, -200));
@@ -36,7 +36,7 @@ sealed class QuizBoard
 
     static SceneObject Child(SceneObject parent, string name, Vector2 at)
     {
-        var o = new SceneObject(name);
+        var o = SceneObject.CreateDetached(name);
         o.Transform.SetParent(parent.Transform);
         var rect = o.AddComponent<UIRect>();
         rect.AnchoredPosition = at;

@@ -15,19 +15,14 @@ public sealed class AudioTests : IDisposable
     {
         Log.EchoToConsole = false;
         Log.ClearCapture();
-        PrefsStore.Current = new PrefsStore();
-        AudioListener.Volume = 1f;
-        AudioManagerSigelton._Instance = null;
         _scenes.Add("Hud", s => Toggle(ShellScenes.Root(s, "Hud")))
             .Add("Menu", s => ShellScenes.Root(s, "Audio").AddComponent(new AudioManagerSigelton()))
             .Add("Menu2", s => ShellScenes.Root(s, "Audio").AddComponent(new AudioManagerSigelton()));
-        _world = new World(new NullPlatform(), _scenes);
+        _world = new World(new NullPlatform(), _scenes) { ParseInBackground = World.ParseInline };
     }
 
     public void Dispose()
     {
-        AudioListener.Volume = 1f;
-        AudioManagerSigelton._Instance = null;
         _world.Dispose();
     }
 
@@ -42,9 +37,9 @@ public sealed class AudioTests : IDisposable
 
     static Sprite? Icon(AudioToggle t) => t.ToggleButton!.Transform.GetChild(0).SceneObject.GetComponent<Image>()!.Sprite;
 
-    static (BGM, AudioSource) Music()
+    (BGM, AudioSource) Music()
     {
-        var o = new SceneObject("Music") { Tag = "BGM" };
+        var o = new SceneObject("Music", _world) { Tag = "BGM" };
         var source = o.AddComponent<AudioSource>();
         return (o.AddComponent<BGM>(), source);
     }
@@ -54,12 +49,12 @@ public sealed class AudioTests : IDisposable
     {
         var (bgm, source) = Music();
         bgm.MainMenuBGM = new AudioClip { Name = "menu" };
-        var toggle = Toggle(new SceneObject("Hud"));
+        var toggle = Toggle(new SceneObject("Hud", _world));
 
         toggle.Toggle();
-        Assert.Equal((0f, Off, true), (AudioListener.Volume, Icon(toggle), source.Mute));
+        Assert.Equal((0f, Off, true), (_world.AudioListener.Volume, Icon(toggle), source.Mute));
         toggle.Toggle();
-        Assert.Equal((1f, On, true), (AudioListener.Volume, Icon(toggle), source.Mute));
+        Assert.Equal((1f, On, true), (_world.AudioListener.Volume, Icon(toggle), source.Mute));
 
         bgm.PlayAudio();
         Assert.False(source.Mute);
@@ -72,18 +67,18 @@ public sealed class AudioTests : IDisposable
     {
         // The same holds for a mute kept from the last run: the window restores the volume before any scene starts.
         var (_, source) = Music();
-        Toggle(new SceneObject("Old")).Toggle();
-        Assert.Equal(0f, AudioListener.Volume);
+        Toggle(new SceneObject("Old", _world)).Toggle();
+        Assert.Equal(0f, _world.AudioListener.Volume);
 
-        SceneManager.LoadScene("Hud");
+        _world.SceneManager.LoadScene("Hud");
         Assert.True(ShellScenes.StepUntilScene(_world, "Hud"));
         _world.Step(0.016f);
         Assert.True(source.IsAlive);
         var fresh = _world.FindFirst<AudioToggle>()!;
-        Assert.Equal((0f, Off), (AudioListener.Volume, Icon(fresh)));
+        Assert.Equal((0f, Off), (_world.AudioListener.Volume, Icon(fresh)));
 
         fresh.Toggle();
-        Assert.Equal((1f, On), (AudioListener.Volume, Icon(fresh)));
+        Assert.Equal((1f, On), (_world.AudioListener.Volume, Icon(fresh)));
     }
 
     [Fact]
@@ -93,7 +88,7 @@ public sealed class AudioTests : IDisposable
         _world.Step(0.016f);
         var first = AudioManagerSigelton._Instance!;
 
-        SceneManager.LoadScene("Menu2");
+        _world.SceneManager.LoadScene("Menu2");
         _world.Step(0.016f);
         Assert.Equal("Menu2", _world.ActiveScene.Name);
         var copy = _world.ActiveScene.RootObjects.Single(o => o.Name == "Audio");
@@ -110,8 +105,8 @@ public sealed class AudioTests : IDisposable
     {
         var device = new CountingDevice();
         using var world = new World(new NullPlatform { Audio = device });
-        var gm = new SceneObject("GameManager").AddComponent<GameManager>();
-        var holder = new SceneObject("Audio");
+        var gm = new SceneObject("GameManager", world).AddComponent<GameManager>();
+        var holder = new SceneObject("Audio", world);
         var source = holder.AddComponent<AudioSource>();
         var audio = holder.AddComponent(new AudioManager { _audioSource = source, MagicSpell = new AudioClip { Samples = new float[100] } }) as AudioManager;
 
@@ -126,7 +121,7 @@ public sealed class AudioTests : IDisposable
 
         holder.SetActive(false);
         Assert.Equal(0, gm.m_TickUpdate?.Count ?? 0);
-        _world.MakeCurrent();
+        world.MakeCurrent();
     }
 
     /// <summary>Hands out a new voice for every play and keeps them all sounding.</summary>

@@ -16,9 +16,8 @@ public sealed class MainMenuTests : IDisposable
     {
         Log.EchoToConsole = false;
         Log.ClearCapture();
-        PrefsStore.Current = new PrefsStore();
-        GoogleAnalytics.instance = null;
-        _world = new World(_platform, _scenes);
+        _world = new World(_platform, _scenes) { ParseInBackground = World.ParseInline };
+        _platform.Prefs = _world.Prefs;
     }
 
     public void Dispose()
@@ -30,7 +29,7 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void Links_open_as_set_and_rating_is_recorded_before_its_link_even_when_the_link_fails()
     {
-        var menu = new SceneObject("Menu").AddComponent<MainMenu>();
+        var menu = new SceneObject("Menu", _world).AddComponent<MainMenu>();
         menu.Rate = "market://details?id=x";
         menu.More = "https://example.test/more";
         menu.Policy = "https://example.test/policy";
@@ -40,16 +39,16 @@ public sealed class MainMenuTests : IDisposable
         menu.PrivacyPolicy();
 
         Assert.Equal(["market://details?id=x (RateUs=1)", "https://example.test/more (RateUs=1)", "https://example.test/policy (RateUs=1)"], _platform.Opened);
-        Assert.Equal(1, Prefs.GetInt("RateUs"));
+        Assert.Equal(1, _world.Prefs.GetInt("RateUs"));
     }
 
     [Fact]
     public void A_link_that_cannot_be_opened_says_so_on_screen_with_its_address()
     {
-        var alert = new SceneObject("LinkAlert");
+        var alert = new SceneObject("LinkAlert", _world);
         alert.SetActive(false);
         var text = ShellScenes.Child(alert, "Text").AddComponent<Label>();
-        var menu = new SceneObject("Menu").AddComponent<MainMenu>();
+        var menu = new SceneObject("Menu", _world).AddComponent<MainMenu>();
         menu.Policy = "https://example.test/policy";
         menu.LinkAlert = alert;
         menu.LinkAlertText = text;
@@ -66,7 +65,7 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void Without_an_analytics_object_the_menu_logs_its_screen_and_the_error_line_and_carries_on()
     {
-        new SceneObject("Menu").AddComponent<MainMenu>();
+        new SceneObject("Menu", _world).AddComponent<MainMenu>();
         _world.Step(0.016f);
         Assert.Equal(["MainMenu", "Analytic Error"], Log.Messages());
     }
@@ -74,9 +73,9 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void A_menu_button_shows_the_loading_panel_and_loads_its_scene_and_a_missing_scene_gives_the_menu_back()
     {
-        var panel = new SceneObject("Loading");
+        var panel = new SceneObject("Loading", _world);
         panel.SetActive(false);
-        var menu = new SceneObject("Menu").AddComponent<MainMenu>();
+        var menu = new SceneObject("Menu", _world).AddComponent<MainMenu>();
         menu.Loading = panel;
 
         menu.SceneLoad("NoSuchScene");
@@ -96,8 +95,8 @@ public sealed class MainMenuTests : IDisposable
     {
         using var server = new LoopbackHttpServer();
         var analytics = AnalyticsFixture.Start(_world, server.Endpoint);
-        Prefs.SetInt("POP", pop);
-        var prompt = new SceneObject("Prompt").AddComponent<MainMenuIH>();
+        _world.Prefs.SetInt("POP", pop);
+        var prompt = new SceneObject("Prompt", _world).AddComponent<MainMenuIH>();
 
         prompt.ShowRNow();
 
@@ -111,17 +110,17 @@ public sealed class MainMenuTests : IDisposable
     [InlineData(1)]
     public void Leaving_the_menu_tidies_its_ad_panels(int amazon)
     {
-        Prefs.SetInt("AmazonAds", amazon);
-        var two = new SceneObject("2");
+        _world.Prefs.SetInt("AmazonAds", amazon);
+        var two = new SceneObject("2", _world);
         var twoKids = Enumerable.Range(0, 3).Select(i => ShellScenes.Child(two, "c" + i)).ToArray();
-        var ban = new SceneObject("Ban");
+        var ban = new SceneObject("Ban", _world);
         ShellScenes.Child(ban, "b0");
         var banner = ShellScenes.Child(ban, "b1", active: false);
-        var big = new SceneObject("Big");
+        var big = new SceneObject("Big", _world);
         ShellScenes.Child(big, "g0");
         var house = ShellScenes.Child(big, "g1");
         var inner = ShellScenes.Child(ShellScenes.Child(house, "g1.0"), "g1.0.0");
-        var prompt = new SceneObject("Prompt").AddComponent<MainMenuIH>();
+        var prompt = new SceneObject("Prompt", _world).AddComponent<MainMenuIH>();
 
         prompt.SceneObject.SetActive(false);
 
@@ -142,10 +141,12 @@ public sealed class MainMenuTests : IDisposable
         public string PackageId => "test";
         public bool NetworkReachable => true;
         public bool KeepScreenOn { get; set; }
+        /// <summary>The store of the world it serves, read when a link opens.</summary>
+        public PrefsStore? Prefs;
         public IAudioDevice Audio => NullAudioDevice.Instance;
         public bool QuitRequested => false;
         public float VibrationLeft => 0;
-        public bool OpenUrl(string url) { Opened.Add($"{url} (RateUs={Prefs.GetInt("RateUs")})"); return false; }
+        public bool OpenUrl(string url) { Opened.Add($"{url} (RateUs={Prefs?.GetInt("RateUs")})"); return false; }
         public void Quit() { }
         public void Vibrate() { }
     }

@@ -14,7 +14,6 @@ public sealed class SplashTests : IDisposable
     public SplashTests()
     {
         Log.EchoToConsole = false;
-        PrefsStore.Current = new PrefsStore();
         var scenes = new ShellScenes()
             .Add("Launch", s =>
             {
@@ -23,7 +22,7 @@ public sealed class SplashTests : IDisposable
                 root.AddComponent(new Splash { Alert = _alert });
             })
             .Add("MainMenu");
-        _world = new World(_platform, scenes);
+        _world = new World(_platform, scenes) { ParseInBackground = World.ParseInline };
     }
 
     public void Dispose() => _world.Dispose();
@@ -90,8 +89,8 @@ public sealed class SplashTests : IDisposable
     [Fact]
     public void The_offline_checker_shows_its_panel_exactly_while_the_network_is_unreachable()
     {
-        var panel = new SceneObject("Alert");
-        var checker = new SceneObject("Checker").AddComponent<internetChecker>();
+        var panel = new SceneObject("Alert", _world);
+        var checker = new SceneObject("Checker", _world).AddComponent<internetChecker>();
         checker.AlertCanvas = panel;
 
         var seen = new List<bool>();

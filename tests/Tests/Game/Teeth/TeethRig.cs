@@ -26,23 +26,23 @@ public sealed class TeethRig : IDisposable
     {
         Log.EchoToConsole = false;
         Log.ClearCapture();
-        GameRandom.Seed(seed);
         World = new World(Platform);
+        World.Random.Seed(seed);
         World.Clock.MaximumDeltaTime = 1f;
 
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new SceneObject("Main Camera", World) { Tag = "MainCamera" };
         cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = OrthoSize });
 
-        Bar = new SceneObject("GumBar");
+        Bar = new SceneObject("GumBar", World);
         BarFill = Bar.AddComponent<Image>();
         Bar1 = Hidden("BrushBar");
         Bar1Fill = Bar1.AddComponent<Image>();
         Bar1Fill.FillAmount = 0f;
         Dirt = Hidden("DirtLayer");
-        DirtyTeeth = new SceneObject("DirtyTeeth").AddComponent<Image>();
-        CleanTeeth = new SceneObject("CleanTeeth").AddComponent<Image>();
+        DirtyTeeth = new SceneObject("DirtyTeeth", World).AddComponent<Image>();
+        CleanTeeth = new SceneObject("CleanTeeth", World).AddComponent<Image>();
         CleanTeeth.Color = Color.White.WithAlpha(0f);
-        MainAudio = new SceneObject("Music").AddComponent<AudioSource>();
+        MainAudio = new SceneObject("Music", World).AddComponent<AudioSource>();
         MainAudio.Volume = 0.7f;
 
         TusorTemplate = Hidden("Tusor", "tusor");
@@ -66,9 +66,9 @@ public sealed class TeethRig : IDisposable
     /// <summary>Shows the mini-game, as its level does once the gum pieces and spots are in place.</summary>
     public void Begin() => Surgery.SceneObject.SetActive(true);
 
-    static SceneObject Hidden(string name, string tag = SceneObject.Untagged)
+    SceneObject Hidden(string name, string tag = SceneObject.Untagged)
     {
-        var o = new SceneObject(name) { Tag = tag };
+        var o = new SceneObject(name, World) { Tag = tag };
         o.SetActive(false);
         return o;
     }
@@ -83,7 +83,7 @@ public sealed class TeethRig : IDisposable
 
     public Gum AddGum(string name, Vector2 at, float health = 1f)
     {
-        var o = new SceneObject(name) { Tag = "Gum" };
+        var o = new SceneObject(name, World) { Tag = "Gum" };
         o.Transform.Position = new Vector3(at, 10);
         o.AddComponent(new Animator { Controller = Controller("GumPiece", "deathgum") });
         o.AddComponent(new Rigidbody2D { GravityScale = 0f });
@@ -94,7 +94,7 @@ public sealed class TeethRig : IDisposable
 
     public Dust AddDust(string name, Vector2 at)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name, World);
         o.Transform.Position = new Vector3(at, 10);
         o.AddComponent(new BoxCollider2D { Size = new Vector2(1, 1) });
         return (Dust)o.AddComponent(new Dust { Teeth = { DirtyTeeth, CleanTeeth }, SliderImage1 = Bar1Fill, mainAudio = MainAudio });

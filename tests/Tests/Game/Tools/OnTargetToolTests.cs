@@ -13,7 +13,7 @@ public class OnTargetToolTests : IDisposable
 
     SceneObject Target(string tag = "Patient", float z = 3f)
     {
-        var o = new SceneObject(tag + "@" + z) { Tag = tag };
+        var o = new SceneObject(tag + "@" + z, _rig.World) { Tag = tag };
         o.Transform.Position = new Vector3(0, 0, z);
         o.AddComponent(new BoxCollider { Size = new Vector3(1, 1, 0.5f) });
         return o;
@@ -43,23 +43,23 @@ public class OnTargetToolTests : IDisposable
             "Bandage" => _rig.AddTool<Bandage>(kind),
             _ => _rig.AddTool<SkeletonTool>(kind),
         };
-        var wound = new SceneObject("Wound").AddComponent(new Image { Color = new Color(1, 0.2f, 0.2f, 1f) }) as Image;
+        var wound = new SceneObject("Wound", _rig.World).AddComponent(new Image { Color = new Color(1, 0.2f, 0.2f, 1f) }) as Image;
         if (tool is WaterSpray spray) spray.SirKiChot = wound!.SceneObject;
         var patient = Target();
         _rig.Step();
 
-        GameRandom.Seed(99);
+        _rig.World.Random.Seed(99);
         Hold(12);
         // Frames off target add nothing.
         patient.Tag = "Wall";
         Hold(3);
 
-        GameRandom.Seed(99);
+        _rig.World.Random.Seed(99);
         float fill = 0, alpha = 1;
         for (int i = 0; i < 12; i++)
         {
-            fill = Mathf.Clamp01(fill + GameRandom.Range(0.001f, 0.005f));
-            if (kind == "WaterSpray") alpha -= GameRandom.Range(0.001f, 0.005f);
+            fill = Mathf.Clamp01(fill + _rig.World.Random.Range(0.001f, 0.005f));
+            if (kind == "WaterSpray") alpha -= _rig.World.Random.Range(0.001f, 0.005f);
         }
         Assert.Equal(fill, tool.Progress);
         Assert.InRange(fill, 12 * 0.001f, 12 * 0.005f);
@@ -81,19 +81,19 @@ public class OnTargetToolTests : IDisposable
         };
         Target();
         _rig.Step();
-        GameRandom.Seed(5);
+        _rig.World.Random.Seed(5);
         float fill = 0;
         int frames = 0;
         while (fill < 1f)
         {
-            fill = Mathf.Clamp01(fill + GameRandom.Range(0.001f, 0.005f));
-            if (kind == "WaterSpray") GameRandom.Range(0.001f, 0.005f);
+            fill = Mathf.Clamp01(fill + _rig.World.Random.Range(0.001f, 0.005f));
+            if (kind == "WaterSpray") _rig.World.Random.Range(0.001f, 0.005f);
             frames++;
         }
         int fired = 0;
         tool.CompleteEvent!.AddListener(() => fired++);
 
-        GameRandom.Seed(5);
+        _rig.World.Random.Seed(5);
         Hold(frames - 1);
         Assert.False(tool.isDone);
         Assert.True(tool.Progress < 1f);

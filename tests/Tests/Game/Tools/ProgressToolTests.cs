@@ -87,7 +87,7 @@ public class ProgressToolTests : IDisposable
     public void Cotton_counts_the_active_swabs_at_start_up_and_again_on_Reset()
     {
         var swabs = new List<SceneObject>();
-        for (int i = 0; i < 4; i++) swabs.Add(new SceneObject("Swab" + i) { Tag = Cotton.SwabTag });
+        for (int i = 0; i < 4; i++) swabs.Add(new SceneObject("Swab" + i, _rig.World) { Tag = Cotton.SwabTag });
         swabs[3].SetActive(false);
         var cotton = _rig.AddTool<Cotton>("Cotton");
         _rig.Step();

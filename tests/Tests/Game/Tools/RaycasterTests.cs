@@ -14,8 +14,8 @@ public class RaycasterTests : IDisposable
     {
         Log.EchoToConsole = false;
         Log.ClearCapture();
-        var tip = new SceneObject("Tip");
-        _probe = new SceneObject("Probe").AddComponent<Raycaster>();
+        var tip = new SceneObject("Tip", _world);
+        _probe = new SceneObject("Probe", _world).AddComponent<Raycaster>();
         _probe.origin = tip.Transform;
         _probe.detectableLayers = ~0;
         _probe.detectableTag = "Patient";
@@ -23,9 +23,9 @@ public class RaycasterTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    static SceneObject Box(string name, Vector3 at, string tag = "Patient", int layer = 0)
+    SceneObject Box(string name, Vector3 at, string tag = "Patient", int layer = 0)
     {
-        var o = new SceneObject(name) { Tag = tag, Layer = layer };
+        var o = new SceneObject(name, _world) { Tag = tag, Layer = layer };
         o.Transform.Position = at;
         o.AddComponent<BoxCollider>();
         return o;

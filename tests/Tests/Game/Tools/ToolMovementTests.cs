@@ -105,6 +105,47 @@ public class ToolMovementTests : IDisposable
         Assert.Equal(ez, step.Z, 4);
     }
 
+    [Theory]
+    [InlineData(720)]
+    [InlineData(1080)]
+    [InlineData(600)]
+    public void A_drag_across_the_same_share_of_a_taller_or_shorter_window_moves_the_tool_as_far(int height)
+    {
+        ((NullPlatform)_rig.World.Platform).ScreenHeight = height;
+        Move.forward = true;
+        Move.movementSpeed = 10;
+        Move.movementSmoothness = 0.03f;
+        Wide();
+        var start = Move.Transform.Position;
+        Drag(new Vector2(12, -6) * (height / 720f), 20);
+        // Held still until the spring has settled.
+        _rig.Step(30);
+        var moved = Move.Transform.Position - start;
+        // 20 frames of (12, -6) reference pixels, one physics step each, at 10 / 1000 units a pixel.
+        Assert.Equal(2.4f, moved.X, 3);
+        Assert.Equal(-1.2f, moved.Y, 3);
+    }
+
+    [Fact]
+    public void Returning_to_start_puts_the_tools_back_at_rest()
+    {
+        Move.forward = true;
+        Move.movementSpeed = 10;
+        Move.movementSmoothness = 0.1f;
+        Wide();
+        var start = Move.Transform.Position;
+        Drag(new Vector2(30, 10), 10);
+        _rig.MouseUp();
+        _rig.Step(2);
+        Assert.NotEqual(start, Move.Transform.Position);
+
+        // Still gliding, so the spring carries speed that must not move the tools on afterwards.
+        Move.ReturnToStart();
+        Assert.Equal(start, Move.Transform.Position);
+        _rig.Step(20);
+        Assert.Equal(start, Move.Transform.Position);
+    }
+
     [Fact]
     public void The_designer_limits_replace_written_ones_unless_overridden()
     {
@@ -136,7 +177,7 @@ public class ToolMovementTests : IDisposable
     [Fact]
     public void Sway_turns_the_tool_by_its_forward_direction_times_the_angle()
     {
-        var cam = new SceneObject("MakeupCam").AddComponent<VirtualCamera>();
+        var cam = new SceneObject("MakeupCam", _rig.World).AddComponent<VirtualCamera>();
         cam.Transform.Position = new Vector3(-1, 0, -5);
         Move.makeupCam = cam;
         Move.normalFOV = cam.FieldOfView;
@@ -150,7 +191,7 @@ public class ToolMovementTests : IDisposable
     [Fact]
     public void The_close_up_zooms_in_while_pressing_and_back_out_after()
     {
-        var cam = new SceneObject("MakeupCam").AddComponent<VirtualCamera>();
+        var cam = new SceneObject("MakeupCam", _rig.World).AddComponent<VirtualCamera>();
         cam.FieldOfView = 60;
         Move.makeupCam = cam;
         Move.normalFOV = 60;
@@ -175,7 +216,7 @@ public class ToolMovementTests : IDisposable
     [Fact]
     public void Disabling_it_stops_drag_and_zoom_together()
     {
-        var cam = new SceneObject("MakeupCam").AddComponent<VirtualCamera>();
+        var cam = new SceneObject("MakeupCam", _rig.World).AddComponent<VirtualCamera>();
         Move.makeupCam = cam;
         Move.forward = true;
         Move.movementSpeed = 10;
@@ -190,15 +231,15 @@ public class ToolMovementTests : IDisposable
     [Fact]
     public void A_touch_field_made_after_the_movement_is_still_found_for_the_tools()
     {
-        var tools = new SceneObject("LaterTools");
+        var tools = new SceneObject("LaterTools", _rig.World);
         var move = tools.AddComponent<ToolMovement>();
-        var hud = new SceneObject("LaterHud");
+        var hud = new SceneObject("LaterHud", _rig.World);
         hud.AddComponent<Canvas>();
         var later = hud.AddComponent<FixedTouchField>();
         // The rig's field is hidden, so the later one is the only active field.
         _rig.Field.SceneObject.SetActive(false);
         move.touchField = null;
-        var cotton = new SceneObject("Cotton");
+        var cotton = new SceneObject("Cotton", _rig.World);
         cotton.Transform.SetParent(tools.Transform);
         var tool = cotton.AddComponent(new Cotton { isUsable = true, Slider = _rig.MakeSlider("Bar") }) as Cotton;
         _rig.Step();

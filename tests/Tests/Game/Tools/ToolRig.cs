@@ -27,13 +27,13 @@ public sealed class ToolRig : IDisposable
     public ToolRig()
     {
         Log.EchoToConsole = false;
-        GameRandom.Seed(1234);
         World = new World(new NullPlatform { Audio = Audio });
+        World.Random.Seed(1234);
         World.Clock.FixedDeltaTime = Dt;
 
-        Hud = new SceneObject("HUD");
+        Hud = new SceneObject("HUD", World);
         Hud.AddComponent<Canvas>();
-        var fieldObject = new SceneObject("TouchField");
+        var fieldObject = new SceneObject("TouchField", World);
         fieldObject.Transform.SetParent(Hud.Transform);
         var rect = fieldObject.AddComponent<UIRect>();
         rect.AnchorMin = new Vector2(0.5f, 0);
@@ -42,7 +42,7 @@ public sealed class ToolRig : IDisposable
         fieldObject.AddComponent<Image>();
         Field = fieldObject.AddComponent<FixedTouchField>();
 
-        var tools = new SceneObject("Tools");
+        var tools = new SceneObject("Tools", World);
         Movement = tools.AddComponent<ToolMovement>();
 
         Kid = MakeAnimator("Kid", "kidunsad", "kidsad");
@@ -51,11 +51,11 @@ public sealed class ToolRig : IDisposable
         Eyes.StateEntered.AddListener(EyeStates.Add);
     }
 
-    static Animator MakeAnimator(string name, params string[] states)
+    Animator MakeAnimator(string name, params string[] states)
     {
         var controller = new AnimatorController(name);
         foreach (var s in states) controller.Add(new AnimationState(s, 0.5f, loop: true));
-        var animator = new SceneObject(name).AddComponent<Animator>();
+        var animator = new SceneObject(name, World).AddComponent<Animator>();
         animator.Controller = controller;
         return animator;
     }
@@ -90,7 +90,7 @@ public sealed class ToolRig : IDisposable
         var tool = new T { isUsable = usable, Slider = MakeSlider(name + " Bar"), Forward = true, detectableLayers = ~0, detectableTag = "Patient", KidAnimator = Kid };
         if (tool is ParticleProgressTool p)
         {
-            var fx = new SceneObject(name + " Particles");
+            var fx = new SceneObject(name + " Particles", World);
             // Its own seed, so it draws nothing from the shared random source the tools use.
             fx.AddComponent(new ParticleEffect { Seed = 7 });
             p.trimParticlePrefab = fx;
@@ -104,15 +104,15 @@ public sealed class ToolRig : IDisposable
 
     public Slider MakeSlider(string name)
     {
-        var s = new SceneObject(name);
+        var s = new SceneObject(name, World);
         s.Transform.SetParent(Hud.Transform);
         s.AddComponent<UIRect>();
         var slider = s.AddComponent<Slider>();
-        var background = new SceneObject("Background");
+        var background = new SceneObject("Background", World);
         background.Transform.SetParent(s.Transform);
-        var area = new SceneObject("Fill Area");
+        var area = new SceneObject("Fill Area", World);
         area.Transform.SetParent(s.Transform);
-        var fill = new SceneObject("Fill");
+        var fill = new SceneObject("Fill", World);
         fill.Transform.SetParent(area.Transform);
         fill.AddComponent<UIRect>();
         fill.AddComponent(new Image { FillMethod = ImageFillMethod.Horizontal, RaycastTarget = false });

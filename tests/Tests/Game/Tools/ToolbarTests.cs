@@ -13,24 +13,24 @@ public class ToolbarTests : IDisposable
 
     public ToolbarTests()
     {
-        Prefs.SetInt("Activity", 1);
-        var root = new SceneObject("Activities");
+        _rig.World.Prefs.SetInt("Activity", 1);
+        var root = new SceneObject("Activities", _rig.World);
         for (int level = 0; level < 2; level++)
         {
-            var o = new SceneObject("Level" + (level + 1));
+            var o = new SceneObject("Level" + (level + 1), _rig.World);
             o.Transform.SetParent(root.Transform);
-            var toolsRoot = new SceneObject("Tools");
+            var toolsRoot = new SceneObject("Tools", _rig.World);
             toolsRoot.Transform.SetParent(o.Transform);
             _tools[level] = new SceneObject[3];
             for (int i = 0; i < 3; i++)
             {
-                var t = new SceneObject($"L{level + 1}Tool{i}");
+                var t = new SceneObject($"L{level + 1}Tool{i}", _rig.World);
                 t.Transform.SetParent(toolsRoot.Transform);
                 _tools[level][i] = t;
             }
             o.AddComponent(new Activity { Tools = toolsRoot });
         }
-        _manager = new SceneObject("ActivityManager").AddComponent<ActivityManager>();
+        _manager = new SceneObject("ActivityManager", _rig.World).AddComponent<ActivityManager>();
         _manager.Activities = root;
     }
 
@@ -41,7 +41,7 @@ public class ToolbarTests : IDisposable
     [Fact]
     public void The_tools_of_the_shown_activity_are_taken_one_second_after_the_init_pass()
     {
-        var bar = new SceneObject("Toolbar").AddComponent<Toolbar>();
+        var bar = new SceneObject("Toolbar", _rig.World).AddComponent<Toolbar>();
         _rig.Frames(1);
         Assert.Empty(bar.Tool);
         // Nothing to switch yet.
@@ -63,7 +63,7 @@ public class ToolbarTests : IDisposable
     [Fact]
     public void Selecting_a_tool_shows_only_that_one_and_an_index_outside_changes_nothing()
     {
-        var bar = new SceneObject("Toolbar").AddComponent<Toolbar>();
+        var bar = new SceneObject("Toolbar", _rig.World).AddComponent<Toolbar>();
         _rig.Frames(60);
         bar.SelectTool(2);
         Assert.Equal(new[] { false, false, true }, _tools[1].Select(t => t.ActiveSelf));
@@ -79,10 +79,10 @@ public class ToolbarTests : IDisposable
     [Fact]
     public void Without_the_init_list_the_bar_never_takes_its_tools()
     {
-        var off = new SceneObject("Off");
+        var off = new SceneObject("Off", _rig.World);
         off.AddComponent(new Toolbar { InitFromGameManager = false });
         // One created after the init pass joins a list that never runs again.
-        var late = new SceneObject("Late");
+        var late = new SceneObject("Late", _rig.World);
         late.SetActive(false);
         late.AddComponent<Toolbar>();
         _rig.Frames(2);

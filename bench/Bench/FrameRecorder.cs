@@ -1,0 +1,83 @@
+using ClinicRounds.Backend;
+
+namespace ClinicRounds.Bench;
+
+/// <summary>
+/// Keeps the frames of named phases in arrays made up front, so recording a frame allocates nothing and the
+/// bytes it reports are the game's own. Prints one line per phase for the parent harness to gather.
+/// </summary>
+public sealed class FrameRecorder
+{
+    const int Capacity = 20000;
+    readonly double[] _ms = new double[Capacity];
+    readonly int[] _calls = new int[Capacity], _drawn = new int[Capacity], _inScene = new int[Capacity], _phase = new int[Capacity];
+    readonly long[] _bytes = new long[Capacity];
+    readonly List<string> _names = new();
+    readonly List<bool> _isSwitch = new();
+    int _count;
+
+    /// <summary>The phase the next frames belong to, or −1 to leave them out.</summary>
+    public int Phase = -1;
+
+    public int Begin(string name, bool isSwitch = false)
+    {
+        _names.Add(name);
+        _isSwitch.Add(isSwitch);
+        return Phase = _names.Count - 1;
+    }
+
+    public void End() => Phase = -1;
+
+    public void Rename(int phase, string name) => _names[phase] = name;
+
+    public int FramesIn(int phase)
+    {
+        int n = 0;
+        for (int i = 0; i < _count; i++) if (_phase[i] == phase) n++;
+        return n;
+    }
+
+    public void Record(FrameSample s)
+    {
+        if (Phase < 0 || _count == Capacity) return;
+        _ms[_count] = s.Milliseconds;
+        _calls[_count] = s.DrawCalls;
+        _drawn[_count] = s.MeshesDrawn;
+        _inScene[_count] = s.MeshesInScene;
+        _bytes[_count] = s.AllocatedBytes;
+        _phase[_count++] = Phase;
+    }
+
+    /// <summary>"phase|name|switch|frames|median|p99|max|calls|drawn|inScene|bytesPerFrame|framesAllocating"</summary>
+    public void Print(TextWriter o)
+    {
+        for (int p = 0; p < _names.Count; p++)
+        {
+            var ms = new List<double>();
+            long bytes = 0;
+            int allocating = 0, calls = 0, drawn = 0, inScene = 0;
+            for (int i = 0; i < _count; i++)
+            {
+                if (_phase[i] != p) continue;
+                ms.Add(_ms[i]);
+                bytes += _bytes[i];
+                if (_bytes[i] > 0) allocating++;
+                calls = Math.Max(calls, _calls[i]);
+                drawn = Math.Max(drawn, _drawn[i]);
+                inScene = Math.Max(inScene, _inScene[i]);
+            }
+            if (ms.Count == 0) continue;
+            ms.Sort();
+            o.WriteLine(FormattableString.Invariant(
+                $"phase|{_names[p]}|{(_isSwitch[p] ? 1 : 0)}|{ms.Count}|{Percentile(ms, 0.5):0.00}|{Percentile(ms, 0.99):0.00}|{ms[^1]:0.00}|{calls}|{drawn}|{inScene}|{bytes / (double)ms.Count:0.0}|{allocating}"));
+        }
+    }
+
+    public static double Percentile(List<double> sorted, double q)
+    {
+        if (sorted.Count == 0) return double.NaN;
+        double pos = q * (sorted.Count - 1);
+        int lo = (int)Math.Floor(pos), hi = Math.Min(sorted.Count - 1, lo + 1);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
+    }
+}

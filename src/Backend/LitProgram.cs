@@ -1,0 +1,81 @@
+using System.Numerics;
+using ClinicRounds.Engine;
+using Raylib_cs;
+using RMaterial = Raylib_cs.Material;
+
+namespace ClinicRounds.Backend;
+
+/// <summary>
+/// One compiled lit shader with its uniform slots and a raylib material to draw with. The per-draw surface
+/// values are only sent when they change, since every upload costs on a software renderer.
+/// </summary>
+internal sealed unsafe class LitProgram : IDisposable
+{
+    public readonly Shader Shader;
+    public RMaterial Material;
+    readonly int _locColor, _locEmission, _locUnlit, _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos;
+    readonly int _locPointCount, _locPointPos, _locPointColor, _locPointRange, _locFogColor, _locFog, _locSpecular;
+    Vector4 _color = new(float.NaN);
+    Vector3 _emission = new(float.NaN);
+    int _unlit = -1;
+
+    public LitProgram(string vertex, bool instanced)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+        if (!Raylib.IsShaderValid(Shader)) Log.Error($"the {(instanced ? "instanced " : "")}lit shader did not compile; meshes draw with raylib's default shader");
+        // raylib fills the standard uniform slots (mvp, matModel, matNormal, colDiffuse, texture0) by name.
+        _locColor = Loc("u_color"); _locEmission = Loc("u_emission"); _locUnlit = Loc("u_unlit");
+        _locLightDir = Loc("u_lightDir"); _locLightColor = Loc("u_lightColor"); _locSky = Loc("u_sky"); _locGround = Loc("u_ground");
+        _locViewPos = Loc("u_viewPos"); _locPointCount = Loc("u_pointCount"); _locPointPos = Loc("u_pointPos");
+        _locPointColor = Loc("u_pointColor"); _locPointRange = Loc("u_pointRange"); _locFogColor = Loc("u_fogColor"); _locFog = Loc("u_fog");
+        _locSpecular = Loc("u_specular");
+        // raylib's instanced draw feeds the per-copy matrices to the attribute in the model-matrix slot.
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform") : Loc("matModel");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : Loc("matNormal");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    public void SetFrame(FrameLighting f)
+    {
+        Raylib.SetShaderValue(Shader, _locSky, f.Sky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locGround, f.Ground, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locViewPos, f.Eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locFogColor, f.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locFog, f.Fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locLightDir, f.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locLightColor, f.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locSpecular, f.Specular, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _locPointCount, f.PointCount, ShaderUniformDataType.Int);
+        if (f.PointCount > 0)
+        {
+            Raylib.SetShaderValueV(Shader, _locPointPos, f.PointPos.AsSpan(0, f.PointCount), ShaderUniformDataType.Vec3, f.PointCount);
+            Raylib.SetShaderValueV(Shader, _locPointColor, f.PointColor.AsSpan(0, f.PointCount), ShaderUniformDataType.Vec3, f.PointCount);
+            Raylib.SetShaderValueV(Shader, _locPointRange, f.PointRange.AsSpan(0, f.PointCount), ShaderUniformDataType.Float, f.PointCount);
+        }
+    }
+
+    public void SetSurface(Vector4 color, Vector3 emission, bool unlit, Texture2D texture)
+    {
+        if (color != _color) { Raylib.SetShaderValue(Shader, _locColor, color, ShaderUniformDataType.Vec4); _color = color; }
+        if (emission != _emission) { Raylib.SetShaderValue(Shader, _locEmission, emission, ShaderUniformDataType.Vec3); _emission = emission; }
+        int u = unlit ? 1 : 0;
+        if (u != _unlit) { Raylib.SetShaderValue(Shader, _locUnlit, u, ShaderUniformDataType.Int); _unlit = u; }
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>The lighting of one frame, worked out once and sent to each lit shader.</summary>
+internal sealed class FrameLighting
+{
+    public Vector3 Sky, Ground, Eye, FogColor, Fog, SunDirection, SunColor;
+    public float Specular;
+    public int PointCount;
+    public readonly Vector3[] PointPos = new Vector3[Shaders.MaxPointLights];
+    public readonly Vector3[] PointColor = new Vector3[Shaders.MaxPointLights];
+    public readonly float[] PointRange = new float[Shaders.MaxPointLights];
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace ClinicRounds.Engine;
+
+/// <summary>
+/// What one frame draws of the meshes, and in which calls: static batches, then opaque renderers sorted by
+/// texture, shape and look so that runs of the same shape and look go out as one instanced call, then
+/// transparent renderers farthest first. Anything outside the view, beyond its layer's cull distance or on a
+/// layer the camera does not draw is left out. Buffers are kept between frames, so steady frames allocate nothing.
+/// </summary>
+public sealed class DrawPlan
+{
+    /// <summary>Fewer renderers than this of one shape and look are drawn one by one.</summary>
+    public int MinInstances = 3;
+
+    MeshRenderer[] _items = new MeshRenderer[64];
+    ulong[] _keys = new ulong[64];
+    float[] _depth = new float[64];
+    MeshRenderer[] _sorted = new MeshRenderer[64];
+    StaticBatch[] _batches = new StaticBatch[16];
+    DrawCommand[] _commands = new DrawCommand[64];
+    int _itemCount, _batchCount, _commandCount;
+    readonly float[] _layerDistSq = new float[32];
+    readonly Dictionary<Material, int> _materialIds = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, int> _textureIds = new(StringComparer.Ordinal);
+
+    /// <summary>Enabled mesh renderers in the world.</summary>
+    public int MeshesInScene { get; private set; }
+    /// <summary>Mesh renderers drawn this frame (members of drawn batches included).</summary>
+    public int MeshesDrawn { get; private set; }
+    public int DrawCalls => _commandCount;
+
+    public ReadOnlySpan<DrawCommand> Commands => new(_commands, 0, _commandCount);
+    public MeshRenderer ItemAt(int index) => _sorted[index];
+    public StaticBatch BatchAt(int index) => _batches[index];
+
+    /// <summary>Plans the frame as seen through <paramref name="camera"/> on a screen of the given aspect.</summary>
+    public void Build(RenderWorld world, Camera camera, float aspect)
+    {
+        var t = camera.Transform;
+        var eye = t.Position;
+        float near = MathF.Max(0.001f, camera.NearClip), far = MathF.Max(near + 0.01f, camera.FarClip);
+        var frustum = camera.Orthographic
+            ? Frustum.Orthographic(eye, t.Rotation, camera.OrthographicSize, aspect, near, far)
+            : Frustum.Perspective(eye, t.Rotation, camera.FieldOfView, aspect, near, far);
+        for (int l = 0; l < 32; l++)
+        {
+            float d = camera.CullDistanceOf(l);
+            _layerDistSq[l] = d * d;
+        }
+        Build(world, frustum, eye, camera.CullingMask);
+    }
+
+    /// <summary>Plans the frame for a view volume, an eye point and a layer mask; cull distances are those of the last camera.</summary>
+    public void Build(RenderWorld world, in Frustum frustum, Vector3 eye, int cullingMask)
+    {
+        _itemCount = _batchCount = _commandCount = 0;
+        MeshesDrawn = 0;
+        var statics = world.Statics;
+
+        for (int b = 0; b < statics.Count; b++)
+        {
+            var batch = statics[b];
+            if (!Visible(batch.Layer, batch.Bounds, frustum, eye, cullingMask)) continue;
+            if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batchCount * 2);
+            _batches[_batchCount] = batch;
+            Add(new DrawCommand { Kind = DrawKind.Batch, Start = _batchCount++, Count = 1 });
+            MeshesDrawn += batch.Count;
+        }
+
+        var meshes = world.Meshes.AsSpan();
+        MeshesInScene = meshes.Length;
+        EnsureItems(meshes.Length);
+        int opaque = 0, transparentFrom = meshes.Length;
+        // Opaque renderers fill the buffers from the front, transparent ones from the back.
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var r = meshes[i];
+            if (r.Batch != null) continue;
+            ref readonly var world4 = ref WorldOf(r);
+            var bounds = MeshBounds.World(r.Mesh, world4);
+            if (!Visible(r.SceneObject.Layer, bounds, frustum, eye, cullingMask)) continue;
+            var m = r.SharedMaterial;
+            if (m != null ? m.IsTransparent : r.Color.a < 0.999f)
+            {
+                --transparentFrom;
+                _items[transparentFrom] = r;
+                _depth[transparentFrom] = -Vector3.DistanceSquared(bounds.Center, eye);
+                continue;
+            }
+            _items[opaque] = r;
+            _keys[opaque++] = KeyOf(r, m, RenderMath.Mirrors(world4));
+        }
+
+        Array.Sort(_keys, _items, 0, opaque);
+        int n = 0;
+        for (int i = 0; i < opaque;)
+        {
+            int j = i + 1;
+            while (j < opaque && _keys[j] == _keys[i]) j++;
+            bool mirrored = (_keys[i] & MirroredBit) != 0;
+            if (!mirrored && j - i >= MinInstances)
+            {
+                Add(new DrawCommand { Kind = DrawKind.Instanced, Start = n, Count = j - i });
+                for (int k = i; k < j; k++) _sorted[n++] = _items[k];
+            }
+            else
+            {
+                for (int k = i; k < j; k++)
+                {
+                    Add(new DrawCommand { Kind = DrawKind.Single, Start = n, Count = 1, Mirrored = mirrored });
+                    _sorted[n++] = _items[k];
+                }
+            }
+            i = j;
+        }
+        MeshesDrawn += opaque;
+
+        int transparent = meshes.Length - transparentFrom;
+        // Farthest first: the keys are negative squared distances.
+        Array.Sort(_depth, _items, transparentFrom, transparent);
+        for (int k = transparentFrom; k < meshes.Length; k++)
+        {
+            var r = _items[k];
+            Add(new DrawCommand { Kind = DrawKind.Single, Transparent = true, Mirrored = RenderMath.Mirrors(WorldOf(r)), Start = n, Count = 1 });
+            _sorted[n++] = r;
+        }
+        MeshesDrawn += transparent;
+        // Drop references to renderers that may be destroyed before the next frame.
+        Array.Clear(_items, 0, meshes.Length);
+    }
+
+    static ref readonly Matrix4x4 WorldOf(MeshRenderer r)
+    {
+        r.PlannedWorld = r.Transform.WorldMatrix;
+        return ref r.PlannedWorld;
+    }
+
+    bool Visible(int layer, in Bounds b, in Frustum frustum, Vector3 eye, int mask) =>
+        (mask & (1 << (layer & 31))) != 0
+        && MeshBounds.DistanceSquared(b, eye) <= _layerDistSq[layer & 31]
+        && frustum.Intersects(b);
+
+    const ulong MirroredBit = 1UL << 63;
+
+    /// <summary>Sorts by texture first (the costliest change), then shape, then the material or colour.</summary>
+    ulong KeyOf(MeshRenderer r, Material? m, bool mirrored)
+    {
+        ulong texture = 0, look;
+        if (m != null)
+        {
+            if (!_materialIds.TryGetValue(m, out var id)) _materialIds.Add(m, id = _materialIds.Count);
+            look = (1UL << 32) | (uint)id;
+            if (m.Texture != null)
+            {
+                if (!_textureIds.TryGetValue(m.Texture, out var tid)) _textureIds.Add(m.Texture, tid = _textureIds.Count + 1);
+                texture = (ulong)(tid & 0x3FFF);
+            }
+        }
+        else
+        {
+            var c = r.Color;
+            look = (uint)(Byte(c.r) | Byte(c.g) << 8 | Byte(c.b) << 16 | Byte(c.a) << 24);
+        }
+        return (mirrored ? MirroredBit : 0) | texture << 48 | (ulong)((int)r.Mesh & 0xFF) << 40 | look;
+    }
+
+    static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    void EnsureItems(int n)
+    {
+        if (_items.Length >= n) return;
+        int size = Math.Max(n, _items.Length * 2);
+        Array.Resize(ref _items, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _depth, size);
+        Array.Resize(ref _sorted, size);
+        if (_commands.Length < size + 16) Array.Resize(ref _commands, size + 16);
+    }
+
+    void Add(in DrawCommand c)
+    {
+        if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commandCount * 2);
+        _commands[_commandCount++] = c;
+    }
+}

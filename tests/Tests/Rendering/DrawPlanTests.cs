@@ -1,0 +1,151 @@
+using System.Numerics;
+using ClinicRounds.Engine;
+using Xunit;
+
+namespace ClinicRounds.Tests.Rendering;
+
+/// <summary>What a frame draws and in how many calls: culling, static batches, instanced runs, transparent order.</summary>
+public sealed class DrawPlanTests : IDisposable
+{
+    readonly World _world = new(new NullPlatform());
+    readonly Camera _camera;
+    readonly DrawPlan _plan = new();
+    RenderWorld Render => RenderWorld.Of(_world);
+
+    public DrawPlanTests()
+    {
+        // At the origin looking along +Z.
+        _camera = new SceneObject("Main Camera", _world) { Tag = "MainCamera" }.AddComponent<Camera>();
+        _camera.FieldOfView = 60f;
+        _camera.FarClip = 100f;
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    MeshRenderer Mesh(Vector3 at, PrimitiveMesh shape = PrimitiveMesh.Cube, Material? material = null, Color? color = null, SceneObject? parent = null, int layer = 0)
+    {
+        var o = new SceneObject("M", _world) { Layer = layer };
+        if (parent != null) o.Transform.SetParent(parent.Transform, keepWorld: false);
+        o.Transform.Position = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = shape;
+        r.SharedMaterial = material;
+        if (color is { } c) r.Color = c;
+        return r;
+    }
+
+    void Plan()
+    {
+        // What the end of a frame does before anything is drawn.
+        Render.Statics.Update();
+        _plan.Build(Render, _camera, 16f / 9f);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 10, 0, true)]      // ahead
+    [InlineData(0, 0, -10, 0, false)]    // behind
+    [InlineData(60, 0, 10, 0, false)]    // far off to the right
+    [InlineData(-60, 0, 10, 0, false)]   // far off to the left
+    [InlineData(0, 40, 10, 0, false)]    // above
+    [InlineData(0, 0, 150, 0, false)]    // past the far clip
+    [InlineData(6.1f, 0, 10, 0, true)]   // its corner pokes into the view
+    [InlineData(0, 0, 30, 11, true)]     // layer 11 within its 35 units
+    [InlineData(0, 0, 40, 11, false)]    // layer 11 beyond them
+    [InlineData(0, 0, 10, 5, false)]     // a layer the camera leaves out
+    public void Meshes_outside_the_view_or_their_layer_distance_are_not_drawn(float x, float y, float z, int layer, bool drawn)
+    {
+        _camera.SetLayerCullDistance(11, 35f);
+        _camera.CullingMask = ~(1 << 5);
+        Mesh(new Vector3(x, y, z), layer: layer).SceneObject.Transform.LocalScale = new Vector3(2f);
+
+        Plan();
+
+        Assert.Equal((1, drawn ? 1 : 0, drawn ? 1 : 0), (_plan.MeshesInScene, _plan.MeshesDrawn, _plan.DrawCalls));
+    }
+
+    [Fact]
+    public void An_orthographic_camera_culls_by_its_box()
+    {
+        _camera.Orthographic = true;
+        _camera.OrthographicSize = 5f;
+        Mesh(new Vector3(0, 4, 20));
+        Mesh(new Vector3(0, 8, 20));
+        Mesh(new Vector3(12, 0, 20));
+        Plan();
+        Assert.Equal(1, _plan.MeshesDrawn);
+    }
+
+    [Fact]
+    public void Runs_of_one_shape_and_look_are_instanced_and_transparent_meshes_come_last_farthest_first()
+    {
+        var steel = new Material("Steel");
+        var glass = new Material("Glass") { Color = new Color(1, 1, 1, 0.5f) };
+        for (int i = 0; i < 5; i++) Mesh(new Vector3(i - 2, 0, 10), material: steel);
+        var mirrored = Mesh(new Vector3(0, 2, 10), material: steel);
+        mirrored.SceneObject.Transform.LocalScale = new Vector3(-1, 1, 1);
+        Mesh(new Vector3(0, -2, 10), PrimitiveMesh.Sphere, color: Color.Red);
+        Mesh(new Vector3(1, -2, 10), PrimitiveMesh.Sphere, color: Color.Red);
+        var near = Mesh(new Vector3(0, 0, 5), material: glass);
+        var far = Mesh(new Vector3(0, 0, 20), material: glass);
+        var mid = Mesh(new Vector3(0, 0, 12), material: glass);
+
+        Plan();
+
+        var c = _plan.Commands.ToArray();
+        Assert.Equal(7, c.Length);
+        var instanced = Assert.Single(c, x => x.Kind == DrawKind.Instanced);
+        Assert.Equal(5, instanced.Count);
+        Assert.All(Enumerable.Range(instanced.Start, 5), i => Assert.Same(steel, _plan.ItemAt(i).SharedMaterial));
+        Assert.Same(mirrored, _plan.ItemAt(Assert.Single(c, x => x.Mirrored).Start));
+        Assert.Equal(2, c.Count(x => x.Kind == DrawKind.Single && !x.Transparent && !x.Mirrored));
+        Assert.Equal(new[] { far, mid, near }, c.Skip(4).Select(x => _plan.ItemAt(x.Start)));
+        Assert.All(c.Skip(4), x => Assert.True(x.Transparent));
+        Assert.Equal(11, _plan.MeshesDrawn);
+    }
+
+    [Fact]
+    public void Static_scenery_is_drawn_in_one_call_per_look_and_a_member_that_moves_is_drawn_alone()
+    {
+        var room = new SceneObject("Room", _world) { IsStatic = true };
+        var tiles = new Material("Tiles") { Texture = "tiles" };
+        var walls = new MeshRenderer[4];
+        for (int i = 0; i < 4; i++) walls[i] = Mesh(new Vector3(i, 0, 10), color: i % 2 == 0 ? Color.Red : new Color(0, 0, 1, 1), parent: room);
+        Mesh(new Vector3(0, 1, 10), material: tiles, parent: room);
+        Mesh(new Vector3(0, 1, 10), material: new Material("Glass") { Color = new Color(1, 1, 1, 0.3f) }, parent: room);
+        Mesh(new Vector3(0, -1, 10));
+
+        Plan();
+        Assert.Equal(2, Render.Statics.Count);
+        // Two batches (colours live in the vertices, the texture does not), the glass and the loose cube.
+        Assert.Equal((7, 7, 4), (_plan.MeshesInScene, _plan.MeshesDrawn, _plan.DrawCalls));
+
+        var batch = walls[0].Batch!;
+        int version = batch.Version;
+        walls[1].Color = new Color(0, 1, 0, 1);
+        Plan();
+        Assert.Equal((4, version + 1), (batch.Count, batch.Version));
+
+        walls[2].Transform.Position += Vector3.UnitY;
+        Plan();
+        Assert.Equal((3, 5), (batch.Count, _plan.DrawCalls));
+
+        foreach (var w in walls) w.Enabled = false;
+        Plan();
+        Assert.Same(batch, Render.Statics.TakeRetired());
+        Assert.Null(Render.Statics.TakeRetired());
+    }
+
+    [Fact]
+    public void A_steady_frame_plans_without_allocating()
+    {
+        var room = new SceneObject("Room", _world) { IsStatic = true };
+        var steel = new Material("Steel");
+        for (int i = 0; i < 200; i++) Mesh(new Vector3(i % 20 - 10, i / 20, 20), material: i % 3 == 0 ? steel : null, color: Color.Red, parent: i % 2 == 0 ? room : null);
+        Mesh(new Vector3(0, 0, 8), material: new Material("Glass") { Color = new Color(1, 1, 1, 0.3f) });
+        Plan();
+        Plan();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Plan();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
