@@ -10,7 +10,7 @@ public sealed class NullPlatform : IPlatform
     public string PackageId { get; set; } = "com.clinicrounds.game";
     public bool NetworkReachable { get; set; } = true;
     public bool KeepScreenOn { get; set; }
-    public IAudioDevice Audio { get; set; } = NullAudioDevice.Instance;
+    public IAudioDevice Audio { get; set; } = new NullAudioDevice();
     public List<string> OpenedUrls { get; } = new();
     public bool QuitRequested { get; private set; }
     public int Vibrations { get; private set; }
