@@ -81,6 +81,8 @@ public sealed class UISystem : IWorldSystem
     /// </summary>
     public void PreUpdate()
     {
+        // While a new scene wakes up, the last frame of the old one (its loading cover) stays up and takes no input.
+        if (_world.IsActivatingScene) return;
         if (_canvasesChanged) Layout();
         var input = _world.Input;
         DispatchMouse(input);
@@ -94,7 +96,10 @@ public sealed class UISystem : IWorldSystem
     }
 
     /// <summary>Once a frame, when the scripts and the scene switch are done, so the drawing shows this frame's changes.</summary>
-    public void FrameEnd() => Layout();
+    public void FrameEnd()
+    {
+        if (!_world.IsActivatingScene) Layout();
+    }
 
     public void SceneUnloading()
     {
