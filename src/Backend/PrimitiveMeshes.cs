@@ -24,6 +24,8 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         Set(PrimitiveMesh.Sphere, Raylib.GenMeshSphere(0.5f, 20, 32));
         // The generators put the base at y = 0; shift them so the shape is centred.
         Set(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 2f, 32), Matrix4x4.CreateTranslation(0, -1f, 0));
+        Set(PrimitiveMesh.LowSphere, Raylib.GenMeshSphere(0.5f, 7, 12));
+        Set(PrimitiveMesh.LowCylinder, Raylib.GenMeshCylinder(0.5f, 2f, 10), Matrix4x4.CreateTranslation(0, -1f, 0));
         Set(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 32), Matrix4x4.CreateTranslation(0, -0.5f, 0));
         Set(PrimitiveMesh.Hemisphere, Raylib.GenMeshHemiSphere(0.5f, 12, 32));
         Set(PrimitiveMesh.Plane, Raylib.GenMeshPlane(10f, 10f, 1, 1));
