@@ -269,65 +269,68 @@ public sealed class World : IDisposable
 
     // ---- search -------------------------------------------------------------------------------------
 
-    /// <summary>Scripts and components of the loaded scenes, depth-first in scene order, persistent scene last.</summary>
+    /// <summary>
+    /// Scripts and components of the loaded scenes, depth-first in scene order, persistent scene last. The
+    /// caller may change the scenes between items (a broadcast hook can create or destroy objects): the list is
+    /// taken when the walk starts, and a script destroyed on the way is passed over.
+    /// </summary>
     public IEnumerable<GameScript> AllScripts()
     {
-        foreach (var o in AllObjects())
-            foreach (var c in o.Components.ToArray())
-                if (c is GameScript s && !s.DestroyedFlag) yield return s;
+        var taken = ObjectSearch.TakeAll(this, scripts: true, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (taken[i] is GameScript s && !s.DestroyedFlag) yield return s;
+        }
+        finally { ObjectSearch.Release(taken, count); }
     }
 
+    /// <summary>Objects of the loaded scenes, depth-first, persistent scene last; taken when the walk starts, as <see cref="AllScripts"/>.</summary>
     public IEnumerable<SceneObject> AllObjects()
     {
-        foreach (var r in ActiveScene.Roots.ToArray()) foreach (var o in Walk(r)) yield return o;
-        foreach (var r in PersistentScene.Roots.ToArray()) foreach (var o in Walk(r)) yield return o;
-    }
-
-    static IEnumerable<SceneObject> Walk(SceneObject o)
-    {
-        yield return o;
-        foreach (var c in o.Transform.ChildList.ToArray())
-            foreach (var d in Walk(c.SceneObject)) yield return d;
+        var taken = ObjectSearch.TakeAll(this, scripts: false, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (taken[i] is SceneObject o && o.IsAlive) yield return o;
+        }
+        finally { ObjectSearch.Release(taken, count); }
     }
 
     /// <summary>The first component of type T on an active object, or null.</summary>
     public T? FindFirst<T>() where T : class
     {
-        foreach (var o in AllObjects())
-        {
-            if (!o.ActiveInHierarchy) continue;
-            var c = o.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
+        var find = new ObjectSearch.FirstComponent<T>();
+        ObjectSearch.Visit(this, ref find);
+        return find.Found;
     }
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
-        foreach (var o in AllObjects())
-            if (includeInactive || o.ActiveInHierarchy)
-                foreach (var c in o.Components) if (c is T t && !c.DestroyedFlag) list.Add(t);
-        return list;
+        var all = new ObjectSearch.AllComponents<T>(includeInactive);
+        ObjectSearch.Visit(this, ref all);
+        return all.Found;
     }
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in AllObjects()) if (o.ActiveInHierarchy && o.Tag == tag) return o;
-        return null;
+        var find = new ObjectSearch.FirstObject(tag, byTag: true);
+        ObjectSearch.Visit(this, ref find);
+        return find.Found;
     }
 
     public List<SceneObject> FindAllWithTag(string tag)
     {
-        var list = new List<SceneObject>();
-        foreach (var o in AllObjects()) if (o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
-        return list;
+        var all = new ObjectSearch.AllWithTag(tag);
+        ObjectSearch.Visit(this, ref all);
+        return all.Found;
     }
 
     public SceneObject? FindByName(string name)
     {
-        foreach (var o in AllObjects()) if (o.ActiveInHierarchy && o.Name == name) return o;
-        return null;
+        var find = new ObjectSearch.FirstObject(name, byTag: false);
+        ObjectSearch.Visit(this, ref find);
+        return find.Found;
     }
 
     // ---- scenes -------------------------------------------------------------------------------------
