@@ -68,6 +68,7 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException(NoDisplay);
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         _events = WindowEvents.Attach();
+        SetIcon(options.IconPath);
         // Esc is the game's back key.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (w.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -185,6 +186,18 @@ public sealed class RaylibHost : IDisposable
             SaveWindow();
         }
         return quality;
+    }
+
+    static void SetIcon(string? path)
+    {
+        if (path == null) return;
+        if (!File.Exists(path)) { Log.Warning($"window icon {path} is missing; the default icon stays"); return; }
+        var image = Raylib.LoadImage(path);
+        if (image.Width <= 0) { Log.Warning($"window icon {path} could not be read; the default icon stays"); return; }
+        // The windowing layer takes icons as 8-bit RGBA only.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     void SaveWindow()
