@@ -61,6 +61,9 @@ public sealed class SceneLibrary : ISceneSource
         errors.ThrowIfAny();
     }
 
+    // The builder touches nothing but the new scene and the locked asset and template caches.
+    public bool BuildsOffMainThread => true;
+
     internal void BuildInto(ParsedScene scene, Scene target, ContentErrors errors)
     {
         new SceneBuilder(Assets, errors, scene.File).BuildScene(scene.Roots, target);
