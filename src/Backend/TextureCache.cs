@@ -53,11 +53,13 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>The file a texture name stands for, or null (with the reason) when it is not a file inside the folder.</summary>
-    internal static string? Resolve(string name, out string? problem)
+    internal static string? Resolve(string name, out string? problem) => Resolve(Folder, name, out problem);
+
+    internal static string? Resolve(string folder, string name, out string? problem)
     {
         problem = null;
         var file = Path.HasExtension(name) ? name : name + ".png";
-        var root = Path.GetFullPath(Folder);
+        var root = Path.GetFullPath(folder);
         var full = Path.GetFullPath(Path.Combine(root, file));
         if (Path.IsPathRooted(name) || !full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {

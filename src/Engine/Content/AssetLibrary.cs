@@ -17,7 +17,15 @@ public sealed class AssetLibrary
 
     public string Folder { get; }
 
-    public AssetLibrary(string folder) { Folder = Path.GetFullPath(folder); }
+    /// <param name="clips">Finds audio clips by name (called from the background loader too); the <see cref="SoundBank"/> when null.</param>
+    public AssetLibrary(string folder, Func<string, AudioClip?>? clips = null)
+    {
+        Folder = Path.GetFullPath(folder);
+        Clips = clips ?? SoundBank.Get;
+    }
+
+    /// <summary>Where fields of type AudioClip find their clip.</summary>
+    public Func<string, AudioClip?> Clips { get; }
 
     /// <summary>Everything wrong in the asset files (each message names file, asset and field).</summary>
     public IReadOnlyList<string> Problems { get { Load(); return _problems; } }
@@ -28,10 +36,10 @@ public sealed class AssetLibrary
     public T? Get<T>(string name) where T : Asset
         => TryFind(typeof(T), name, out var v, out _) ? (T)v! : null;
 
-    /// <summary>A named value for a field of type <paramref name="type"/>: an asset, or an audio clip through <see cref="AudioClips"/>.</summary>
+    /// <summary>A named value for a field of type <paramref name="type"/>: an asset, or an audio clip through <see cref="Clips"/>.</summary>
     internal bool Resolve(Type type, string name, out object? value, out string? error)
     {
-        if (type == typeof(AudioClip)) return AudioClips.TryGet(name, out value, out error);
+        if (type == typeof(AudioClip)) return AudioClips.TryGet(Clips, name, out value, out error);
         if (typeof(Asset).IsAssignableFrom(type)) return TryFind(type, name, out value, out error);
         value = null;
         error = $"{ValueReader.TypeName(type)} is not an asset type: write its fields as an object";
@@ -75,7 +83,7 @@ public sealed class AssetLibrary
             }
             // Fields are read once every asset exists, so assets can name each other in any order.
             var reader = new ValueReader(null, (Type t, string n, out object? v, out string? err) =>
-                t == typeof(AudioClip) ? AudioClips.TryGet(n, out v, out err)
+                t == typeof(AudioClip) ? AudioClips.TryGet(Clips, n, out v, out err)
                 : typeof(Asset).IsAssignableFrom(t) ? FindIn(entries, t, n, out v, out err)
                 : Fail(t, out v, out err));
             foreach (var (asset, fields, file) in pending)

@@ -1,18 +1,12 @@
 namespace ClinicRounds.Engine;
 
-/// <summary>Where the content folder is: "content" next to the running assembly, unless the environment or a test says otherwise.</summary>
+/// <summary>Where the content folder is: "content" next to the running assembly, unless the environment says otherwise.</summary>
 public static class ContentPaths
 {
     public const string EnvironmentVariable = "CLINIC_ROUNDS_CONTENT";
 
-    static string? s_root;
-
-    /// <summary>The content folder. Setting an empty string returns to the default.</summary>
-    public static string Root
-    {
-        get => s_root ?? DefaultRoot();
-        set => s_root = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
-    }
+    /// <summary>The content folder.</summary>
+    public static string Root => DefaultRoot();
 
     public static string ScenesFolder => Path.Combine(Root, "scenes");
     public static string TemplatesFolder => Path.Combine(Root, "templates");

@@ -9,9 +9,11 @@ namespace ClinicRounds.Engine;
 public static class SceneChecker
 {
     /// <summary>Every problem in the content folder (<see cref="ContentPaths.Root"/> when null); empty when all is well.</summary>
-    public static IReadOnlyList<string> CheckAll(string? contentRoot = null)
+    public static IReadOnlyList<string> CheckAll(string? contentRoot = null) => CheckAll(new SceneLibrary(contentRoot));
+
+    /// <summary>Every problem in the library's content folder, its clips found as the library finds them.</summary>
+    public static IReadOnlyList<string> CheckAll(SceneLibrary library)
     {
-        var library = new SceneLibrary(contentRoot);
         var errors = new ContentErrors();
         errors.AddRange(library.Assets.Problems);
         CheckFolder(library, errors);

@@ -10,11 +10,12 @@ public sealed class NullPlatform : IPlatform
     public string PackageId { get; set; } = "com.clinicrounds.game";
     public bool NetworkReachable { get; set; } = true;
     public bool KeepScreenOn { get; set; }
-    public IAudioDevice Audio { get; set; } = NullAudioDevice.Instance;
+    public IAudioDevice Audio { get; set; } = new NullAudioDevice();
     public List<string> OpenedUrls { get; } = new();
     public bool QuitRequested { get; private set; }
     public int Vibrations { get; private set; }
     public float VibrationLeft => 0;
+    public bool Fullscreen { get; set; }
     public GraphicsQuality GraphicsQuality { get; set; } = GraphicsQuality.Full;
 
     public bool OpenUrl(string url) { OpenedUrls.Add(url); return true; }

@@ -62,18 +62,21 @@ public sealed class AppStartTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_game_json_names_a_scene_that_exists()
+    public void The_shipped_game_json_names_a_scene_and_a_window_icon_that_exist()
     {
         var root = ContentFixtures.RepositoryContent();
-        var start = GameConfig.Load(root).StartScene;
-        Assert.True(new SceneLibrary(root).TryResolve(start, out _), $"start scene '{start}' is not in content/scenes");
+        var config = GameConfig.Load(root);
+        Assert.True(new SceneLibrary(root).TryResolve(config.StartScene, out _), $"start scene '{config.StartScene}' is not in content/scenes");
+        Assert.NotNull(config.WindowIcon);
+        var icon = File.ReadAllBytes(Path.Combine(root, config.WindowIcon!));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, icon[..4]);
     }
 
     [Fact]
     public void The_scene_parsed_ahead_opens_as_if_read_on_the_spot_and_its_errors_stay_the_same()
     {
         var root = ContentFixtures.RepositoryContent();
-        using (var world = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(root), "enginesample")))
+        using (var world = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(root), "enginesample")) { ParseInBackground = World.ParseInline })
         {
             world.OpenSceneNow("EngineSample");
             Assert.NotNull(world.ActiveScene.Find("Canvas/Button"));
@@ -86,7 +89,7 @@ public sealed class AppStartTests : IDisposable
         Directory.CreateDirectory(scenes);
         File.WriteAllText(Path.Combine(scenes, "Broken.scene.json"), "{ \"format\": 1, \"objects\": [ { \"name\": ");
         var direct = Assert.Throws<SceneFileException>(() => new SceneLibrary(_dir).Parse("Broken"));
-        using var w2 = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(_dir), "Broken"));
+        using var w2 = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(_dir), "Broken")) { ParseInBackground = World.ParseInline };
         var early = Assert.Throws<SceneFileException>(() => w2.OpenSceneNow("Broken"));
         Assert.Equal(direct.Message, early.Message);
     }
@@ -97,7 +100,7 @@ public sealed class AppStartTests : IDisposable
     public void A_headless_run_reports_the_network_as_the_command_line_says(string line, bool reachable)
     {
         var options = AppOptions.Parse(line.Split(' '), out _)!;
-        using var world = new World(Program.HeadlessPlatform(options), new SceneLibrary(ContentFixtures.RepositoryContent()));
+        using var world = new World(Program.HeadlessPlatform(options), new SceneLibrary(ContentFixtures.RepositoryContent())) { ParseInBackground = World.ParseInline };
         world.OpenSceneNow("Splash");
         for (int i = 0; i < 3; i++) world.Step(1 / 60f);
 
@@ -108,7 +111,7 @@ public sealed class AppStartTests : IDisposable
     [Fact]
     public void Scripts_spawn_templates_in_a_world_fed_by_the_scene_parsed_ahead()
     {
-        using var world = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(ContentFixtures.Good), "Empty"));
+        using var world = new World(new NullPlatform(), new PreparsedScenes(new SceneLibrary(ContentFixtures.Good), "Empty")) { ParseInBackground = World.ParseInline };
         world.OpenSceneNow("Empty");
 
         var patient = world.Templates.Instantiate("Patient");

@@ -14,14 +14,9 @@ public sealed class TexturePathTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "textures", "ui"));
         File.WriteAllBytes(Path.Combine(_root, "textures", "ui", "heart.png"), new byte[] { 0x89, 0x50 });
         File.WriteAllBytes(Path.Combine(_root, "secret.png"), new byte[] { 0x89, 0x50 });
-        ContentPaths.Root = _root;
     }
 
-    public void Dispose()
-    {
-        ContentPaths.Root = "";
-        Directory.Delete(_root, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_root, recursive: true);
 
     [Theory]
     [InlineData("ui/heart", "heart.png")]
@@ -32,7 +27,7 @@ public sealed class TexturePathTests : IDisposable
     [InlineData("ui/missing", null)]
     public void Names_resolve_only_to_files_inside_the_textures_folder(string name, string? file)
     {
-        var path = TextureCache.Resolve(name, out var problem);
+        var path = TextureCache.Resolve(Path.Combine(_root, "textures"), name, out var problem);
         if (file == null)
         {
             Assert.Null(path);

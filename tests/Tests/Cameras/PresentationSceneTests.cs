@@ -51,7 +51,7 @@ public sealed class PresentationSceneTests : IDisposable
     public void The_scene_checks_clean_loads_and_plays()
     {
         Assert.Empty(SceneChecker.CheckScene("Ward", _root));
-        using var world = new World(new NullPlatform(), new SceneLibrary(_root));
+        using var world = new World(new NullPlatform(), new SceneLibrary(_root)) { ParseInBackground = World.ParseInline };
         world.OpenSceneNow("ward");
         world.Step(0.1f);
 

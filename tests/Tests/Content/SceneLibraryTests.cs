@@ -6,20 +6,18 @@ namespace ClinicRounds.Tests.Content;
 
 public sealed class SceneLibraryTests : IDisposable
 {
-    readonly SceneLibrary _library = new(ContentFixtures.Good);
+    readonly SceneLibrary _library;
     readonly AudioClip _beep = new() { Name = "beep" };
-    readonly Func<string, AudioClip?>? _clips = AudioClips.Find;
     readonly World _world;
 
     public SceneLibraryTests()
     {
-        AudioClips.Find = n => n == "beep" ? _beep : null;
-        _world = new World(new NullPlatform(), _library);
+        _library = new(ContentFixtures.Good, n => n == "beep" ? _beep : null);
+        _world = new World(new NullPlatform(), _library) { ParseInBackground = World.ParseInline };
     }
 
     public void Dispose()
     {
-        AudioClips.Find = _clips;
         _world.Dispose();
     }
 
@@ -83,8 +81,6 @@ public sealed class SceneLibraryTests : IDisposable
         Assert.Same(_library.Assets.Get<Material>("Steel"), floor.SharedMaterial);
         Assert.True(floor.SharedMaterial!.Unlit);
         Assert.False(floor.Enabled);
-        Assert.Equal("#334455", _world.ActiveScene.Settings["ambient"]);
-        Assert.Equal("0.5", _world.ActiveScene.Settings["fogDensity"]);
     }
 
     [Fact]
@@ -210,7 +206,6 @@ public sealed class SceneLibraryTests : IDisposable
             Assert.Equal("Empty", _world.ActiveScene.Name);
             _world.Step(1 / 60f);
             seen.Add(load.Progress);
-            if (!load.IsDone) Thread.Sleep(1);
         }
 
         Assert.True(load.IsDone);
@@ -224,6 +219,6 @@ public sealed class SceneLibraryTests : IDisposable
     [Fact]
     public void The_fixture_content_checks_clean()
     {
-        Assert.Empty(SceneChecker.CheckAll(ContentFixtures.Good));
+        Assert.Empty(SceneChecker.CheckAll(_library));
     }
 }

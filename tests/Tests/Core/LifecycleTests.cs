@@ -154,7 +154,6 @@ public class LifecycleTests : IDisposable
         _world.Time.timeScale = 0;
         _world.Step(0.05f);
         Assert.Equal(3, counter.Steps);
-        _world.Time.timeScale = 1;
     }
 
     sealed class FixedCounter : GameScript

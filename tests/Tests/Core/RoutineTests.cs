@@ -8,7 +8,7 @@ public class RoutineTests : IDisposable
 {
     readonly World _world = new(new NullPlatform());
     public RoutineTests() { Log.EchoToConsole = false; }
-    public void Dispose() { _world.Time.timeScale = 1; _world.Dispose(); }
+    public void Dispose() => _world.Dispose();
 
     sealed class Host : GameScript { }
 

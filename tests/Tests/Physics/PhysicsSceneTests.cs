@@ -39,7 +39,7 @@ public sealed class PhysicsSceneTests : IDisposable
     [Fact]
     public void A_scene_files_colliders_and_bodies_work_as_written()
     {
-        using var world = new World(new NullPlatform(), new SceneLibrary(_root));
+        using var world = new World(new NullPlatform(), new SceneLibrary(_root)) { ParseInBackground = World.ParseInline };
         world.OpenSceneNow("Ward");
         for (int i = 0; i < 100; i++) world.Step(0.02f);
 

@@ -28,7 +28,7 @@ public abstract class LevelPlaythrough : IDisposable
     {
         var store = new PrefsStore(Path.Combine(_dir, $"prefs{level}.json"));
         for (int i = 0; i < level; i++) store.SetInt($"LevelStatus{i}", 1);
-        world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()), store);
+        world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()), store) { ParseInBackground = World.ParseInline };
         world.Random.Seed(_seed);
         world.OpenSceneNow("LevelSelect");
         var bot = new PlayerBot(new HeadlessHost(world));

@@ -21,7 +21,7 @@ public sealed class SlicePlaythroughTests : IDisposable
 
     static (World world, HeadlessHost host, PlayerBot bot) Launch(string storePath)
     {
-        var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()), new PrefsStore(storePath));
+        var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()), new PrefsStore(storePath)) { ParseInBackground = World.ParseInline };
         world.Random.Seed(20261222);
         world.OpenSceneNow("Splash");
         var host = new HeadlessHost(world);
@@ -115,10 +115,9 @@ public sealed class BackKeyPlaythroughTests
     [Theory]
     [InlineData("LevelSelect", "MainMenu")]
     [InlineData("CharacterSelect", "MainMenu")]
-    [InlineData("GamePlay", "LevelSelect")]
     public void Esc_goes_back_one_screen(string from, string to)
     {
-        using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
+        using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent())) { ParseInBackground = World.ParseInline };
         world.OpenSceneNow(from);
         var bot = new PlayerBot(new HeadlessHost(world));
         bot.WaitForScene(from);

@@ -17,7 +17,7 @@ public sealed class CharacterSelectSceneTests : IDisposable
     {
         Log.EchoToConsole = false;
         Log.ClearCapture();
-        _world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()));
+        _world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent())) { ParseInBackground = World.ParseInline };
         _world.OpenSceneNow("CharacterSelect");
         _world.Step(Frame);
     }

@@ -14,7 +14,7 @@ public sealed class GameRig : IDisposable
     {
         Log.EchoToConsole = false;
         Log.ClearCapture();
-        World = new World(Platform, prefs: prefs);
+        World = new World(Platform, prefs: prefs) { ParseInBackground = World.ParseInline };
         World.Clock.MaximumDeltaTime = 1f; // tests take big, exact steps
         Manager = withManager ? new SceneObject("GameManager", World).AddComponent<GameManager>() : null!;
     }

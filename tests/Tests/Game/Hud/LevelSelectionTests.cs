@@ -1,5 +1,6 @@
 using ClinicRounds.Engine;
 using ClinicRounds.Game;
+using ClinicRounds.Tests.Core;
 using ClinicRounds.Tests.Storage;
 using Xunit;
 
@@ -17,7 +18,7 @@ public sealed class LevelSelectionTests : IDisposable
     {
         Log.EchoToConsole = false;
         Log.ClearCapture();
-        _world = new World(new NullPlatform(), _scenes, new PrefsStore(_dir.File("prefs.json")));
+        _world = new World(new NullPlatform(), _scenes, new PrefsStore(_dir.File("prefs.json"))) { ParseInBackground = World.ParseInline };
     }
 
     public void Dispose()
@@ -131,15 +132,15 @@ public sealed class LevelSelectionTests : IDisposable
     {
         var screen = Screen();
         _world.Step(0.016f);
-        _scenes.Gate.Reset();
+        var reads = new HeldParses { Holding = true };
+        _world.ParseInBackground = reads.Run;
 
         screen.BackButton();
         var seen = new List<float>();
         for (int i = 0; i < 3; i++) { _world.Step(0.016f); seen.Add(screen.loadingSlider!.Value); }
-        _scenes.Gate.Set();
-        for (int i = 0; i < 600 && _world.ActiveScene.Name != "MainMenu"; i++)
+        reads.Release();
+        for (int i = 0; i < 10 && _world.ActiveScene.Name != "MainMenu"; i++)
         {
-            Thread.Sleep(1);
             _world.Step(0.016f);
             seen.Add(screen.loadingSlider!.Value);
         }

@@ -142,7 +142,7 @@ public class UIManagerTests : IDisposable
         _hud.Restart();
         Assert.Equal(1f, _rig.World.Time.timeScale);
         Assert.True(loading.ActiveSelf);
-        for (int i = 0; i < 50 && scenes.Loaded.Count == 0; i++) { _rig.World.Step(0.02f); Thread.Sleep(1); }
+        for (int i = 0; i < 50 && scenes.Loaded.Count == 0; i++) _rig.World.Step(0.02f);
 
         Assert.Equal(new[] { "GamePlay" }, scenes.Loaded);
         Assert.Equal("GamePlay", _rig.World.ActiveScene.Name);
@@ -180,7 +180,7 @@ public class UIManagerTests : IDisposable
 
     void LoadsFinish(CodeScenes scenes)
     {
-        for (int i = 0; i < 50 && scenes.Loaded.Count == 0; i++) { _rig.World.Step(0.02f); Thread.Sleep(1); }
+        for (int i = 0; i < 50 && scenes.Loaded.Count == 0; i++) _rig.World.Step(0.02f);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class CountdownTests : IDisposable
         _label = new SceneObject("TimeLabel", _world).AddComponent<Label>();
     }
 
-    public void Dispose() { _world.Time.timeScale = 1; _world.Dispose(); }
+    public void Dispose() => _world.Dispose();
 
     void Run(int frames, float dt = Tick) { for (int i = 0; i < frames; i++) _world.Step(dt); }
 

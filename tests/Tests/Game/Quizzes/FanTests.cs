@@ -13,7 +13,7 @@ public sealed class FanTests : IDisposable
     readonly World _world = new(new NullPlatform());
 
     public FanTests() { Log.EchoToConsole = false; }
-    public void Dispose() { _world.Time.timeScale = 1; _world.Dispose(); }
+    public void Dispose() => _world.Dispose();
 
     Fan Make(bool x, bool y, bool z, bool clockWise = false)
     {

@@ -45,7 +45,7 @@ public sealed class FormCheckerTests : IDisposable
         Log.EchoToConsole = false;
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
         File.WriteAllText(Path.Combine(_root, "scenes", "IntakeForm.scene.json"), Scene);
-        _world = new World(new NullPlatform(), new SceneLibrary(_root));
+        _world = new World(new NullPlatform(), new SceneLibrary(_root)) { ParseInBackground = World.ParseInline };
         _world.OpenSceneNow("IntakeForm");
         _world.Step(1 / 60f);
     }

@@ -3,15 +3,11 @@ using ClinicRounds.Engine;
 namespace ClinicRounds.Tests.Game;
 
 /// <summary>
-/// Scenes built in code for the shell tests, loaded through the engine's real scene loading. Reading can be held
-/// back with <see cref="Gate"/> to watch a background load in progress.
+/// Scenes built in code for the shell tests, loaded through the engine's real scene loading.
 /// </summary>
 public sealed class ShellScenes : ISceneSource
 {
     readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.OrdinalIgnoreCase);
-
-    /// <summary>While reset, background reads wait (at most 10 s).</summary>
-    public ManualResetEventSlim Gate { get; } = new(true);
 
     public List<string> Opened { get; } = new();
 
@@ -29,11 +25,7 @@ public sealed class ShellScenes : ISceneSource
         return false;
     }
 
-    public object Parse(string canonicalName)
-    {
-        Gate.Wait(TimeSpan.FromSeconds(10));
-        return canonicalName;
-    }
+    public object Parse(string canonicalName) => canonicalName;
 
     public void Build(object parsed, Scene target)
     {
@@ -60,8 +52,6 @@ public sealed class ShellScenes : ISceneSource
         {
             if (string.Equals(world.ActiveScene.Name, name, StringComparison.OrdinalIgnoreCase)) return true;
             world.Step(dt);
-            // Background reads finish on another thread; give them a moment instead of spinning through the frames.
-            if (world.IsLoading) Thread.Sleep(1);
         }
         return string.Equals(world.ActiveScene.Name, name, StringComparison.OrdinalIgnoreCase);
     }

@@ -22,7 +22,7 @@ public sealed class SplashTests : IDisposable
                 root.AddComponent(new Splash { Alert = _alert });
             })
             .Add("MainMenu");
-        _world = new World(_platform, scenes);
+        _world = new World(_platform, scenes) { ParseInBackground = World.ParseInline };
     }
 
     public void Dispose() => _world.Dispose();

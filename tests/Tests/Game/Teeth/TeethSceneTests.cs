@@ -74,7 +74,7 @@ public sealed class TeethSceneTests : IDisposable
     public void The_scene_checks_clean_and_plays_through_to_its_completion_hook()
     {
         Assert.Empty(SceneChecker.CheckScene("Teeth", _root));
-        using var world = new World(new NullPlatform(), new SceneLibrary(_root));
+        using var world = new World(new NullPlatform(), new SceneLibrary(_root)) { ParseInBackground = World.ParseInline };
         world.Random.Seed(7);
         world.Clock.MaximumDeltaTime = 1f;
         world.OpenSceneNow("Teeth");
