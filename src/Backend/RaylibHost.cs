@@ -124,25 +124,31 @@ public sealed class RaylibHost : IDisposable
 
             float dt = Raylib.GetFrameTime();
             _overlay.Record(dt);
+            long stepStart = Stopwatch.GetTimestamp();
             world.Step(dt);
             _audio.Update();
             Platform.Tick(dt);
 
+            long sceneStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             _scene.Quality = Platform.GraphicsQuality;
             _scene.Draw(world, Platform.VibrationLeft);
+            long uiStart = Stopwatch.GetTimestamp();
             _ui.Draw(world.GetSystem<UISystem>());
             if (_pause.Paused) DrawPaused();
             _overlay.Draw(_ui.Text, _scene, Platform.GraphicsQuality, Platform.WindowQuality == GraphicsQuality.Full);
             Frames++;
             bool shot = _options.ScreenshotPath != null && Frames == _options.ScreenshotFrame;
             if (shot) SaveScreenshot(_options.ScreenshotPath!);
+            long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             if (_options.FrameDone != null)
             {
                 long end = Stopwatch.GetTimestamp();
                 _options.FrameDone(new FrameSample(Frames, Stopwatch.GetElapsedTime(lastEnd, end).TotalMilliseconds, _scene.DrawCalls, _scene.DrawnMeshes, _scene.MeshesInScene,
-                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore));
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
+                    Stopwatch.GetElapsedTime(stepStart, sceneStart).TotalMilliseconds, Stopwatch.GetElapsedTime(sceneStart, uiStart).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(uiStart, presentStart).TotalMilliseconds, Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds));
                 lastEnd = end;
             }
             if (FirstFrameAt == null)
