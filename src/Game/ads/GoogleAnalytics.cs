@@ -8,7 +8,14 @@ namespace ClinicRounds.Game;
 /// </summary>
 public class GoogleAnalytics : GameScript
 {
-    public static GoogleAnalytics? instance;
+    static GoogleAnalytics? s_instance;
+
+    /// <summary>The run-wide copy, while it lives in the running world; null otherwise.</summary>
+    public static GoogleAnalytics? instance
+    {
+        get => SceneSingleton.IsLive(s_instance) ? s_instance : null;
+        set => s_instance = value;
+    }
 
     public string propertyID = "";
     public string bundleID = "";
@@ -24,20 +31,20 @@ public class GoogleAnalytics : GameScript
 
     protected override void OnCreate()
     {
-        if (SceneSingleton.IsLive(instance, World) && instance != this)
+        if (SceneSingleton.IsLive(s_instance, World) && s_instance != this)
         {
             Destroy(SceneObject);
             return;
         }
         DontDestroyOnLoad(SceneObject);
-        instance = this;
+        s_instance = this;
         World!.AnalyticsScreen = LogScreen;
         _sender = new AnalyticsSender(Settings.Get("analytics.endpoint"));
     }
 
     protected override void OnStart()
     {
-        if (instance != this) return;
+        if (s_instance != this) return;
         bundleID = "1";
         appName = "1";
         int amazon = Prefs.GetInt(SaveKeys.AmazonAds);
@@ -71,9 +78,9 @@ public class GoogleAnalytics : GameScript
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (s_instance == this)
         {
-            instance = null;
+            s_instance = null;
             if (World is { } w && w.AnalyticsScreen == LogScreen) w.AnalyticsScreen = null;
         }
         _sender?.Dispose();
