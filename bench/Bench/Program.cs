@@ -22,6 +22,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "window") return WindowDemo.Run(args);
         if (args.Length > 0 && args[0] == "startup") return StartupHarness.Run(args);
+        if (args.Length > 0 && args[0] == "switches") return SwitchHarness.Run(args);
         if (args.Length > 0 && args[0] == "frames") return FrameHarness.Run(args);
         if (args.Length > 0 && args[0] == "frames-run") return FrameHarness.RunOne(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

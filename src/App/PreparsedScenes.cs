@@ -39,5 +39,7 @@ internal sealed class PreparsedScenes : ISceneSource
 
     public void Build(object parsed, Scene target) => _inner.Build(parsed, target);
 
+    public bool BuildsOffMainThread => _inner.BuildsOffMainThread;
+
     public TemplateLibrary? Templates => _inner.Templates;
 }

@@ -74,7 +74,7 @@ public sealed class RaylibHost : IDisposable
 
         var quality = DetectQuality(w, opened);
         _audio = new RaylibAudioDevice(inBackground: true);
-        Platform = new RaylibPlatform(_audio, options.Desktop ?? new DesktopServices(new Settings(), DataDirectory.Resolve()), w, quality, opened, SaveWindow);
+        Platform = new RaylibPlatform(_audio, options.Desktop ?? new DesktopServices(new Settings(), DataDirectory.Resolve()), w, quality, opened, SaveWindow) { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
         _textures = new TextureCache();
         _fonts = new FontSet();
         _scene = new SceneRenderer(_textures);
@@ -94,6 +94,9 @@ public sealed class RaylibHost : IDisposable
     public long Run(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        var mix = AudioMix.Of(world);
+        mix.MusicVolume = _options.Window.MusicVolume;
+        mix.EffectsVolume = _options.Window.EffectsVolume;
         world.AudioListener.Volume = _startVolume;
         int fps = int.MinValue;
         var clock = world.Clock;
@@ -159,6 +162,8 @@ public sealed class RaylibHost : IDisposable
         world.ApplicationQuit();
         RememberWindow();
         _options.Window.Volume = world.AudioListener.Volume;
+        _options.Window.MusicVolume = AudioMix.Of(world).MusicVolume;
+        _options.Window.EffectsVolume = AudioMix.Of(world).EffectsVolume;
         SaveWindow();
         return Frames;
     }
@@ -197,11 +202,13 @@ public sealed class RaylibHost : IDisposable
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (_pressedNow[(int)DebugOverlay.ToggleKey]) _overlay.Visible = !_overlay.Visible;
-        if (_pressedNow[(int)KeyboardKey.F11] || (alt && _pressedNow[(int)KeyboardKey.Enter]))
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (_pressedNow[(int)KeyboardKey.F11] || (alt && _pressedNow[(int)KeyboardKey.Enter])) Platform.Fullscreen = !full;
+        if (Platform.Fullscreen != full)
         {
             RememberWindow();
             Raylib.ToggleBorderlessWindowed();
-            _options.Window.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            _options.Window.Fullscreen = Platform.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         }
     }
 

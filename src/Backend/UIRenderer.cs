@@ -46,6 +46,24 @@ internal sealed unsafe class UIRenderer
             }
         }
         SetClip(false, default);
+        if (ui.KeyboardSelection is { } sel && sel.GetComponent<UIRect>() is { } r)
+            DrawFocusRing(r.ScreenRect, sel.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f, sel.TintTarget?.Sprite);
+    }
+
+    /// <summary>Where the keyboard is in a menu: a bright outline just outside the control.</summary>
+    static void DrawFocusRing(RectF r, float scale, Sprite? sprite)
+    {
+        float pad = MathF.Max(3f, 7f * scale), thick = MathF.Max(2f, 4f * scale);
+        var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + pad * 2, r.Height + pad * 2);
+        float half = MathF.Max(1f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        float radius = sprite?.Shape switch
+        {
+            SpriteShape.Circle or SpriteShape.Ring => half,
+            SpriteShape.RoundedRect => sprite.CornerRadius * scale + pad,
+            _ => pad,
+        };
+        float roundness = Math.Clamp(radius / half, 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 16, thick, new Raylib_cs.Color(255, 209, 102, 255));
     }
 
     void DrawCaret(in UIDrawItem item)

@@ -17,6 +17,8 @@ public sealed class WindowSettings
     public int Height { get; set; } = DefaultHeight;
     public bool Fullscreen { get; set; }
     public float Volume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
     /// <summary>The player's choice; null follows the machine.</summary>
     public GraphicsQuality? Quality { get; set; }
     /// <summary>Whether the last run found a software rasteriser; null before the first window.</summary>
@@ -48,6 +50,8 @@ public sealed class WindowSettings
             if (root.TryGetProperty("height", out var h) && h.TryGetInt32(out var hi)) s.Height = hi;
             if (root.TryGetProperty("fullscreen", out var f) && f.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = f.GetBoolean();
             if (root.TryGetProperty("volume", out var v) && v.ValueKind == JsonValueKind.Number) s.Volume = v.GetSingle();
+            if (root.TryGetProperty("musicVolume", out var mv) && mv.ValueKind == JsonValueKind.Number) s.MusicVolume = mv.GetSingle();
+            if (root.TryGetProperty("effectsVolume", out var ev) && ev.ValueKind == JsonValueKind.Number) s.EffectsVolume = ev.GetSingle();
             if (root.TryGetProperty("graphicsQuality", out var q) && q.ValueKind == JsonValueKind.String)
             {
                 if (Enum.TryParse<GraphicsQuality>(q.GetString(), ignoreCase: true, out var quality) && Enum.IsDefined(quality)) s.Quality = quality;
@@ -70,9 +74,13 @@ public sealed class WindowSettings
     {
         Width = Width is >= MinWidth and <= 16384 ? Width : DefaultWidth;
         Height = Height is >= MinHeight and <= 16384 ? Height : DefaultHeight;
-        Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0f, 1f) : 1f;
+        Volume = Unit(Volume);
+        MusicVolume = Unit(MusicVolume);
+        EffectsVolume = Unit(EffectsVolume);
         return this;
     }
+
+    static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
     /// <summary>Written whole to a temporary file and renamed over the old one; a failure is logged, never thrown.</summary>
     public void Save(string path)
@@ -90,6 +98,8 @@ public sealed class WindowSettings
                 json.WriteNumber("height", Height);
                 json.WriteBoolean("fullscreen", Fullscreen);
                 json.WriteNumber("volume", Volume);
+                json.WriteNumber("musicVolume", MusicVolume);
+                json.WriteNumber("effectsVolume", EffectsVolume);
                 if (Quality is { } q) json.WriteString("graphicsQuality", q == GraphicsQuality.Fast ? "fast" : "full");
                 if (SoftwareRenderer is { } sw) json.WriteBoolean("softwareRenderer", sw);
                 json.WriteEndObject();

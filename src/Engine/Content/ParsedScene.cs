@@ -5,6 +5,5 @@ internal sealed class ParsedScene
 {
     public required string Name;
     public required string File;
-    public required Dictionary<string, string> Settings;
     public required List<NodePlan> Roots;
 }

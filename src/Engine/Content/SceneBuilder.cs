@@ -98,7 +98,11 @@ internal sealed class SceneBuilder : IReferenceResolver
         {
             var existing = component != null ? ValueReader.ExistingHook(field.Member, component) : null;
             var value = _reader.Read(field.Value, field.Member.Type, field.Context, existing);
-            if (component != null) field.Member.Set(component, value);
+            if (component != null)
+            {
+                if (value is EventHook hook && hook.Owner == null) { hook.Owner = component; hook.FieldName = field.Member.Name; }
+                field.Member.Set(component, value);
+            }
         }
         catch (ValueError e) { _errors.Add($"{at}{e.Suffix}: {e.Message}"); }
         catch (TargetInvocationException e) { _errors.Add($"{at}: {e.InnerException?.Message ?? e.Message}"); }

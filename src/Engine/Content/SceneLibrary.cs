@@ -61,10 +61,12 @@ public sealed class SceneLibrary : ISceneSource
         errors.ThrowIfAny();
     }
 
+    // The builder touches nothing but the new scene and the locked asset and template caches.
+    public bool BuildsOffMainThread => true;
+
     internal void BuildInto(ParsedScene scene, Scene target, ContentErrors errors)
     {
         new SceneBuilder(Assets, errors, scene.File).BuildScene(scene.Roots, target);
-        target.Settings = new Dictionary<string, string>(scene.Settings, StringComparer.Ordinal);
     }
 
     /// <summary>Reads a scene file and expands its templates; null when it cannot be read at all. Problems go to <paramref name="errors"/>.</summary>
@@ -78,7 +80,7 @@ public sealed class SceneLibrary : ISceneSource
         var roots = new List<NodePlan>(spec.Objects.Count);
         foreach (var o in spec.Objects) roots.Add(expander.Expand(o, null));
         if (expander.Overflowed) return null;
-        return new ParsedScene { Name = name, File = file, Settings = spec.Settings, Roots = roots };
+        return new ParsedScene { Name = name, File = file, Roots = roots };
     }
 
     internal static string NameOf(string path) => Path.GetFileName(path)[..^Suffix.Length];

@@ -4,11 +4,10 @@ using System.Text.Json;
 
 namespace ClinicRounds.Engine;
 
-/// <summary>A scene file as read: settings and root objects.</summary>
+/// <summary>A scene file as read: its root objects.</summary>
 internal sealed class SceneSpec
 {
     public required string File;
-    public readonly Dictionary<string, string> Settings = new(StringComparer.Ordinal);
     public readonly List<ObjectSpec> Objects = new();
 }
 
@@ -26,7 +25,7 @@ internal static class SpecReader
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
-            errors.Add($"{file}: a scene file holds one object with \"format\", \"settings\" and \"objects\", not {SceneJson.Describe(root)}");
+            errors.Add($"{file}: a scene file holds one object with \"format\" and \"objects\", not {SceneJson.Describe(root)}");
             return null;
         }
         var scene = new SceneSpec { File = file };
@@ -36,7 +35,8 @@ internal static class SpecReader
             switch (p.Name)
             {
                 case "format": format = true; CheckFormat(p.Value, file, errors); break;
-                case "settings": ReadSettings(p.Value, scene, errors); break;
+                // Nothing read it: scene-wide values live on a script (RenderSettings for ambient light).
+                case "settings": errors.Add($"{file}: 'settings' is not read; put scene-wide values on a script, such as RenderSettings on a root object"); break;
                 case "objects":
                     if (p.Value.ValueKind != JsonValueKind.Array) { errors.Add($"{file}: 'objects' must be a list, not {SceneJson.Describe(p.Value)}"); break; }
                     int i = 0;
@@ -46,7 +46,7 @@ internal static class SpecReader
                         if (spec != null) scene.Objects.Add(spec);
                     }
                     break;
-                default: errors.Add($"{file}: unknown key '{p.Name}' (a scene file has format, settings, objects)"); break;
+                default: errors.Add($"{file}: unknown key '{p.Name}' (a scene file has format, objects)"); break;
             }
         }
         if (!format) errors.Add($"{file}: \"format\": {Format} is missing");
@@ -61,20 +61,6 @@ internal static class SpecReader
     {
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var n) || n != Format)
             errors.Add($"{file}: format {v.GetRawText()} is not supported (this build reads format {Format})");
-    }
-
-    static void ReadSettings(JsonElement v, SceneSpec scene, ContentErrors errors)
-    {
-        if (v.ValueKind != JsonValueKind.Object) { errors.Add($"{scene.File}: 'settings' must be an object, not {SceneJson.Describe(v)}"); return; }
-        foreach (var p in SceneJson.Properties(v, d => errors.Add($"{scene.File}: setting '{d}' is written twice")))
-        {
-            switch (p.Value.ValueKind)
-            {
-                case JsonValueKind.String: scene.Settings[p.Name] = p.Value.GetString()!; break;
-                case JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False: scene.Settings[p.Name] = p.Value.GetRawText(); break;
-                default: errors.Add($"{scene.File}: setting '{p.Name}' must be text, a number or true/false, not {SceneJson.Describe(p.Value)}"); break;
-            }
-        }
     }
 
     static ObjectSpec? ReadObject(JsonElement e, string file, string parentWhere, string fallback, string? defaultName,

@@ -8,8 +8,8 @@ public sealed class EffectsWorld : IWorldSystem
 {
     public readonly RenderList<ParticleEffect> Particles = new();
 
-    /// <summary>The world's effects, made on first use.</summary>
-    public static EffectsWorld Of(World world) => world.GetSystem<EffectsWorld>() ?? world.AddSystem(new EffectsWorld(world.Clock));
+    /// <summary>The world's effects (made with the world).</summary>
+    public static EffectsWorld Of(World world) => world.GetSystem<EffectsWorld>()!;
 
     readonly GameClock _clock;
 

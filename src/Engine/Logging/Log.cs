@@ -86,7 +86,11 @@ public static class Log
         lock (Gate)
         {
             Ring.Add(entry);
-            if (s_file != null && !s_file.Write(level, message)) s_file = null;
+            if (s_file != null && !s_file.Write(level, message))
+            {
+                Console.Error.WriteLine($"warning: the log file {s_file.Path} can no longer be written; the log goes on in memory only");
+                s_file = null;
+            }
         }
         if (EchoToConsole && (level != LogLevel.Info || EchoInfoToConsole))
         {

@@ -9,8 +9,14 @@ public interface ISceneSource
     /// <summary>Reads and parses a scene; safe to call from any thread. Throws <see cref="SceneFileException"/> on bad content.</summary>
     object Parse(string canonicalName);
 
-    /// <summary>Creates the parsed scene's objects under <paramref name="target"/> (main thread, no lifecycle runs yet).</summary>
+    /// <summary>Creates the parsed scene's objects under <paramref name="target"/> (no lifecycle runs yet).</summary>
     void Build(object parsed, Scene target);
+
+    /// <summary>
+    /// True when <see cref="Build"/> may run on a worker thread: it only creates objects under the scene it is
+    /// given and reads shared content through thread-safe caches. Otherwise it runs on the main thread.
+    /// </summary>
+    bool BuildsOffMainThread => false;
 
     /// <summary>The templates scripts spawn from, or null when this source has none.</summary>
     TemplateLibrary? Templates => null;

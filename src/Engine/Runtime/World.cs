@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace ClinicRounds.Engine;
 
 /// <summary>
@@ -27,6 +29,7 @@ public sealed class World : IDisposable
     readonly List<SceneObject> _destroyObjects = new();
     readonly List<Component> _destroyComponents = new();
     SceneLoad? _pendingLoad;
+    SceneActivation? _activation;
 
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
@@ -147,7 +150,8 @@ public sealed class World : IDisposable
         s_running.Value = this;
         Clock.BeginFrame(dt);
         Input.BeginFrame(Clock.UnscaledDeltaTime);
-        Lifecycle.RunStarts();
+        // A scene being opened over several frames gets its first-frame steps once every script of it was created.
+        if (_activation == null) Lifecycle.RunStarts();
 
         Clock.FixedAccumulator += Clock.DeltaTime;
         int steps = 0;
@@ -193,7 +197,8 @@ public sealed class World : IDisposable
             foreach (var o in objs) DestroyNow(o);
         }
         Lifecycle.Compact();
-        if (_pendingLoad != null) AdvanceLoad(_pendingLoad);
+        if (_activation != null) ContinueActivation();
+        else if (_pendingLoad != null) AdvanceLoad(_pendingLoad);
         for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.FrameEnd(), "FrameEnd");
         // Written at a calm interval, so a crash loses at most a couple of seconds of progress.
         Prefs.SaveIfDue(Clock.RealTime);
@@ -266,65 +271,68 @@ public sealed class World : IDisposable
 
     // ---- search -------------------------------------------------------------------------------------
 
-    /// <summary>Scripts and components of the loaded scenes, depth-first in scene order, persistent scene last.</summary>
+    /// <summary>
+    /// Scripts and components of the loaded scenes, depth-first in scene order, persistent scene last. The
+    /// caller may change the scenes between items (a broadcast hook can create or destroy objects): the list is
+    /// taken when the walk starts, and a script destroyed on the way is passed over.
+    /// </summary>
     public IEnumerable<GameScript> AllScripts()
     {
-        foreach (var o in AllObjects())
-            foreach (var c in o.Components.ToArray())
-                if (c is GameScript s && !s.DestroyedFlag) yield return s;
+        var taken = ObjectSearch.TakeAll(this, scripts: true, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (taken[i] is GameScript s && !s.DestroyedFlag) yield return s;
+        }
+        finally { ObjectSearch.Release(taken, count); }
     }
 
+    /// <summary>Objects of the loaded scenes, depth-first, persistent scene last; taken when the walk starts, as <see cref="AllScripts"/>.</summary>
     public IEnumerable<SceneObject> AllObjects()
     {
-        foreach (var r in ActiveScene.Roots.ToArray()) foreach (var o in Walk(r)) yield return o;
-        foreach (var r in PersistentScene.Roots.ToArray()) foreach (var o in Walk(r)) yield return o;
-    }
-
-    static IEnumerable<SceneObject> Walk(SceneObject o)
-    {
-        yield return o;
-        foreach (var c in o.Transform.ChildList.ToArray())
-            foreach (var d in Walk(c.SceneObject)) yield return d;
+        var taken = ObjectSearch.TakeAll(this, scripts: false, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (taken[i] is SceneObject o && o.IsAlive) yield return o;
+        }
+        finally { ObjectSearch.Release(taken, count); }
     }
 
     /// <summary>The first component of type T on an active object, or null.</summary>
     public T? FindFirst<T>() where T : class
     {
-        foreach (var o in AllObjects())
-        {
-            if (!o.ActiveInHierarchy) continue;
-            var c = o.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
+        var find = new ObjectSearch.FirstComponent<T>();
+        ObjectSearch.Visit(this, ref find);
+        return find.Found;
     }
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
-        foreach (var o in AllObjects())
-            if (includeInactive || o.ActiveInHierarchy)
-                foreach (var c in o.Components) if (c is T t && !c.DestroyedFlag) list.Add(t);
-        return list;
+        var all = new ObjectSearch.AllComponents<T>(includeInactive);
+        ObjectSearch.Visit(this, ref all);
+        return all.Found;
     }
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in AllObjects()) if (o.ActiveInHierarchy && o.Tag == tag) return o;
-        return null;
+        var find = new ObjectSearch.FirstObject(tag, byTag: true);
+        ObjectSearch.Visit(this, ref find);
+        return find.Found;
     }
 
     public List<SceneObject> FindAllWithTag(string tag)
     {
-        var list = new List<SceneObject>();
-        foreach (var o in AllObjects()) if (o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
-        return list;
+        var all = new ObjectSearch.AllWithTag(tag);
+        ObjectSearch.Visit(this, ref all);
+        return all.Found;
     }
 
     public SceneObject? FindByName(string name)
     {
-        foreach (var o in AllObjects()) if (o.ActiveInHierarchy && o.Name == name) return o;
-        return null;
+        var find = new ObjectSearch.FirstObject(name, byTag: false);
+        ObjectSearch.Visit(this, ref find);
+        return find.Found;
     }
 
     // ---- scenes -------------------------------------------------------------------------------------
@@ -344,7 +352,26 @@ public sealed class World : IDisposable
     /// <summary>Reads the scene in the background; it replaces the active scene at the end of the frame in which reading finished.</summary>
     public SceneLoad LoadSceneAsync(string name) => BeginLoad(name, background: true);
 
-    public bool IsLoading => _pendingLoad != null;
+    public bool IsLoading => _pendingLoad != null || _activation != null;
+
+    /// <summary>True while a scene that has replaced the old one is still creating and enabling its scripts.</summary>
+    public bool IsActivatingScene => _activation != null;
+
+    /// <summary>The scene whose scripts are still being created, or null; its routines wait until it is done.</summary>
+    internal Scene? ActivatingScene => _activation?.Scene;
+
+    /// <summary>
+    /// Main-thread seconds per frame that a background load may spend creating and enabling the new scene's
+    /// scripts; what is left goes on in the next frames. At least one script is done per frame.
+    /// </summary>
+    public float SceneActivationBudget { get; set; } = 0.004f;
+
+    /// <summary>A scene read and built off the main thread, waiting for its switch.</summary>
+    sealed class Prebuilt
+    {
+        public readonly Scene Scene;
+        public Prebuilt(Scene scene) { Scene = scene; }
+    }
 
     /// <summary>
     /// Runs a background scene parse; the thread pool unless the caller gives another (tests run it inline, so a
@@ -369,7 +396,7 @@ public sealed class World : IDisposable
             return op;
         }
         var source = Scenes;
-        if (background) op.Parsing = ParseInBackground(() => source.Parse(canonical));
+        if (background) op.Parsing = ParseInBackground(() => ReadInBackground(source, canonical));
         else
         {
             try { op.Parsed = source.Parse(canonical); }
@@ -379,6 +406,16 @@ public sealed class World : IDisposable
         // A newer request wins, as a later load replaces an earlier one.
         _pendingLoad = op;
         return op;
+    }
+
+    /// <summary>Parses, and builds too when the source allows it, so the switch frame only swaps scenes and wakes scripts.</summary>
+    object ReadInBackground(ISceneSource source, string canonical)
+    {
+        var parsed = source.Parse(canonical);
+        if (!source.BuildsOffMainThread) return parsed;
+        var next = new Scene(canonical, this) { Building = true };
+        source.Build(parsed, next);
+        return new Prebuilt(next);
     }
 
     static void Fail(SceneLoad op, Exception e)
@@ -399,25 +436,43 @@ public sealed class World : IDisposable
             return; // the bar shows full for a frame before the switch
         }
         _pendingLoad = null;
-        try { OpenScene(op.SceneName, op.Parsed!); }
+        try { SwitchTo(op.SceneName, op.Parsed!, op); }
         catch (Exception e) { Fail(op, e); return; }
-        op.Progress = 1f;
-        op.IsDone = true;
+        ContinueActivation(SceneActivationBudget);
     }
 
-    void OpenScene(string name, object parsed)
+    void ContinueActivation(float budget = -1f)
+    {
+        if (budget < 0) budget = SceneActivationBudget;
+        var a = _activation!;
+        long deadline = float.IsPositiveInfinity(budget) ? long.MaxValue : Stopwatch.GetTimestamp() + (long)(budget * Stopwatch.Frequency);
+        if (!a.Continue(deadline)) return;
+        _activation = null;
+        if (a.Load is { } op)
+        {
+            op.Progress = 1f;
+            op.IsDone = true;
+        }
+    }
+
+    /// <summary>Replaces the active scene and starts waking the new one's scripts.</summary>
+    void SwitchTo(string name, object parsed, SceneLoad? op)
     {
         Scenes!.TryResolve(name, out var canonical);
-        // Built first: a scene that fails to build leaves the current one and its systems untouched.
-        var next = new Scene(canonical, this) { Building = true };
-        Scenes.Build(parsed, next);
+        Scene next;
+        if (parsed is Prebuilt built) next = built.Scene;
+        else
+        {
+            // Built first: a scene that fails to build leaves the current one and its systems untouched.
+            next = new Scene(canonical, this) { Building = true };
+            Scenes.Build(parsed, next);
+        }
         for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.SceneUnloading(), "SceneUnloading");
         foreach (var r in ActiveScene.Roots.ToArray()) DestroyNow(r);
         ActiveScene = next;
         next.Building = false;
-        var roots = next.Roots.ToArray();
-        foreach (var r in roots) r.ComputeActiveSilently();
-        foreach (var r in roots) r.RunActivationLifecycle();
+        foreach (var r in next.Roots) r.ComputeActiveSilently();
+        _activation = new SceneActivation(Lifecycle, next, op);
     }
 
     /// <summary>Opens a scene at once, before the first frame (start-up, tests).</summary>
@@ -426,7 +481,8 @@ public sealed class World : IDisposable
         s_running.Value = this;
         if (Scenes == null || !Scenes.TryResolve(name, out var canonical))
             throw new SceneFileException($"scene '{name}' is not in the build");
-        OpenScene(canonical, Scenes.Parse(canonical));
+        SwitchTo(canonical, Scenes.Parse(canonical), null);
+        ContinueActivation(float.PositiveInfinity);
     }
 
     // ---- application events --------------------------------------------------------------------------

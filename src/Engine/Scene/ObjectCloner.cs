@@ -67,7 +67,8 @@ internal static class ObjectCloner
             case EventHook h:
                 return h.CloneWith(call => map.TryGetValue(call.Target, out var nt)
                     ? HookBinder.Rebind(call, nt)
-                    : call);
+                    : call,
+                    h.Owner != null && map.TryGetValue(h.Owner, out var owner) ? (Component)owner : h.Owner);
             case Array a when !a.GetType().GetElementType()!.IsValueType:
             {
                 var copy = (Array)a.Clone();
@@ -88,15 +89,21 @@ internal static class ObjectCloner
     }
 }
 
-/// <summary>Turns a target, an operation name and an argument into a callable hook call.</summary>
+/// <summary>
+/// Turns a target, an operation name and an argument into a callable hook call. The operation is bound once
+/// into a typed delegate, with a fixed argument converted once, so calling it needs no reflection and no
+/// allocation.
+/// </summary>
 public static class HookBinder
 {
     /// <summary>Binds <paramref name="operation"/> on <paramref name="target"/>: a public method with no parameter or one, or a settable field/property.</summary>
     public static HookCall Bind(object target, string operation, object? argument, bool dynamic, Type? dynamicType = null)
     {
+        if (dynamic && dynamicType == null) throw new ArgumentException("a dynamic call needs the type of the hook's value", nameof(dynamicType));
         var type = target.GetType();
         var methods = type.GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == operation && !m.IsGenericMethod).ToArray();
         Type? argType = dynamic ? dynamicType : argument?.GetType();
+        var valueType = dynamic ? dynamicType : null;
         if (methods.Length == 0 && argType != null)
         {
             // "Label.Text" with an argument sets the property or field.
@@ -107,8 +114,8 @@ public static class HookBinder
             {
                 if (!Accepts(field.FieldType, argType))
                     throw new MissingMethodException($"{type.Name}.{operation} takes no argument of type {argType.Name}");
-                var ftype = field.FieldType;
-                return new HookCall(target, operation, argument, dynamic, value => field.SetValue(target, Convert(value, ftype))) { DynamicType = dynamicType };
+                var setter = Generic(nameof(FieldSetter), field.FieldType).Invoke(null, new[] { target, field });
+                return Make(target, operation, argument, valueType, setter!, field.FieldType);
             }
         }
         if (methods.Length == 0)
@@ -123,22 +130,89 @@ public static class HookBinder
         if (pick == null)
             throw new MissingMethodException($"{type.Name}.{operation} takes no argument of type {(argType?.Name ?? "none")}");
         var ptype = pick.GetParameters().FirstOrDefault()?.ParameterType;
-        Action<object?> call;
         if (ptype == null)
         {
-            var a = (Action)pick.CreateDelegate(typeof(Action), target);
-            call = _ => a();
+            var call = (Action)Generic(nameof(NoArgument), pick.ReturnType == typeof(void) ? typeof(object) : pick.ReturnType)
+                .Invoke(null, new[] { target, pick })!;
+            return new HookCall(target, operation, argument, valueType, call, null);
         }
-        else
-        {
-            var p = pick;
-            var conv = ptype;
-            call = value => p.Invoke(target, new[] { Convert(value, conv) });
-        }
-        return new HookCall(target, operation, argument, dynamic, call) { DynamicType = dynamicType };
+        var one = Generic(nameof(OneArgument), ptype, pick.ReturnType == typeof(void) ? typeof(object) : pick.ReturnType).Invoke(null, new[] { target, pick });
+        return Make(target, operation, argument, valueType, one!, ptype);
     }
 
     internal static HookCall Rebind(HookCall call, object newTarget) => Bind(newTarget, call.Operation, call.Argument, call.Dynamic, call.DynamicType);
+
+    /// <summary>A call of <paramref name="action"/> (an <c>Action&lt;P&gt;</c>) with the fixed argument, or with the hook's value.</summary>
+    static HookCall Make(object target, string operation, object? argument, Type? valueType, object action, Type p)
+    {
+        if (valueType != null)
+        {
+            var typed = (Delegate)Generic(nameof(FromValue), valueType, p).Invoke(null, new[] { action })!;
+            // A hook invoked without its value passes the type's default, as it always has.
+            var withDefault = (Action)Generic(nameof(WithDefault), valueType).Invoke(null, new object[] { typed })!;
+            return new HookCall(target, operation, argument, valueType, withDefault, typed);
+        }
+        var fixedCall = argument is SceneObject o && typeof(Component).IsAssignableFrom(p)
+            ? (Action)Generic(nameof(WithComponentOf), p).Invoke(null, new[] { action, o })!
+            : (Action)Generic(nameof(WithArgument), p).Invoke(null, new[] { action, Convert(argument, p) })!;
+        return new HookCall(target, operation, argument, null, fixedCall, null);
+    }
+
+    static MethodInfo Generic(string name, params Type[] args)
+        => typeof(HookBinder).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(args);
+
+    // ---- typed pieces, made once per bound call -------------------------------------------------------
+
+    static Action NoArgument<R>(object target, MethodInfo m)
+    {
+        if (m.ReturnType == typeof(void)) return m.CreateDelegate<Action>(target);
+        var f = m.CreateDelegate<Func<R>>(target);
+        return () => f();
+    }
+
+    static Action<P> OneArgument<P, R>(object target, MethodInfo m)
+    {
+        if (m.ReturnType == typeof(void)) return m.CreateDelegate<Action<P>>(target);
+        var f = m.CreateDelegate<Func<P, R>>(target);
+        return v => f(v);
+    }
+
+    static Action<P> FieldSetter<P>(object target, FieldInfo field) => v => field.SetValue(target, v);
+
+    static Action WithArgument<P>(Action<P> call, object? argument)
+    {
+        var value = (P)argument!;
+        return () => call(value);
+    }
+
+    // The component is looked up at each call, as the object may gain it after the wiring is read.
+    static Action WithComponentOf<P>(Action<P> call, SceneObject o) => () => call((P)(object)o.GetComponent(typeof(P))!);
+
+    static Action WithDefault<T>(Action<T> call) => () => call(default!);
+
+    /// <summary>An <c>Action&lt;T&gt;</c> taking the hook's value into a call whose parameter is <typeparamref name="P"/>.</summary>
+    static Delegate FromValue<T, P>(Action<P> call)
+    {
+        if (call is Action<T> same) return same;
+        if (typeof(P) == typeof(float) && typeof(T) == typeof(int)) return Numeric<P, int, float>(call, v => v);
+        if (typeof(P) == typeof(float) && typeof(T) == typeof(double)) return Numeric<P, double, float>(call, v => (float)v);
+        if (typeof(P) == typeof(double) && typeof(T) == typeof(int)) return Numeric<P, int, double>(call, v => v);
+        if (typeof(P) == typeof(double) && typeof(T) == typeof(float)) return Numeric<P, float, double>(call, v => v);
+        if (typeof(P) == typeof(int) && typeof(T) == typeof(long)) return Numeric<P, long, int>(call, v => checked((int)v));
+        if (typeof(T) == typeof(SceneObject) && typeof(P) == typeof(Transform))
+            return (Action<SceneObject?>)(o => call((P)(object)o?.Transform!));
+        if (typeof(T) == typeof(SceneObject) && typeof(Component).IsAssignableFrom(typeof(P)))
+            return (Action<SceneObject?>)(o => call((P)(object)o?.GetComponent(typeof(P))!));
+        // A value type handed to an object parameter is boxed; nothing the scenes wire does that.
+        return (Action<T>)(v => call((P)(object)v!));
+    }
+
+    /// <summary>Called only where <typeparamref name="P"/> is <typeparamref name="TTo"/>.</summary>
+    static Delegate Numeric<P, TFrom, TTo>(Action<P> call, Func<TFrom, TTo> convert)
+    {
+        var c = (Action<TTo>)(object)call;
+        return (Action<TFrom>)(v => c(convert(v)));
+    }
 
     static bool Accepts(Type param, Type arg)
         => param.IsAssignableFrom(arg)
@@ -155,7 +229,6 @@ public static class HookBinder
         if (t == typeof(double)) return System.Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture);
         if (t == typeof(int)) return System.Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture);
         if (t == typeof(Transform) && v is SceneObject so) return so.Transform;
-        if (typeof(Component).IsAssignableFrom(t) && v is SceneObject o) return o.GetComponent(t);
         return v;
     }
 }

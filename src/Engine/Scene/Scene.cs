@@ -17,10 +17,6 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> RootObjects => Roots;
 
-    /// <summary>Free-form settings from the scene file ("ambient", "background"...), read by the backend.</summary>
-    public IReadOnlyDictionary<string, string> Settings { get; internal set; } = NoSettings;
-    static readonly IReadOnlyDictionary<string, string> NoSettings = new Dictionary<string, string>();
-
     internal void AddRoot(SceneObject o) { if (!Roots.Contains(o)) Roots.Add(o); }
     internal void RemoveRoot(SceneObject o) => Roots.Remove(o);
     internal int RootIndexOf(SceneObject o) => Roots.IndexOf(o);

@@ -191,15 +191,6 @@ public sealed class SceneObject
         foreach (var c in Transform.ChildList) c.SceneObject.ComputeActiveSilently();
     }
 
-    /// <summary>Creates and enables the scripts of a subtree whose flags were set silently, in scene order.</summary>
-    internal void RunActivationLifecycle()
-    {
-        if (!_activeInHierarchy) return;
-        for (int i = 0; i < Components.Count && _activeInHierarchy; i++)
-            if (Components[i] is GameScript s) Scene?.World?.Lifecycle.Activate(s);
-        var kids = Transform.ChildList;
-        for (int i = 0; i < kids.Count && _activeInHierarchy; i++) kids[i].SceneObject.RunActivationLifecycle();
-    }
     internal void ClearActiveInHierarchy() => _activeInHierarchy = false;
 
     public override string ToString() => Path;

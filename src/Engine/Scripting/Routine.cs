@@ -46,6 +46,7 @@ internal sealed class RoutineRunner
     public void Tick()
     {
         var clock = _world.Clock;
+        var waking = _world.ActivatingScene;
         // Routines started during this pass are not ready until the next frame.
         int n = _routines.Count;
         for (int i = 0; i < n; i++)
@@ -53,6 +54,8 @@ internal sealed class RoutineRunner
             var r = _routines[i];
             if (r.IsDone || r.YieldFrame >= clock.FrameCount) continue;
             if (!r.Owner.IsAlive) { r.IsDone = true; continue; }
+            // A scene still creating its scripts holds its routines, so none runs ahead of a creation step.
+            if (waking != null && r.Owner.SceneObject.OwnerScene == waking) continue;
             if (Ready(r, clock)) Advance(r);
         }
         _routines.RemoveAll(static r => r.IsDone);

@@ -67,7 +67,9 @@ public class ToolMovement : GameScript
 
         if (enableMovement)
         {
-            var drag = touchField.IsLive() ? touchField!.TouchDist * DragScale(Platform?.ScreenHeight ?? 0) : Vector2.Zero;
+            var drag = touchField.IsLive()
+                ? touchField!.TouchDist * DragScale(Platform?.ScreenHeight ?? 0) * StepShare(GameTime.fixedDeltaTime, World?.Clock.DeltaTime ?? 0)
+                : Vector2.Zero;
             if (TryDragVector(drag, out var dragVector))
             {
                 var target = dragVector * movementSpeed * 0.001f;
@@ -95,6 +97,13 @@ public class ToolMovement : GameScript
         finalPosition = movePosition = smoothVelocity = Vector3.Zero;
         if (started) Transform.Position = startPosition;
     }
+
+    /// <summary>
+    /// The share of one frame's drag that a physics step takes: the steps of a frame together take the whole
+    /// drag once, so the tools travel as far at 30 frames a second as at 60, and exactly the drag when every
+    /// frame has one step.
+    /// </summary>
+    public static float StepShare(float stepTime, float frameTime) => frameTime > 0 ? stepTime / frameTime : 1f;
 
     /// <summary>Pixels of the reference window per pixel of a window <paramref name="screenHeight"/> high.</summary>
     public static float DragScale(int screenHeight) => screenHeight > 0 ? ReferenceHeight / screenHeight : 1f;

@@ -77,17 +77,8 @@ public class GameManager : GameScript
         }
     }
 
-    // A script that throws every frame would otherwise write the same stack sixty times a second.
-    readonly Dictionary<(Delegate entry, Type error), int> _faults = new();
-
-    void Fault(Delegate entry, Exception e, string pass)
-    {
-        var key = (entry, e.GetType());
-        _faults.TryGetValue(key, out int seen);
-        _faults[key] = seen + 1;
-        if (seen == 0)
-            Log.Exception(e, $"{this}.{pass}: {entry.Target}.{entry.Method.Name} (logged once; repeats of this fault are not)");
-    }
+    // The log folds a fault that recurs every frame into its first sighting and a count.
+    void Fault(Delegate entry, Exception e, string pass) => Log.Exception(e, $"{this}.{pass}: {entry.Target}.{entry.Method.Name}");
 
     interface ICall<T> { void Call(T entry); }
     readonly struct CallInit : ICall<m_InitAll> { public void Call(m_InitAll entry) => entry(); }

@@ -32,6 +32,7 @@ public sealed class SceneCheckerTests : IDisposable
     [InlineData("TemplateValue", "BadDefault.template.json: object 'Copy' (in TemplateValue.scene.json): ContentProbe.Tint: " + Colour + ", got the text \"nope\"")]
     [InlineData("UnknownAsset", "UnknownAsset.scene.json: object 'Box': ContentProbe.Skin: no Material asset named 'Velvet'")]
     [InlineData("UnknownClip", "UnknownClip.scene.json: object 'Box': ContentProbe.Sound: no audio clip named 'nosuchclip'")]
+    [InlineData("Settings", "Settings.scene.json: 'settings' is not read; put scene-wide values on a script, such as RenderSettings on a root object")]
     [InlineData("NoFormat", "NoFormat.scene.json: \"format\": 1 is missing")]
     [InlineData("StateMissing", "StateMissing.scene.json: object 'Box': ExpectationProbe.Door: plays 'shut', a state the Animator on 'Gate' does not have (its controller Door has 'open', 'idle')")]
     [InlineData("StateNoController", "StateNoController.scene.json: object 'Box': ExpectationProbe.Door: plays 'open', 'shut' but the Animator on 'Gate' has no controller")]
@@ -52,7 +53,7 @@ public sealed class SceneCheckerTests : IDisposable
     {
         var all = SceneChecker.CheckAll(ContentFixtures.Broken);
 
-        Assert.Equal(30, all.Count(m => m.Contains(".scene.json") || m.StartsWith("Loop.template.json")));
+        Assert.Equal(31, all.Count(m => m.Contains(".scene.json") || m.StartsWith("Loop.template.json")));
         // A template is also checked on its own, not only where a scene uses it.
         Assert.Contains("BadDefault.template.json: object 'Thing': ContentProbe.Tint: " + Colour + ", got the text \"nope\"", all);
         Assert.Contains("bad.assets.json: unknown asset type 'Fabric'", all);

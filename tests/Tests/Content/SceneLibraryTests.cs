@@ -81,8 +81,6 @@ public sealed class SceneLibraryTests : IDisposable
         Assert.Same(_library.Assets.Get<Material>("Steel"), floor.SharedMaterial);
         Assert.True(floor.SharedMaterial!.Unlit);
         Assert.False(floor.Enabled);
-        Assert.Equal("#334455", _world.ActiveScene.Settings["ambient"]);
-        Assert.Equal("0.5", _world.ActiveScene.Settings["fogDensity"]);
     }
 
     [Fact]

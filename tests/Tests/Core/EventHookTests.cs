@@ -68,4 +68,65 @@ public class EventHookTests : IDisposable
         var e = Assert.Throws<MissingMethodException>(() => HookBinder.Bind(t, op, arg, false));
         Assert.Contains(op, e.Message);
     }
+
+    public sealed class Counter : GameScript
+    {
+        public float Sum;
+        public int Hits;
+        public Counter? Last;
+        public void Add(float x) => Sum += x;
+        public void Hit() => Hits++;
+        public void Take(Counter c) => Last = c;
+        public float Level { get; set; }
+        public void Fail(int code) => throw new InvalidOperationException("broken wiring " + code);
+    }
+
+    [Fact]
+    public void Wired_calls_with_fixed_and_hook_values_allocate_nothing_when_invoked()
+    {
+        var o = new SceneObject("c", _world);
+        var c = o.AddComponent<Counter>();
+        var plain = new EventHook();
+        plain.AddWired(HookBinder.Bind(c, "Hit", null, false));
+        plain.AddWired(HookBinder.Bind(c, "Add", 0.5f, false));
+        plain.AddWired(HookBinder.Bind(c, "Add", 2, false));           // int argument into a float parameter
+        plain.AddWired(HookBinder.Bind(c, "Take", o, false));          // the object's script, found at the call
+        plain.AddWired(HookBinder.Bind(c, "Level", 3f, false));        // a property set by the call
+        var valued = new EventHook<int>();
+        valued.AddWired(HookBinder.Bind(c, "Add", null, true, typeof(int)));
+        var floats = new EventHook<float>();
+        floats.AddWired(HookBinder.Bind(c, "Level", null, true, typeof(float)));
+
+        void Round() { plain.Invoke(); valued.Invoke(4); floats.Invoke(7f); }
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(101, c.Hits);
+        Assert.Equal(101 * 6.5f, c.Sum);
+        Assert.Same(c, c.Last);
+        Assert.Equal(7f, c.Level);
+        valued.Invoke();                                               // no value: the call gets the default
+        Assert.Equal(101 * 6.5f, c.Sum);
+    }
+
+    [Fact]
+    public void A_failing_target_is_logged_with_its_own_error_the_hook_and_the_call()
+    {
+        Log.EchoToConsole = false;
+        Log.ClearCapture();
+        var c = new SceneObject("Desk", _world).AddComponent<Counter>();
+        var owner = new SceneObject("Go", _world).AddComponent<Target>();
+        var hook = new EventHook { Owner = owner, FieldName = "OnClick" };
+        hook.AddWired(HookBinder.Bind(c, "Fail", 7, false));
+        hook.AddWired(HookBinder.Bind(c, "Hit", null, false));
+        hook.Invoke();
+
+        var line = Assert.Single(Log.Messages());
+        Assert.StartsWith("hook Go#Target.OnClick: call Desk#Counter.Fail(7): InvalidOperationException: broken wiring 7", line);
+        Assert.DoesNotContain("target of an invocation", line);
+        Assert.Equal(0, c.Hits); // the failure ends this invocation
+    }
 }

@@ -130,9 +130,13 @@ public class FrameOrderTests : IDisposable
         return o;
     }
 
-    [Fact]
-    public void A_scene_load_creates_and_enables_depth_first_in_file_order_then_starts_in_the_same_order()
+    // A budget of zero wakes one script per frame: the same walk, cut into pieces.
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(0f)]
+    public void A_scene_load_creates_and_enables_depth_first_in_file_order_then_starts_in_the_same_order(float budget)
     {
+        _world.SceneActivationBudget = budget;
         bool firstSawTheLast = false;
         _scenes.Add("Clinic", s =>
         {
@@ -158,7 +162,7 @@ public class FrameOrderTests : IDisposable
         Recorder.Events.Clear();
 
         _world.LoadScene("Clinic");
-        for (int i = 0; i < 60 && _world.ActiveScene.Name != "Clinic"; i++) _world.Step(0.01f);
+        for (int i = 0; i < 60 && _world.IsLoading; i++) _world.Step(0.01f);
         Recorder.Events.Add("-- loaded");
         _world.Step(0.01f);
 
@@ -271,6 +275,86 @@ public class FrameOrderTests : IDisposable
         Assert.Equal(expected, SystemsAfter(_ => { }));
         Assert.Equal(expected, SystemsAfter(w => { new SceneObject("ui", _world).AddComponent<Canvas>(); new SceneObject("box", _world).AddComponent<BoxCollider2D>(); }));
         Assert.Equal(expected, SystemsAfter(w => { new SceneObject("mesh", _world).AddComponent<MeshRenderer>(); new SceneObject("box", _world).AddComponent<BoxCollider>(); }));
-        _world.MakeCurrent();
+    }
+
+    /// <summary>Code-built scenes that, like the scene files, may be built on a worker thread.</summary>
+    sealed class WorkerScenes : ISceneSource
+    {
+        public readonly CodeScenes Inner = new();
+        public int BuiltOnThread = -1;
+        public bool TryResolve(string name, out string canonicalName) => Inner.TryResolve(name, out canonicalName);
+        public object Parse(string canonicalName) => Inner.Parse(canonicalName);
+        public void Build(object parsed, Scene target) { BuiltOnThread = Environment.CurrentManagedThreadId; Inner.Build(parsed, target); }
+        public bool BuildsOffMainThread => true;
+    }
+
+    static List<(float Progress, bool Done, int Events)> StepUntilLoaded(World world, SceneLoad load)
+    {
+        var seen = new List<(float, bool, int)>();
+        for (int i = 0; i < 2000 && !load.IsDone && load.Error == null; i++)
+        {
+            world.Step(0.01f);
+            seen.Add((load.Progress, load.IsDone, Recorder.Events.Count));
+        }
+        return seen;
+    }
+
+    /// <summary>Reads on a thread of its own and waits for it, so the load is off the main thread yet lands in a known frame.</summary>
+    static Task<object> OnWorkerThread(Func<object> read)
+    {
+        var task = Task.Factory.StartNew(read, TaskCreationOptions.LongRunning);
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        return task;
+    }
+
+    [Fact]
+    public void A_background_load_builds_off_the_main_thread_and_reports_progress_up_to_done_once_every_script_is_awake()
+    {
+        var scenes = new WorkerScenes();
+        scenes.Inner.Add("Ward", s =>
+        {
+            for (int i = 0; i < 3; i++) Recorder.On(Child(new SceneObject("Bed" + i, s), "Lamp"), "lamp" + i);
+        });
+        using var world = new World(new NullPlatform(), scenes) { SceneActivationBudget = 0, ParseInBackground = OnWorkerThread };
+        world.Clock.FixedDeltaTime = 10f;
+
+        var load = world.LoadSceneAsync("Ward");
+        var seen = StepUntilLoaded(world, load);
+        world.Step(0.01f);
+
+        Assert.True(load.IsDone, load.Error);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, scenes.BuiltOnThread);
+        for (int i = 0; i < seen.Count; i++)
+        {
+            Assert.InRange(seen[i].Progress, 0f, 1f);
+            if (i > 0) Assert.True(seen[i].Progress >= seen[i - 1].Progress, "progress never goes back");
+            Assert.Equal(seen[i].Done, seen[i].Progress == 1f);
+        }
+        // Done in the frame the last script was woken, and not before; first-frame steps follow in the next one.
+        var done = seen.FindIndex(f => f.Done);
+        Assert.Equal(6, seen[done].Events);
+        Assert.True(seen[done - 1].Events < 6);
+        Assert.Equal(new[] { "lamp0.create", "lamp0.enable", "lamp1.create", "lamp1.enable", "lamp2.create", "lamp2.enable", "lamp0.start", "lamp1.start", "lamp2.start" },
+            Recorder.Events.Where(e => !e.EndsWith("update") && !e.EndsWith("late")));
+    }
+
+    [Fact]
+    public void A_background_build_that_fails_leaves_the_running_scene_as_it_was()
+    {
+        var scenes = new WorkerScenes();
+        scenes.Inner.Add("Broken", _ => throw new SceneFileException("Broken.scene.json: Bed: no such template"));
+        using var world = new World(new NullPlatform(), scenes) { ParseInBackground = OnWorkerThread };
+        Log.ClearCapture();
+        Recorder.On(new SceneObject("old", world), "old");
+
+        var load = world.LoadSceneAsync("Broken");
+        StepUntilLoaded(world, load);
+        Recorder.Events.Clear();
+        world.Step(0.01f);
+
+        Assert.False(load.IsDone);
+        Assert.Contains("no such template", load.Error);
+        Assert.False(world.IsLoading);
+        Assert.Contains("old.update", Recorder.Events);
     }
 }

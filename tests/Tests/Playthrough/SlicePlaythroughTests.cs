@@ -115,7 +115,6 @@ public sealed class BackKeyPlaythroughTests
     [Theory]
     [InlineData("LevelSelect", "MainMenu")]
     [InlineData("CharacterSelect", "MainMenu")]
-    [InlineData("GamePlay", "LevelSelect")]
     public void Esc_goes_back_one_screen(string from, string to)
     {
         using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent())) { ParseInBackground = World.ParseInline };

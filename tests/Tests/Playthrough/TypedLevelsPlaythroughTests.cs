@@ -44,12 +44,15 @@ public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
     }
 
     [Fact]
-    public void The_check_up_needs_the_whole_form_then_the_exercise_runs_out_its_time()
+    public void The_check_up_needs_the_whole_form_then_the_exercise_ends_when_every_heart_is_tapped()
     {
         var bot = OpenTypedLevel(7, out var world);
         using (world)
         {
             const string form = "Activities/Level7/UI/Form";
+            const string exercise = "Activities/Level7/UI/Exercise";
+            // The form says what to write.
+            Assert.Contains("Sam Lee", bot.Read($"{form}/Says/Text"));
             bot.Answer($"{form}/Name", "Sam Lee");
             bot.Answer($"{form}/Age", "9");
             bot.Click($"{form}/Done");
@@ -57,13 +60,16 @@ public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
 
             bot.Answer($"{form}/Complaint", "sore knee");
             bot.Click($"{form}/Done");
-            bot.Until(() => bot.IsShown("Activities/Level7/UI/Exercise"), "the exercise");
-            for (int k = 1; k <= 5; k++) bot.Click($"Activities/Level7/UI/Exercise/Hearts/Heart{k}");
+            bot.Until(() => bot.IsShown(exercise), "the exercise");
+            for (int k = 1; k <= 5; k++) bot.Click($"{exercise}/Hearts/Heart{k}");
             bot.Frames(2);
-            Assert.True(bot.IsShown("Activities/Level7/UI/Exercise/Cheered"));
-            Assert.StartsWith("Time Left : ", bot.Read("Activities/Level7/UI/Exercise/Clock"));
+            Assert.True(bot.IsShown($"{exercise}/Cheered"));
+            // The countdown has stopped and the hint has moved on.
+            Assert.False(bot.IsShown($"{exercise}/Clock"));
+            Assert.DoesNotContain("heart", bot.Read("HUD/Controls/Hint/Text"));
 
-            bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel", 30);
+            // A three-second rest, not the rest of the countdown.
+            bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel", 6);
             Assert.Equal(300, world.Prefs.GetInt("Cash"));
         }
     }
@@ -95,6 +101,14 @@ public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
                 bot.Answer($"{path}/Entry", answer);
             }
             bot.Until(() => bot.IsShown(panel), panel);
+            if (wrong > 0) return;
+
+            // There is no level after the last: Next opens the level list with every level open to replay.
+            Log.ClearCapture();
+            bot.Click($"{panel}/Card/Next");
+            bot.WaitForScene("LevelSelect");
+            for (int level = 1; level <= 10; level++) Assert.True(UIQuery.IsClickable(bot.Find($"Level{level}")!), $"level {level} is open");
+            Assert.DoesNotContain(Log.Messages(), m => m.Contains("outside"));
         }
     }
 }

@@ -42,6 +42,26 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_link_that_cannot_be_opened_says_so_on_screen_with_its_address()
+    {
+        var alert = new SceneObject("LinkAlert", _world);
+        alert.SetActive(false);
+        var text = ShellScenes.Child(alert, "Text").AddComponent<Label>();
+        var menu = new SceneObject("Menu", _world).AddComponent<MainMenu>();
+        menu.Policy = "https://example.test/policy";
+        menu.LinkAlert = alert;
+        menu.LinkAlertText = text;
+        menu.LinkAlertFormat = "Not opened: {0}";
+
+        menu.PrivacyPolicy();
+        Assert.True(alert.ActiveSelf);
+        Assert.Equal("Not opened: https://example.test/policy", text.Text);
+
+        menu.CloseLinkAlert();
+        Assert.False(alert.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_an_analytics_object_the_menu_logs_its_screen_and_the_error_line_and_carries_on()
     {
         new SceneObject("Menu", _world).AddComponent<MainMenu>();

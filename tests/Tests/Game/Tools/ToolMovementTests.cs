@@ -126,6 +126,25 @@ public class ToolMovementTests : IDisposable
         Assert.Equal(-1.2f, moved.Y, 3);
     }
 
+    [Theory]
+    [InlineData(1 / 60f)]
+    [InlineData(1 / 30f)]
+    [InlineData(1 / 45f)]
+    [InlineData(0.02f)]
+    public void A_drag_moves_the_tools_as_far_whatever_the_frame_rate(float frame)
+    {
+        Move.forward = true;
+        Move.movementSpeed = 10;
+        Move.movementSmoothness = 0.03f;
+        Wide();
+        var start = Move.Transform.Position;
+        // 300 pixels to the right in a second, as many frames as the rate makes of it.
+        int frames = (int)MathF.Round(1f / frame);
+        Drag(new Vector2(300f / frames, 0), frames, frame);
+        _rig.Step(40);
+        Assert.Equal(3f, (Move.Transform.Position - start).X, 1);
+    }
+
     [Fact]
     public void Returning_to_start_puts_the_tools_back_at_rest()
     {
