@@ -109,6 +109,17 @@ public sealed class World : IDisposable
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera => Camera.MainOf(this);
+
+    readonly Dictionary<Type, GameScript> _singletons = new();
+
+    /// <summary>The game's scene-singleton slot for <paramref name="type"/> in this world (the game keeps the rules).</summary>
+    public GameScript? SingletonSlot(Type type) => _singletons.TryGetValue(type, out var s) ? s : null;
+
+    public void SetSingletonSlot(Type type, GameScript? script)
+    {
+        if (script == null) _singletons.Remove(type);
+        else _singletons[type] = script;
+    }
     internal Camera? CachedMainCamera;
 
     public T AddSystem<T>(T system) where T : IWorldSystem { _systems.Add(system); return system; }

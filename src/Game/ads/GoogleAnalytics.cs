@@ -8,13 +8,11 @@ namespace ClinicRounds.Game;
 /// </summary>
 public class GoogleAnalytics : GameScript
 {
-    static GoogleAnalytics? s_instance;
-
     /// <summary>The run-wide copy, while it lives in the running world; null otherwise.</summary>
     public static GoogleAnalytics? instance
     {
-        get => SceneSingleton.IsLive(s_instance) ? s_instance : null;
-        set => s_instance = value;
+        get => SceneSingleton.Stored<GoogleAnalytics>(World.Running);
+        set => SceneSingleton.Store(World.Running, value);
     }
 
     public string propertyID = "";
@@ -31,20 +29,20 @@ public class GoogleAnalytics : GameScript
 
     protected override void OnCreate()
     {
-        if (SceneSingleton.IsLive(s_instance, World) && s_instance != this)
+        if (SceneSingleton.Stored<GoogleAnalytics>(World) is { } live && live != this)
         {
             Destroy(SceneObject);
             return;
         }
         DontDestroyOnLoad(SceneObject);
-        s_instance = this;
+        SceneSingleton.Store(World, this);
         World!.AnalyticsScreen = LogScreen;
         _sender = new AnalyticsSender(Settings.Get("analytics.endpoint"));
     }
 
     protected override void OnStart()
     {
-        if (s_instance != this) return;
+        if (World?.SingletonSlot(typeof(GoogleAnalytics)) != this) return;
         bundleID = "1";
         appName = "1";
         int amazon = Prefs.GetInt(SaveKeys.AmazonAds);
@@ -78,9 +76,9 @@ public class GoogleAnalytics : GameScript
 
     protected override void OnDestroy()
     {
-        if (s_instance == this)
+        if (World?.SingletonSlot(typeof(GoogleAnalytics)) == this)
         {
-            s_instance = null;
+            SceneSingleton.Store<GoogleAnalytics>(World, null);
             if (World is { } w && w.AnalyticsScreen == LogScreen) w.AnalyticsScreen = null;
         }
         _sender?.Dispose();
