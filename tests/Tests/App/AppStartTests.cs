@@ -62,11 +62,14 @@ public sealed class AppStartTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_game_json_names_a_scene_that_exists()
+    public void The_shipped_game_json_names_a_scene_and_a_window_icon_that_exist()
     {
         var root = ContentFixtures.RepositoryContent();
-        var start = GameConfig.Load(root).StartScene;
-        Assert.True(new SceneLibrary(root).TryResolve(start, out _), $"start scene '{start}' is not in content/scenes");
+        var config = GameConfig.Load(root);
+        Assert.True(new SceneLibrary(root).TryResolve(config.StartScene, out _), $"start scene '{config.StartScene}' is not in content/scenes");
+        Assert.NotNull(config.WindowIcon);
+        var icon = File.ReadAllBytes(Path.Combine(root, config.WindowIcon!));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, icon[..4]);
     }
 
     [Fact]
