@@ -145,6 +145,7 @@ public sealed class World : IDisposable
     /// <item>Routines: every routine whose wait is over, except those that started or yielded in this frame.</item>
     /// <item>Animation: every animator advances and poses its objects, so update hooks see last frame's pose and
     /// late hooks this frame's, whichever was enabled first.</item>
+    /// <item>IK: solvers bend the fresh poses toward their targets (feet, hands, look, fingers).</item>
     /// <item>Late update: the late per-frame hooks.</item>
     /// <item>Cameras: each camera brain follows the virtual cameras where the late hooks left them.</item>
     /// <item>Systems' post-update (effects move on).</item>
@@ -183,6 +184,7 @@ public sealed class World : IDisposable
         Lifecycle.RunUpdates();
         Routines.Tick();
         Lifecycle.RunAnimators();
+        Lifecycle.RunSolvers();
         Lifecycle.RunLateUpdates();
         Lifecycle.RunCameraBrains();
         for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.PostUpdate(), "PostUpdate");
