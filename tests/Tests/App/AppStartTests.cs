@@ -122,6 +122,7 @@ public sealed class AppStartTests : IDisposable
 }
 
 /// <summary>A run of the game writes its progress where the next run reads it.</summary>
+[Collection(ProcessCollection.Name)]
 public sealed class AppStoreTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("cr-app-store").FullName;

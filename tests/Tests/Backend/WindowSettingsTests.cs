@@ -26,6 +26,13 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Equal([20, 26], s.FontSizes);
         Assert.Equal([44], s.BoldFontSizes);
         Assert.False(File.Exists(FilePath + ".tmp"));
+
+        new WindowSettings { MusicVolume = 0.3f, EffectsVolume = 0f }.Save(FilePath);
+        s = WindowSettings.Load(FilePath);
+        Assert.Equal((0.3f, 0f), (s.MusicVolume, s.EffectsVolume));
+        File.WriteAllText(FilePath, "{\"musicVolume\": 4, \"effectsVolume\": -2}");
+        s = WindowSettings.Load(FilePath);
+        Assert.Equal((1f, 0f), (s.MusicVolume, s.EffectsVolume));
     }
 
     // The window must never open with 4x smoothing on a machine not yet known to have a real GPU.

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Net;
 
-[Collection("Process-wide state")]
 public sealed class DesktopServicesTests : IDisposable
 {
     readonly NetTempDir _dir = new();

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Net;
 
-[Collection("Process-wide state")]
 public sealed class SettingsTests : IDisposable
 {
     readonly NetTempDir _dir = new();

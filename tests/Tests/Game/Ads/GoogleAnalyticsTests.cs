@@ -7,7 +7,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Game;
 
-[Collection("Process-wide state")]
+[Collection(ProcessCollection.Name)]
 public sealed class GoogleAnalyticsTests : IDisposable
 {
     static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Game;
 
-[Collection("Process-wide state")]
 public sealed class LevelSelectionTests : IDisposable
 {
     const int Levels = 5;

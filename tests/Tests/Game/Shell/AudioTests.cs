@@ -4,7 +4,6 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Game;
 
-[Collection("Process-wide state")]
 public sealed class AudioTests : IDisposable
 {
     static readonly Sprite Off = new("sound-off"), On = new("sound-on");

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Game;
 
-[Collection("Process-wide state")]
 public sealed class MainMenuTests : IDisposable
 {
     readonly FailingLinks _platform = new();
