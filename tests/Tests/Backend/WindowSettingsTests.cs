@@ -10,8 +10,6 @@ public sealed class WindowSettingsTests : IDisposable
     readonly string _dir = Path.Combine(Path.GetTempPath(), "cr-window-" + Guid.NewGuid().ToString("N"));
     string FilePath => Path.Combine(_dir, WindowSettings.FileName);
 
-    public WindowSettingsTests() { Log.EchoToConsole = false; }
-
     public void Dispose() { if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true); }
 
     [Fact]
