@@ -289,64 +289,22 @@ public sealed class World : IDisposable
     /// caller may change the scenes between items (a broadcast hook can create or destroy objects): the list is
     /// taken when the walk starts, and a script destroyed on the way is passed over.
     /// </summary>
-    public IEnumerable<GameScript> AllScripts()
-    {
-        var taken = ObjectSearch.TakeAll(this, scripts: true, out int count);
-        try
-        {
-            for (int i = 0; i < count; i++)
-                if (taken[i] is GameScript s && !s.DestroyedFlag) yield return s;
-        }
-        finally { ObjectSearch.Release(taken, count); }
-    }
+    public IEnumerable<GameScript> AllScripts() => ObjectSearch.Taken<GameScript>(this);
 
     /// <summary>Objects of the loaded scenes, depth-first, persistent scene last; taken when the walk starts, as <see cref="AllScripts"/>.</summary>
-    public IEnumerable<SceneObject> AllObjects()
-    {
-        var taken = ObjectSearch.TakeAll(this, scripts: false, out int count);
-        try
-        {
-            for (int i = 0; i < count; i++)
-                if (taken[i] is SceneObject o && o.IsAlive) yield return o;
-        }
-        finally { ObjectSearch.Release(taken, count); }
-    }
+    public IEnumerable<SceneObject> AllObjects() => ObjectSearch.Taken<SceneObject>(this);
 
     /// <summary>The first component of type T on an active object, or null.</summary>
-    public T? FindFirst<T>() where T : class
-    {
-        var find = new ObjectSearch.FirstComponent<T>();
-        ObjectSearch.Visit(this, ref find);
-        return find.Found;
-    }
+    public T? FindFirst<T>() where T : class => ObjectSearch.Run(this, new ObjectSearch.FirstComponent<T>()).Found;
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
-    {
-        var all = new ObjectSearch.AllComponents<T>(includeInactive);
-        ObjectSearch.Visit(this, ref all);
-        return all.Found;
-    }
+        => ObjectSearch.Run(this, new ObjectSearch.AllComponents<T>(includeInactive)).Found;
 
-    public SceneObject? FindWithTag(string tag)
-    {
-        var find = new ObjectSearch.FirstObject(tag, byTag: true);
-        ObjectSearch.Visit(this, ref find);
-        return find.Found;
-    }
+    public SceneObject? FindWithTag(string tag) => ObjectSearch.Run(this, new ObjectSearch.FirstObject(tag, byTag: true)).Found;
 
-    public List<SceneObject> FindAllWithTag(string tag)
-    {
-        var all = new ObjectSearch.AllWithTag(tag);
-        ObjectSearch.Visit(this, ref all);
-        return all.Found;
-    }
+    public List<SceneObject> FindAllWithTag(string tag) => ObjectSearch.Run(this, new ObjectSearch.AllWithTag(tag)).Found;
 
-    public SceneObject? FindByName(string name)
-    {
-        var find = new ObjectSearch.FirstObject(name, byTag: false);
-        ObjectSearch.Visit(this, ref find);
-        return find.Found;
-    }
+    public SceneObject? FindByName(string name) => ObjectSearch.Run(this, new ObjectSearch.FirstObject(name, byTag: false)).Found;
 
     // ---- scenes -------------------------------------------------------------------------------------
 

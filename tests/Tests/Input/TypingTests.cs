@@ -13,7 +13,6 @@ public sealed class TypingTests : IDisposable
 
     public TypingTests()
     {
-        Log.EchoToConsole = false;
         _canvas = new SceneObject("Canvas", _world);
         _canvas.AddComponent<Canvas>();
         _world.Step(Frame);

@@ -13,7 +13,6 @@ public sealed class AnalyticsSenderTests : IDisposable
 
     public AnalyticsSenderTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
     }
 

@@ -13,7 +13,6 @@ public sealed class DesktopServicesTests : IDisposable
 
     public DesktopServicesTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         _services = Services(_dir.Path);
     }

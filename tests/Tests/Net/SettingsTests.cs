@@ -10,7 +10,6 @@ public sealed class SettingsTests : IDisposable
 
     public SettingsTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         // The temporary directory stands in for the data directory.
         _settings = new Settings(_dir.Path) { Environment = _dir.Env };

@@ -17,7 +17,6 @@ public sealed class GoogleAnalyticsTests : IDisposable
 
     public GoogleAnalyticsTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         _world = new World(_platform);
     }

@@ -14,7 +14,6 @@ public sealed class CharacterSelectSceneTests : IDisposable
 
     public CharacterSelectSceneTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         _world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent())) { ParseInBackground = World.ParseInline };
         _world.OpenSceneNow("CharacterSelect");

@@ -12,7 +12,6 @@ public sealed class AudioTests : IDisposable
 
     public AudioTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         _scenes.Add("Hud", s => Toggle(ShellScenes.Root(s, "Hud")))
             .Add("Menu", s => ShellScenes.Root(s, "Audio").AddComponent(new AudioManagerSigelton()))

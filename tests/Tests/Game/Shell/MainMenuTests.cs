@@ -13,7 +13,6 @@ public sealed class MainMenuTests : IDisposable
 
     public MainMenuTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         _world = new World(_platform, _scenes) { ParseInBackground = World.ParseInline };
         _platform.Prefs = _world.Prefs;
