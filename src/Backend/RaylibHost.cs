@@ -78,6 +78,7 @@ public sealed class RaylibHost : IDisposable
         Platform = new RaylibPlatform(_audio, options.Desktop ?? new DesktopServices(new Settings(), DataDirectory.Resolve()), w, quality, opened, SaveWindow) { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
         _textures = new TextureCache();
         _fonts = new FontSet();
+        _fonts.Prebake(w.FontSizes, w.BoldFontSizes);
         _scene = new SceneRenderer(_textures);
         _ui = new UIRenderer(_textures, new TextDrawer(_fonts));
         _startVolume = w.Volume;
@@ -130,6 +131,7 @@ public sealed class RaylibHost : IDisposable
             Platform.Tick(dt);
 
             long sceneStart = Stopwatch.GetTimestamp();
+            _fonts.Update();
             Raylib.BeginDrawing();
             _scene.Quality = Platform.GraphicsQuality;
             _scene.Draw(world, Platform.VibrationLeft);
@@ -171,6 +173,7 @@ public sealed class RaylibHost : IDisposable
         _options.Window.Volume = world.AudioListener.Volume;
         _options.Window.MusicVolume = AudioMix.Of(world).MusicVolume;
         _options.Window.EffectsVolume = AudioMix.Of(world).EffectsVolume;
+        (_options.Window.FontSizes, _options.Window.BoldFontSizes) = _fonts.LoadedSizes();
         SaveWindow();
         return Frames;
     }

@@ -12,7 +12,6 @@ public abstract partial class Collider : PhysicsComponent
     /// <summary>A trigger reports contacts but does not block bodies.</summary>
     public bool IsTrigger;
 
-    internal int ContactId;
     internal ColliderShape Shape;
     internal Rigidbody? Body;
     Matrix4x4 _cacheMatrix;
@@ -70,8 +69,6 @@ public abstract partial class Collider : PhysicsComponent
     internal override void ResetForClone()
     {
         base.ResetForClone();
-        ContactId = 0;
-        Body = null;
         _cached = false;
     }
 

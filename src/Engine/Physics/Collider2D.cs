@@ -16,7 +16,6 @@ public abstract partial class Collider2D : PhysicsComponent
     public bool IsTrigger = true;
     public Vector2 Offset;
 
-    internal int ContactId;
     internal Shape2D Shape;
     internal Rigidbody2D? Body;
 
@@ -76,11 +75,4 @@ public abstract partial class Collider2D : PhysicsComponent
 
     private protected override void Join(World world) => PhysicsWorld2D.Of(world).Add(this);
     private protected override void Leave(World world) => world.GetSystem<PhysicsWorld2D>()?.Remove(this);
-
-    internal override void ResetForClone()
-    {
-        base.ResetForClone();
-        ContactId = 0;
-        Body = null;
-    }
 }

@@ -8,6 +8,8 @@ public abstract class PhysicsComponent : GameScript
 {
     /// <summary>Where the member sits in its world's list; -1 while it is not a member.</summary>
     internal int PhysicsSlot = -1;
+    /// <summary>Grows with each join, so ties in queries and contacts break by the order members joined.</summary>
+    internal int ContactId;
 
     private protected abstract void Join(World world);
     private protected abstract void Leave(World world);

@@ -7,6 +7,7 @@ namespace ClinicRounds.Engine;
 internal sealed class PhysicsSlots<T> : IReadOnlyList<T> where T : PhysicsComponent
 {
     readonly List<T> _items = new();
+    int _joined;
 
     public int Count => _items.Count;
     public T this[int index] => _items[index];
@@ -16,6 +17,7 @@ internal sealed class PhysicsSlots<T> : IReadOnlyList<T> where T : PhysicsCompon
     {
         if (item.PhysicsSlot >= 0) return false;
         item.PhysicsSlot = _items.Count;
+        item.ContactId = ++_joined;
         _items.Add(item);
         return true;
     }

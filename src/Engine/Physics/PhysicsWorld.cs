@@ -25,7 +25,6 @@ public sealed class PhysicsWorld : IWorldSystem
     readonly List<RaycastHit> _hits = new();
     readonly List<ContactPairs<Collider>.Event> _enterStay = new();
     readonly ContactPairs<Collider> _contacts = new();
-    int _nextId;
 
     public static PhysicsWorld Of(World world) => world.GetSystem<PhysicsWorld>()!;
 
@@ -34,10 +33,8 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>Trigger contacts currently open.</summary>
     public int ContactCount => _contacts.Count;
 
-    internal void Add(Collider c)
-    {
-        if (_colliders.Add(c)) c.ContactId = ++_nextId;
-    }
+    // A copied collider arrives with its original's body.
+    internal void Add(Collider c) { if (_colliders.Add(c)) c.Body = null; }
 
     internal void Remove(Collider c)
     {

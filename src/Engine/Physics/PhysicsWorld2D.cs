@@ -20,17 +20,14 @@ public sealed class PhysicsWorld2D : IWorldSystem
     readonly List<Collider2D> _triggers = new();
     readonly List<ContactPairs<Collider2D>.Event> _enterStay = new();
     readonly ContactPairs<Collider2D> _contacts = new();
-    int _nextId;
 
     public static PhysicsWorld2D Of(World world) => world.GetSystem<PhysicsWorld2D>()!;
 
     public IReadOnlyList<Collider2D> Colliders => _colliders;
     public int ContactCount => _contacts.Count;
 
-    internal void Add(Collider2D c)
-    {
-        if (_colliders.Add(c)) c.ContactId = ++_nextId;
-    }
+    // A copied collider arrives with its original's body.
+    internal void Add(Collider2D c) { if (_colliders.Add(c)) c.Body = null; }
 
     internal void Remove(Collider2D c)
     {

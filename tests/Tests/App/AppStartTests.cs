@@ -13,7 +13,6 @@ public sealed class AppStartTests : IDisposable
     public AppStartTests()
     {
         Directory.CreateDirectory(_dir);
-        Log.EchoToConsole = false;
         Log.ClearCapture();
     }
 
@@ -122,13 +121,12 @@ public sealed class AppStartTests : IDisposable
 }
 
 /// <summary>A run of the game writes its progress where the next run reads it.</summary>
+[Collection(ProcessCollection.Name)]
 public sealed class AppStoreTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("cr-app-store").FullName;
     readonly string? _previousData = Environment.GetEnvironmentVariable("CLINIC_ROUNDS_DATA");
     readonly string? _previousXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-
-    public AppStoreTests() { Log.EchoToConsole = false; }
 
     public void Dispose()
     {

@@ -14,7 +14,6 @@ public sealed class MenuPlaythroughTests : IDisposable
 
     public MenuPlaythroughTests()
     {
-        Log.EchoToConsole = false;
         _world = new World(_platform, new SceneLibrary(ContentFixtures.RepositoryContent()), new PrefsStore(Path.Combine(_dir, "prefs.json"))) { ParseInBackground = World.ParseInline };
         _world.OpenSceneNow("MainMenu");
         _bot = new PlayerBot(new HeadlessHost(_world));

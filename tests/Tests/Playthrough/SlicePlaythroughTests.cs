@@ -12,8 +12,6 @@ public sealed class SlicePlaythroughTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("playthrough").FullName;
 
-    public SlicePlaythroughTests() { Log.EchoToConsole = false; }
-
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { }
