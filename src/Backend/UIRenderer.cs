@@ -324,6 +324,28 @@ internal sealed unsafe class UIRenderer
             case "dot":
                 Ellipse(center, s * 0.2f, s * 0.2f, c);
                 break;
+            case "clippers":
+                // A comb of blade teeth on a head over a rounded body.
+                for (int i = 0; i < 5; i++)
+                    Raylib.DrawRectangleRec(new Rectangle(box.X + s * (0.23f + i * 0.12f), box.Y + s * 0.08f, s * 0.07f, s * 0.1f), c);
+                Raylib.DrawRectangleRounded(new Rectangle(box.X + s * 0.18f, box.Y + s * 0.16f, s * 0.64f, s * 0.14f), 0.3f, 4, c);
+                Raylib.DrawRectangleRounded(new Rectangle(box.X + s * 0.3f, box.Y + s * 0.32f, s * 0.4f, s * 0.6f), 0.5f, 6, c);
+                break;
+            case "tweezers":
+            {
+                // Two arms joined at the top that bow apart and meet again at their points.
+                float w = s * 0.09f;
+                var top = new Vector2(center.X, box.Y + s * 0.1f);
+                foreach (var side in stackalloc float[] { -1f, 1f })
+                {
+                    var bow = new Vector2(center.X + side * s * 0.2f, box.Y + s * 0.55f);
+                    var point = new Vector2(center.X + side * s * 0.05f, box.Y + s * 0.9f);
+                    Raylib.DrawLineEx(top, bow, w, c);
+                    Raylib.DrawLineEx(bow, point, w, c);
+                }
+                Ellipse(top, w * 0.9f, w * 0.9f, c);
+                break;
+            }
             case "drop":
                 Ellipse(new Vector2(center.X, box.Y + s * 0.62f), s * 0.24f, s * 0.24f, c);
                 Tri(new Vector2(center.X, box.Y + s * 0.1f), new Vector2(center.X - s * 0.225f, box.Y + s * 0.54f), new Vector2(center.X + s * 0.225f, box.Y + s * 0.54f), c);

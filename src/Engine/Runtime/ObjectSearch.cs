@@ -6,22 +6,40 @@ namespace ClinicRounds.Engine;
 /// </summary>
 internal static class ObjectSearch
 {
-    /// <summary>Every object (or live script) in walk order, in a pooled buffer instead of an array per object visited.</summary>
-    public static object[] TakeAll(World world, bool scripts, out int count)
+    /// <summary>
+    /// The objects (<typeparamref name="T"/> = <see cref="SceneObject"/>) or live scripts of the world in walk
+    /// order, taken into a pooled buffer when the walk starts rather than an array per object visited; one that
+    /// dies on the way is passed over.
+    /// </summary>
+    public static IEnumerable<T> Taken<T>(World world) where T : class
     {
+        bool scripts = typeof(T) != typeof(SceneObject);
         var counter = new Counter(scripts);
         Visit(world, ref counter);
         var buffer = System.Buffers.ArrayPool<object>.Shared.Rent(Math.Max(counter.Count, 1));
         var fill = new Filler(buffer, scripts);
         Visit(world, ref fill);
-        count = fill.Count;
-        return buffer;
+        try
+        {
+            for (int i = 0; i < fill.Count; i++)
+            {
+                var item = buffer[i];
+                if (item is GameScript { DestroyedFlag: true } || item is SceneObject { IsAlive: false }) continue;
+                yield return (T)item;
+            }
+        }
+        finally
+        {
+            Array.Clear(buffer, 0, fill.Count);
+            System.Buffers.ArrayPool<object>.Shared.Return(buffer);
+        }
     }
 
-    public static void Release(object[] buffer, int count)
+    /// <summary>Runs a search and hands back the visitor with what it found.</summary>
+    public static TVisitor Run<TVisitor>(World world, TVisitor visitor) where TVisitor : struct, IVisitor
     {
-        Array.Clear(buffer, 0, count);
-        System.Buffers.ArrayPool<object>.Shared.Return(buffer);
+        Visit(world, ref visitor);
+        return visitor;
     }
 
     public interface IVisitor

@@ -95,9 +95,11 @@ public sealed class UISystem : IWorldSystem
         if (_focused != null)
         {
             if (!_focused.IsLive()) _focused = null;
+            // A panel opened over the field (a result, a question) takes the keyboard from it.
+            else if (Covered(_focused)) _focused.EndEdit();
             else _focused.Tick(input);
         }
-        else Navigate(input);
+        if (_focused == null) Navigate(input);
     }
 
     /// <summary>Once a frame, when the scripts and the scene switch are done, so the drawing shows this frame's changes.</summary>
@@ -503,14 +505,25 @@ public sealed class UISystem : IWorldSystem
     }
 
     /// <summary>Visible, pressable and not covered by something on top (a panel opened over a menu).</summary>
-    bool Reachable(Selectable s)
+    bool Reachable(Selectable s) => s.IsInteractable && OnTop(s, navigable: true);
+
+    /// <summary>Laid out by the latest pass, but a click at its centre would land on something drawn over it.</summary>
+    bool Covered(Selectable s)
     {
-        if (!s.IsInteractable) return false;
+        if (s.GetComponent<UIRect>() is not { } r || r.LayoutFrame != _layoutFrame) return false;
+        for (int i = _hitCount - 1; i >= 0; i--)
+            if (_hits[i].Object == s.SceneObject) return HandlerFor(HitTest(_hits[i].Rect.Center)) != s.SceneObject;
+        return false;
+    }
+
+    /// <summary>The control is laid out and a click at its centre would reach it.</summary>
+    bool OnTop(Selectable s, bool navigable = false)
+    {
         for (int i = _hitCount - 1; i >= 0; i--)
         {
             ref var h = ref _hits[i];
             if (h.Object != s.SceneObject) continue;
-            return h.Navigable && HandlerFor(HitTest(h.Rect.Center)) == s.SceneObject;
+            return (!navigable || h.Navigable) && HandlerFor(HitTest(h.Rect.Center)) == s.SceneObject;
         }
         return false;
     }

@@ -1,6 +1,6 @@
 namespace ClinicRounds.Game;
 
-/// <summary>The tick on a finished level's card: shown once the level after it is open, which finishing it does.</summary>
+/// <summary>The tick on a finished level's card: it stays once the level after it is open, which finishing it does.</summary>
 public class LevelDoneMark : GameScript
 {
     /// <summary>The level the card stands for, from 0.</summary>
@@ -8,6 +8,7 @@ public class LevelDoneMark : GameScript
 
     protected override void OnStart()
     {
-        if (GetComponent<Image>() is { } mark) mark.Enabled = Util.GetLevelStatus(Prefs, Level + 1) == 1;
+        // Finishing a level opens the next one; the last level has none, so its card never shows the tick.
+        if (Util.GetLevelStatus(Prefs, Level + 1) != 1) SceneObject.SetActive(false);
     }
 }

@@ -7,7 +7,6 @@ public sealed class WorldSearchTests : IDisposable
 {
     readonly World _world = new(new NullPlatform());
 
-    public WorldSearchTests() { Log.EchoToConsole = false; }
     public void Dispose() => _world.Dispose();
 
     sealed class Marker : GameScript

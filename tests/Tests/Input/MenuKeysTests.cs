@@ -14,7 +14,6 @@ public sealed class MenuKeysTests : IDisposable
 
     public MenuKeysTests()
     {
-        Log.EchoToConsole = false;
         _canvas = new SceneObject("Menu", _world).AddComponent<Canvas>();
         _canvas.KeyboardNavigation = true;
     }

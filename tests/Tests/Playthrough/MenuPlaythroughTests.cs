@@ -14,7 +14,6 @@ public sealed class MenuPlaythroughTests : IDisposable
 
     public MenuPlaythroughTests()
     {
-        Log.EchoToConsole = false;
         _world = new World(_platform, new SceneLibrary(ContentFixtures.RepositoryContent()), new PrefsStore(Path.Combine(_dir, "prefs.json"))) { ParseInBackground = World.ParseInline };
         _world.OpenSceneNow("MainMenu");
         _bot = new PlayerBot(new HeadlessHost(_world));
@@ -79,5 +78,19 @@ public sealed class MenuPlaythroughTests : IDisposable
         Assert.True(_bot.IsShown("Canvas/SettingsPanel/Card/ResetDone"));
         var saved = new PrefsStore(Path.Combine(_dir, "prefs.json"));
         Assert.Equal((0, 0, 0, 1), (saved.GetInt("Cash"), saved.GetInt("Activity"), saved.GetInt("LevelStatus4"), saved.GetInt("LevelStatus0")));
+    }
+
+    [Fact]
+    public void The_level_list_ticks_each_treated_patient_and_lights_a_ward_for_each_of_the_ten_levels()
+    {
+        // Treating levels 1 to 3 opened levels 2 to 4.
+        for (int i = 0; i <= 3; i++) _world.Prefs.SetInt("LevelStatus" + i, 1);
+        _bot.Click("Play");
+        _bot.WaitForScene("LevelSelect");
+
+        var ticked = Enumerable.Range(1, 10).Where(n => _bot.IsShown($"Canvas/Grid/Level{n}/Open/Done")).ToArray();
+        Assert.Equal(new[] { 1, 2, 3 }, ticked);
+        var locked = Enumerable.Range(1, 10).Where(n => _bot.IsShown($"Canvas/Wards/Row/Ward{n}/Lock")).ToArray();
+        Assert.Equal(new[] { 5, 6, 7, 8, 9, 10 }, locked);
     }
 }

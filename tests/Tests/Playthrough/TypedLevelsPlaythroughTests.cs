@@ -25,17 +25,25 @@ public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
         var bot = OpenTypedLevel(6, out var world);
         using (world)
         {
+            // The chart's field has the keyboard from the start, and keeps it after a wrong line.
+            var first = bot.Find("Activities/Level6/UI/Card/Chart1/Entry")!.GetComponent<InputField>()!;
+            Assert.True(first.IsFocused);
+            bot.TypeAndSubmit("F");
+            Assert.True(bot.IsShown("Activities/Level6/UI/Card/Chart1"));
+            Assert.True(first.IsFocused);
+
             // Esc while typing only ends the typing; it is not the back button.
-            bot.Click("Activities/Level6/UI/Card/Chart1/Entry");
             bot.Tap(Key.Escape);
             bot.Frames(5);
             Assert.Equal("GamePlay", bot.Scene);
+            bot.Answer("Activities/Level6/UI/Card/Chart1/Entry", bot.Read("Activities/Level6/UI/Card/Chart1/Letters"));
 
-            for (int chart = 1; chart <= 8; chart++)
+            // From there on the keyboard alone: each chart shows exactly the line to type.
+            for (int chart = 2; chart <= 8; chart++)
             {
                 var panel = $"Activities/Level6/UI/Card/Chart{chart}";
                 bot.Until(() => bot.IsShown(panel), $"chart {chart}");
-                bot.Answer($"{panel}/Entry", bot.Read($"{panel}/Letters").Replace(" ", ""));
+                bot.TypeAndSubmit(bot.Read($"{panel}/Letters"));
             }
             bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel");
             Assert.Equal(250, world.Prefs.GetInt("Cash"));
@@ -53,13 +61,16 @@ public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
             const string exercise = "Activities/Level7/UI/Exercise";
             // The form says what to write.
             Assert.Contains("Sam Lee", bot.Read($"{form}/Says/Text"));
-            bot.Answer($"{form}/Name", "Sam Lee");
-            bot.Answer($"{form}/Age", "9");
-            bot.Click($"{form}/Done");
+            // The keyboard alone: the form opens on its first field, Enter goes on to the next, and Enter on the
+            // last one submits the form.
+            bot.TypeAndSubmit("Sam Lee");
+            bot.TypeAndSubmit("9");
+            bot.Tap(Key.Enter);
+            bot.Frames(2);
             Assert.True(bot.IsShown(form), "a form with an empty field stays");
+            Assert.Equal("9", bot.Find($"{form}/Age")!.GetComponent<InputField>()!.Text);
 
-            bot.Answer($"{form}/Complaint", "sore knee");
-            bot.Click($"{form}/Done");
+            bot.TypeAndSubmit("sore knee");
             bot.Until(() => bot.IsShown(exercise), "the exercise");
             for (int k = 1; k <= 5; k++) bot.Click($"{exercise}/Hearts/Heart{k}");
             bot.Frames(2);

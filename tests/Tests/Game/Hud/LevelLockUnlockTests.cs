@@ -10,7 +10,6 @@ public sealed class LevelLockUnlockTests : IDisposable
 
     public LevelLockUnlockTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
     }
 

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Game;
 
-[Collection("Process-wide state")]
 public sealed class AudioTests : IDisposable
 {
     static readonly Sprite Off = new("sound-off"), On = new("sound-on");
@@ -13,7 +12,6 @@ public sealed class AudioTests : IDisposable
 
     public AudioTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         _scenes.Add("Hud", s => Toggle(ShellScenes.Root(s, "Hud")))
             .Add("Menu", s => ShellScenes.Root(s, "Audio").AddComponent(new AudioManagerSigelton()))

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Game;
 
-[Collection("Process-wide state")]
 public sealed class MainMenuTests : IDisposable
 {
     readonly FailingLinks _platform = new();
@@ -14,7 +13,6 @@ public sealed class MainMenuTests : IDisposable
 
     public MainMenuTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         _world = new World(_platform, _scenes) { ParseInBackground = World.ParseInline };
         _platform.Prefs = _world.Prefs;
