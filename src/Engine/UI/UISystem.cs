@@ -147,6 +147,7 @@ public sealed class UISystem : IWorldSystem
             var c = _sorted[i];
             if (!c.IsLive() || !c.IsActiveAndEnabled || !c.IsRoot) continue;
             c.ScaleFactor = c.ComputeScale(w, h);
+            c.IsPortrait = c.PortraitLayout && h > w;
             Visit(c, c.SceneObject, screen, isRoot: true, c.ScaleFactor, alpha: 1f, interactable: true, blocks: true, default, clipped: false);
         }
     }
@@ -171,7 +172,7 @@ public sealed class UISystem : IWorldSystem
     void Visit(Canvas canvas, SceneObject o, RectF parentRect, bool isRoot, float scale, float alpha, bool interactable, bool blocks, RectF clip, bool clipped)
     {
         if (!o.ActiveInHierarchy) return;
-        UIRect? rt = null; Image? img = null; Label? lbl = null; CanvasGroup? grp = null; Selectable? sel = null; bool mask = false;
+        UIRect? rt = null; PortraitRect? portrait = null; Image? img = null; Label? lbl = null; CanvasGroup? grp = null; Selectable? sel = null; bool mask = false;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -180,6 +181,7 @@ public sealed class UISystem : IWorldSystem
             switch (c)
             {
                 case UIRect r: rt ??= r; break;
+                case PortraitRect pr: portrait ??= pr; break;
                 case Image im: img ??= im; break;
                 case Label l: lbl ??= l; break;
                 case CanvasGroup g: grp ??= g; break;
@@ -188,7 +190,9 @@ public sealed class UISystem : IWorldSystem
             }
         }
 
-        var rect = isRoot ? parentRect : rt != null ? rt.Compute(parentRect, scale) : parentRect;
+        var rect = isRoot || rt == null ? parentRect
+            : portrait != null && canvas.IsPortrait ? portrait.Compute(rt, parentRect, scale)
+            : rt.Compute(parentRect, scale);
         if (rt != null) { rt.ScreenRect = rect; rt.LayoutFrame = _layoutFrame; }
 
         if (grp != null && grp.Enabled)
