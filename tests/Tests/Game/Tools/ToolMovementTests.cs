@@ -131,6 +131,7 @@ public class ToolMovementTests : IDisposable
     [InlineData(new[] { 1 / 30f })]
     [InlineData(new[] { 0.02f })]
     [InlineData(new[] { 1 / 25f, 1 / 70f, 1 / 40f, 1 / 90f, 0.05f })]
+    [InlineData(new[] { 0.031f, 0.047f, 0.012f, 0.052f, 0.021f, 0.038f, 0.017f, 0.044f, 0.029f })]
     public void The_tools_end_up_as_far_as_the_finger_went_whatever_the_frame_rate(float[] frames)
     {
         Move.forward = true;
