@@ -12,6 +12,7 @@ public sealed class FrameRecorder
     readonly double[] _ms = new double[Capacity];
     readonly int[] _calls = new int[Capacity], _drawn = new int[Capacity], _inScene = new int[Capacity], _phase = new int[Capacity];
     readonly long[] _bytes = new long[Capacity];
+    readonly double[] _step = new double[Capacity], _scene = new double[Capacity], _ui = new double[Capacity], _present = new double[Capacity];
     readonly List<string> _names = new();
     readonly List<bool> _isSwitch = new();
     int _count;
@@ -45,21 +46,27 @@ public sealed class FrameRecorder
         _drawn[_count] = s.MeshesDrawn;
         _inScene[_count] = s.MeshesInScene;
         _bytes[_count] = s.AllocatedBytes;
+        _step[_count] = s.StepMs;
+        _scene[_count] = s.SceneMs;
+        _ui[_count] = s.UIMs;
+        _present[_count] = s.PresentMs;
         _phase[_count++] = Phase;
     }
 
-    /// <summary>"phase|name|switch|frames|median|p99|max|calls|drawn|inScene|bytesPerFrame|framesAllocating"</summary>
+    /// <summary>"phase|name|switch|frames|median|p99|max|calls|drawn|inScene|bytesPerFrame|framesAllocating|step|scene|ui|present" (the parts as medians)</summary>
     public void Print(TextWriter o)
     {
         for (int p = 0; p < _names.Count; p++)
         {
             var ms = new List<double>();
+            var parts = new[] { new List<double>(), new List<double>(), new List<double>(), new List<double>() };
             long bytes = 0;
             int allocating = 0, calls = 0, drawn = 0, inScene = 0;
             for (int i = 0; i < _count; i++)
             {
                 if (_phase[i] != p) continue;
                 ms.Add(_ms[i]);
+                parts[0].Add(_step[i]); parts[1].Add(_scene[i]); parts[2].Add(_ui[i]); parts[3].Add(_present[i]);
                 bytes += _bytes[i];
                 if (_bytes[i] > 0) allocating++;
                 calls = Math.Max(calls, _calls[i]);
@@ -68,8 +75,9 @@ public sealed class FrameRecorder
             }
             if (ms.Count == 0) continue;
             ms.Sort();
+            foreach (var l in parts) l.Sort();
             o.WriteLine(FormattableString.Invariant(
-                $"phase|{_names[p]}|{(_isSwitch[p] ? 1 : 0)}|{ms.Count}|{Percentile(ms, 0.5):0.00}|{Percentile(ms, 0.99):0.00}|{ms[^1]:0.00}|{calls}|{drawn}|{inScene}|{bytes / (double)ms.Count:0.0}|{allocating}"));
+                $"phase|{_names[p]}|{(_isSwitch[p] ? 1 : 0)}|{ms.Count}|{Percentile(ms, 0.5):0.00}|{Percentile(ms, 0.99):0.00}|{ms[^1]:0.00}|{calls}|{drawn}|{inScene}|{bytes / (double)ms.Count:0.0}|{allocating}|{Percentile(parts[0], 0.5):0.00}|{Percentile(parts[1], 0.5):0.00}|{Percentile(parts[2], 0.5):0.00}|{Percentile(parts[3], 0.5):0.00}"));
         }
     }
 

@@ -3,13 +3,15 @@ using ClinicRounds.Engine;
 
 namespace ClinicRounds.App;
 
-/// <summary>content/game.json: which scene the game opens first.</summary>
+/// <summary>content/game.json: which scene the game opens first, and the window's icon.</summary>
 internal sealed class GameConfig
 {
     public const string FileName = "game.json";
     public const string DefaultStartScene = "EngineSample";
 
     public string StartScene = DefaultStartScene;
+    /// <summary>A PNG under the content folder; null leaves the window library's own icon.</summary>
+    public string? WindowIcon;
 
     /// <summary>The file's settings; a missing file gives the defaults, a bad one is reported and gives them too.</summary>
     public static GameConfig Load(string contentRoot)
@@ -26,6 +28,12 @@ internal sealed class GameConfig
                 if (s.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(s.GetString()))
                     throw new JsonException("\"startScene\" must be a scene name");
                 config.StartScene = s.GetString()!;
+            }
+            if (doc.RootElement.TryGetProperty("windowIcon", out var icon))
+            {
+                if (icon.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(icon.GetString()))
+                    throw new JsonException("\"windowIcon\" must be a PNG path under the content folder");
+                config.WindowIcon = icon.GetString()!;
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

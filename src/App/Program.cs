@@ -97,6 +97,7 @@ static class Program
             MaxFrames = options.Frames,
             Desktop = new DesktopServices(run.Settings, run.DataDirectory) { ForceOffline = options.Offline },
         };
+        if (GameConfig.Load(ContentPaths.Root).WindowIcon is { } icon) hostOptions.IconPath = Path.Combine(ContentPaths.Root, icon);
         RaylibHost host;
         try { host = new RaylibHost(hostOptions); }
         catch (InvalidOperationException e)

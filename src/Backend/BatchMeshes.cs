@@ -17,7 +17,8 @@ internal sealed unsafe class BatchMeshes : IDisposable
     public bool Disposed { get; private set; }
     public ref readonly Mesh this[int index] => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_meshes)[index];
 
-    public static BatchMeshes Build(StaticBatch batch, PrimitiveMeshes shapes)
+    /// <summary>Members thinner than <paramref name="coarseBelow"/> world units (their middle extent: a post is as thin as its width) are merged from their shape's coarse mesh.</summary>
+    public static BatchMeshes Build(StaticBatch batch, PrimitiveMeshes shapes, float coarseBelow)
     {
         var result = new BatchMeshes();
         var v = new List<float>();
@@ -28,7 +29,8 @@ internal sealed unsafe class BatchMeshes : IDisposable
         for (int i = 0; i < batch.Count; i++)
         {
             var r = batch[i];
-            ref readonly var src = ref shapes.Get(r.Mesh);
+            var box = r.BatchBounds;
+            ref readonly var src = ref shapes.Get(r.Mesh, MiddleExtent(box.Max - box.Min) < coarseBelow ? 1 : 0);
             int count = src.VertexCount;
             if (count == 0) continue;
             if (v.Count / 3 + count > MaxVertices)
@@ -71,6 +73,8 @@ internal sealed unsafe class BatchMeshes : IDisposable
         result.Upload(v, n, t, c, idx);
         return result;
     }
+
+    static float MiddleExtent(Vector3 size) => MathF.Max(MathF.Min(size.X, size.Y), MathF.Min(MathF.Max(size.X, size.Y), size.Z));
 
     static byte Byte(float x) => (byte)MathF.Round(Math.Clamp(x, 0f, 1f) * 255f);
 

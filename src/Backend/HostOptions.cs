@@ -6,6 +6,8 @@ namespace ClinicRounds.Backend;
 public sealed class HostOptions
 {
     public string Title = "Clinic Rounds";
+    /// <summary>A PNG shown as the window's icon (title bar, task bar); null keeps the default.</summary>
+    public string? IconPath;
     /// <summary>Size, display mode and volume to start with; the host updates it as the player changes them.</summary>
     public WindowSettings Window = new();
     /// <summary>Where <see cref="Window"/> is saved at the end of the run; null keeps it unsaved.</summary>

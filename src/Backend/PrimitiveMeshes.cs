@@ -5,32 +5,47 @@ using Raylib_cs;
 namespace ClinicRounds.Backend;
 
 /// <summary>
-/// One GPU mesh per built-in shape, made once at start-up, with the offset that centres it the way
-/// <see cref="PrimitiveMesh"/> describes. Meshes are written in right-handed coordinates.
+/// Two GPU meshes per built-in shape, the full one and a coarse one for what is small on screen (a software
+/// renderer pays for every triangle on the main thread), made once at start-up, with the offset that centres
+/// them the way <see cref="PrimitiveMesh"/> describes. Meshes are written in right-handed coordinates.
 /// </summary>
 internal sealed unsafe class PrimitiveMeshes : IDisposable
 {
     readonly Mesh[] _meshes;
+    readonly Mesh[] _coarse;
     readonly Matrix4x4[] _base;
 
     public PrimitiveMeshes()
     {
         int n = Enum.GetValues<PrimitiveMesh>().Length;
         _meshes = new Mesh[n];
+        _coarse = new Mesh[n];
         _base = new Matrix4x4[n];
         for (int i = 0; i < n; i++) _base[i] = Matrix4x4.Identity;
 
         Set(PrimitiveMesh.Cube, Raylib.GenMeshCube(1f, 1f, 1f));
         Set(PrimitiveMesh.Sphere, Raylib.GenMeshSphere(0.5f, 20, 32));
         // The generators put the base at y = 0; shift them so the shape is centred.
-        Set(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 2f, 32), Matrix4x4.CreateTranslation(0, -1f, 0));
-        Set(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 32), Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        // Straight sides need no rings between their ends: one band of quads and two caps.
+        Set(PrimitiveMesh.Cylinder, Upload(LatheGeometry(0.5f, 0.5f, 2f, 32)), Matrix4x4.CreateTranslation(0, -1f, 0));
+        Set(PrimitiveMesh.Cone, Upload(LatheGeometry(0.5f, 0f, 1f, 32)), Matrix4x4.CreateTranslation(0, -0.5f, 0));
         Set(PrimitiveMesh.Hemisphere, Raylib.GenMeshHemiSphere(0.5f, 12, 32));
         Set(PrimitiveMesh.Plane, Raylib.GenMeshPlane(10f, 10f, 1, 1));
         // Ring radius 0.4 and tube 0.1 give an outer diameter of 1; the generator lays it in XY, turn it flat.
         Set(PrimitiveMesh.Torus, Raylib.GenMeshTorus(0.25f, 0.8f, 32, 16), Matrix4x4.CreateRotationX(MathF.PI / 2));
         Set(PrimitiveMesh.Quad, Upload(QuadGeometry()));
         Set(PrimitiveMesh.Capsule, Upload(CapsuleGeometry(0.5f, 2f, 8, 32)));
+        // Scenery's own few-faced shapes: the same as the coarse sphere and cylinder below, at any distance.
+        Set(PrimitiveMesh.LowSphere, Upload(CapsuleGeometry(0.5f, 1f, 4, 12)));
+        Set(PrimitiveMesh.LowCylinder, Upload(LatheGeometry(0.5f, 0.5f, 2f, 10)), Matrix4x4.CreateTranslation(0, -1f, 0));
+
+        // A sphere is a capsule with no straight part.
+        _coarse[(int)PrimitiveMesh.Sphere] = Upload(CapsuleGeometry(0.5f, 1f, 4, 12));
+        _coarse[(int)PrimitiveMesh.Cylinder] = Upload(LatheGeometry(0.5f, 0.5f, 2f, 10));
+        _coarse[(int)PrimitiveMesh.Cone] = Upload(LatheGeometry(0.5f, 0f, 1f, 10));
+        _coarse[(int)PrimitiveMesh.Hemisphere] = Raylib.GenMeshHemiSphere(0.5f, 5, 12);
+        _coarse[(int)PrimitiveMesh.Torus] = Raylib.GenMeshTorus(0.25f, 0.8f, 12, 8);
+        _coarse[(int)PrimitiveMesh.Capsule] = Upload(CapsuleGeometry(0.5f, 2f, 3, 12));
     }
 
     void Set(PrimitiveMesh p, Mesh mesh, Matrix4x4? offset = null)
@@ -40,6 +55,13 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     }
 
     public ref readonly Mesh Get(PrimitiveMesh p) => ref _meshes[(int)p < _meshes.Length ? (int)p : 0];
+
+    /// <summary>The shape at a level of detail: 0 full, 1 coarse (the full one where a shape has no coarse one).</summary>
+    public ref readonly Mesh Get(PrimitiveMesh p, int detail)
+    {
+        int i = (int)p < _meshes.Length ? (int)p : 0;
+        return ref detail > 0 && _coarse[i].VaoId != 0 ? ref _coarse[i] : ref _meshes[i];
+    }
 
     /// <summary>Row-vector offset applied before the object's own matrix.</summary>
     public ref readonly Matrix4x4 Offset(PrimitiveMesh p) => ref _base[(int)p < _base.Length ? (int)p : 0];
@@ -56,6 +78,63 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         float[] t = { 0, 1, 1, 1, 1, 0, 0, 0 };
         ushort[] i = { 0, 1, 2, 0, 2, 3 };
         return new Geometry(v, n, t, i);
+    }
+
+    /// <summary>
+    /// A cylinder or cone along Y from its base at y = 0 to <paramref name="height"/>: smooth sides, flat caps
+    /// (none at a point). Triangles face outward whichever way the ring runs.
+    /// </summary>
+    internal static Geometry LatheGeometry(float bottomRadius, float topRadius, float height, int slices)
+    {
+        var v = new List<float>();
+        var n = new List<float>();
+        var t = new List<float>();
+        var idx = new List<ushort>();
+        int Vertex(Vector3 p, Vector3 normal, float u, float w)
+        {
+            v.Add(p.X); v.Add(p.Y); v.Add(p.Z);
+            n.Add(normal.X); n.Add(normal.Y); n.Add(normal.Z);
+            t.Add(u); t.Add(w);
+            return v.Count / 3 - 1;
+        }
+        void Triangle(int a, int b, int c, Vector3 outward)
+        {
+            Vector3 P(int i) => new(v[i * 3], v[i * 3 + 1], v[i * 3 + 2]);
+            var face = Vector3.Cross(P(b) - P(a), P(c) - P(a));
+            if (Vector3.Dot(face, outward) < 0) (b, c) = (c, b);
+            idx.Add((ushort)a); idx.Add((ushort)b); idx.Add((ushort)c);
+        }
+        float slope = (bottomRadius - topRadius) / height;
+        int start = v.Count / 3;
+        for (int i = 0; i <= slices; i++)
+        {
+            float phi = i / (float)slices * MathF.PI * 2, cx = MathF.Cos(phi), cz = MathF.Sin(phi);
+            var normal = Vector3.Normalize(new Vector3(cx, slope, cz));
+            Vertex(new Vector3(cx * bottomRadius, 0, cz * bottomRadius), normal, i / (float)slices, 1);
+            Vertex(new Vector3(cx * topRadius, height, cz * topRadius), normal, i / (float)slices, 0);
+        }
+        for (int i = 0; i < slices; i++)
+        {
+            int b0 = start + i * 2, t0 = b0 + 1, b1 = b0 + 2, t1 = b0 + 3;
+            float phi = (i + 0.5f) / slices * MathF.PI * 2;
+            var outward = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+            Triangle(b0, b1, t1, outward);
+            if (topRadius > 0) Triangle(b0, t1, t0, outward);
+        }
+        foreach (var (y, r, ny) in new[] { (0f, bottomRadius, -1f), (height, topRadius, 1f) })
+        {
+            if (r <= 0) continue;
+            var up = new Vector3(0, ny, 0);
+            int centre = Vertex(new Vector3(0, y, 0), up, 0.5f, 0.5f);
+            int ring = v.Count / 3;
+            for (int i = 0; i <= slices; i++)
+            {
+                float phi = i / (float)slices * MathF.PI * 2;
+                Vertex(new Vector3(MathF.Cos(phi) * r, y, MathF.Sin(phi) * r), up, 0.5f + 0.5f * MathF.Cos(phi), 0.5f + 0.5f * MathF.Sin(phi));
+            }
+            for (int i = 0; i < slices; i++) Triangle(centre, ring + i, ring + i + 1, up);
+        }
+        return new Geometry(v.ToArray(), n.ToArray(), t.ToArray(), idx.ToArray());
     }
 
     /// <summary>A capsule along Y: a sphere cut at its equator with a cylinder of the remaining height between the halves.</summary>
@@ -120,6 +199,9 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     public void Dispose()
     {
         for (int i = 0; i < _meshes.Length; i++)
+        {
             if (_meshes[i].VaoId != 0) Raylib.UnloadMesh(_meshes[i]);
+            if (_coarse[i].VaoId != 0) Raylib.UnloadMesh(_coarse[i]);
+        }
     }
 }

@@ -68,15 +68,17 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException(NoDisplay);
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         _events = WindowEvents.Attach();
+        SetIcon(options.IconPath);
         // Esc is the game's back key.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (w.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var quality = DetectQuality(w, opened);
         _audio = new RaylibAudioDevice(inBackground: true);
-        Platform = new RaylibPlatform(_audio, options.Desktop ?? new DesktopServices(new Settings(), DataDirectory.Resolve()), w, quality, opened, SaveWindow);
+        Platform = new RaylibPlatform(_audio, options.Desktop ?? new DesktopServices(new Settings(), DataDirectory.Resolve()), w, quality, opened, SaveWindow) { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
         _textures = new TextureCache();
         _fonts = new FontSet();
+        _fonts.Prebake(w.FontSizes, w.BoldFontSizes);
         _scene = new SceneRenderer(_textures);
         _ui = new UIRenderer(_textures, new TextDrawer(_fonts));
         _startVolume = w.Volume;
@@ -94,6 +96,9 @@ public sealed class RaylibHost : IDisposable
     public long Run(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        var mix = AudioMix.Of(world);
+        mix.MusicVolume = _options.Window.MusicVolume;
+        mix.EffectsVolume = _options.Window.EffectsVolume;
         world.AudioListener.Volume = _startVolume;
         int fps = int.MinValue;
         var clock = world.Clock;
@@ -120,25 +125,32 @@ public sealed class RaylibHost : IDisposable
 
             float dt = Raylib.GetFrameTime();
             _overlay.Record(dt);
+            long stepStart = Stopwatch.GetTimestamp();
             world.Step(dt);
             _audio.Update();
             Platform.Tick(dt);
 
+            long sceneStart = Stopwatch.GetTimestamp();
+            _fonts.Update();
             Raylib.BeginDrawing();
             _scene.Quality = Platform.GraphicsQuality;
             _scene.Draw(world, Platform.VibrationLeft);
+            long uiStart = Stopwatch.GetTimestamp();
             _ui.Draw(world.GetSystem<UISystem>());
             if (_pause.Paused) DrawPaused();
             _overlay.Draw(_ui.Text, _scene, Platform.GraphicsQuality, Platform.WindowQuality == GraphicsQuality.Full);
             Frames++;
             bool shot = _options.ScreenshotPath != null && Frames == _options.ScreenshotFrame;
             if (shot) SaveScreenshot(_options.ScreenshotPath!);
+            long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             if (_options.FrameDone != null)
             {
                 long end = Stopwatch.GetTimestamp();
                 _options.FrameDone(new FrameSample(Frames, Stopwatch.GetElapsedTime(lastEnd, end).TotalMilliseconds, _scene.DrawCalls, _scene.DrawnMeshes, _scene.MeshesInScene,
-                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore));
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
+                    Stopwatch.GetElapsedTime(stepStart, sceneStart).TotalMilliseconds, Stopwatch.GetElapsedTime(sceneStart, uiStart).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(uiStart, presentStart).TotalMilliseconds, Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds));
                 lastEnd = end;
             }
             if (FirstFrameAt == null)
@@ -159,6 +171,9 @@ public sealed class RaylibHost : IDisposable
         world.ApplicationQuit();
         RememberWindow();
         _options.Window.Volume = world.AudioListener.Volume;
+        _options.Window.MusicVolume = AudioMix.Of(world).MusicVolume;
+        _options.Window.EffectsVolume = AudioMix.Of(world).EffectsVolume;
+        (_options.Window.FontSizes, _options.Window.BoldFontSizes) = _fonts.LoadedSizes();
         SaveWindow();
         return Frames;
     }
@@ -182,6 +197,18 @@ public sealed class RaylibHost : IDisposable
         return quality;
     }
 
+    static void SetIcon(string? path)
+    {
+        if (path == null) return;
+        if (!File.Exists(path)) { Log.Warning($"window icon {path} is missing; the default icon stays"); return; }
+        var image = Raylib.LoadImage(path);
+        if (image.Width <= 0) { Log.Warning($"window icon {path} could not be read; the default icon stays"); return; }
+        // The windowing layer takes icons as 8-bit RGBA only.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     void SaveWindow()
     {
         if (_options.WindowSettingsPath != null) _options.Window.Save(_options.WindowSettingsPath);
@@ -197,11 +224,13 @@ public sealed class RaylibHost : IDisposable
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (_pressedNow[(int)DebugOverlay.ToggleKey]) _overlay.Visible = !_overlay.Visible;
-        if (_pressedNow[(int)KeyboardKey.F11] || (alt && _pressedNow[(int)KeyboardKey.Enter]))
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (_pressedNow[(int)KeyboardKey.F11] || (alt && _pressedNow[(int)KeyboardKey.Enter])) Platform.Fullscreen = !full;
+        if (Platform.Fullscreen != full)
         {
             RememberWindow();
             Raylib.ToggleBorderlessWindowed();
-            _options.Window.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            _options.Window.Fullscreen = Platform.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         }
     }
 

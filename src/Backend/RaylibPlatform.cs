@@ -64,6 +64,8 @@ public sealed class RaylibPlatform : IPlatform
     public void Quit() => QuitRequested = true;
     public void Vibrate() => VibrationLeft = VibrationSeconds;
     public float VibrationLeft { get; private set; }
+    /// <summary>What the player chose; the host switches the window to match between frames.</summary>
+    public bool Fullscreen { get; set; }
 
     /// <summary>Counts the shake down by real time (the host calls it every frame).</summary>
     internal void Tick(float realDt)

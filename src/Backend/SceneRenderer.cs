@@ -82,6 +82,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        _plan.ScreenHeight = sh;
+        _plan.CoarseBelowPixels = Quality == GraphicsQuality.Full ? 24f : 64f;
         _plan.Build(rw, cam, sw / (float)sh);
 
         Rlgl.SetClipPlanes(Math.Max(0.001, cam.NearClip), Math.Max(cam.NearClip + 0.01, cam.FarClip));
@@ -122,7 +124,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (batch.Handle is not BatchMeshes meshes || meshes.Disposed || batch.HandleVersion != batch.Version)
         {
             if (batch.Handle is BatchMeshes old) { old.Dispose(); _uploaded.Remove(old); }
-            meshes = BatchMeshes.Build(batch, _meshes);
+            meshes = BatchMeshes.Build(batch, _meshes, Quality == GraphicsQuality.Full ? 0.3f : 0.6f);
             _uploaded.Add(meshes);
             batch.Handle = meshes;
             batch.HandleVersion = batch.Version;
@@ -138,7 +140,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = _meshes.Offset(r.Mesh) * RenderMath.ToRightHanded(r.PlannedWorld);
         // A mirrored object winds its triangles the other way round.
         if (mirrored) Rlgl.SetCullFace(0);
-        Raylib.DrawMesh(_meshes.Get(r.Mesh), _lit.Material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(_meshes.Get(r.Mesh, r.PlannedDetail), _lit.Material, Matrix4x4.Transpose(model));
         if (mirrored) Rlgl.SetCullFace(1);
     }
 
@@ -150,7 +152,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < count; i++)
             _instances[i] = Matrix4x4.Transpose(offset * RenderMath.ToRightHanded(_plan.ItemAt(start + i).PlannedWorld));
         SetSurface(_instanced, first);
-        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(_meshes.Get(first.Mesh), _instanced.Material, p, count);
+        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(_meshes.Get(first.Mesh, first.PlannedDetail), _instanced.Material, p, count);
     }
 
     void SetSurface(LitProgram program, MeshRenderer r)

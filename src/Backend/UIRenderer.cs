@@ -46,6 +46,24 @@ internal sealed unsafe class UIRenderer
             }
         }
         SetClip(false, default);
+        if (ui.KeyboardSelection is { } sel && sel.GetComponent<UIRect>() is { } r)
+            DrawFocusRing(r.ScreenRect, sel.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f, sel.TintTarget?.Sprite);
+    }
+
+    /// <summary>Where the keyboard is in a menu: a bright outline just outside the control.</summary>
+    static void DrawFocusRing(RectF r, float scale, Sprite? sprite)
+    {
+        float pad = MathF.Max(3f, 7f * scale), thick = MathF.Max(2f, 4f * scale);
+        var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + pad * 2, r.Height + pad * 2);
+        float half = MathF.Max(1f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        float radius = sprite?.Shape switch
+        {
+            SpriteShape.Circle or SpriteShape.Ring => half,
+            SpriteShape.RoundedRect => sprite.CornerRadius * scale + pad,
+            _ => pad,
+        };
+        float roundness = Math.Clamp(radius / half, 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 16, thick, new Raylib_cs.Color(255, 209, 102, 255));
     }
 
     void DrawCaret(in UIDrawItem item)
@@ -306,6 +324,28 @@ internal sealed unsafe class UIRenderer
             case "dot":
                 Ellipse(center, s * 0.2f, s * 0.2f, c);
                 break;
+            case "clippers":
+                // A comb of blade teeth on a head over a rounded body.
+                for (int i = 0; i < 5; i++)
+                    Raylib.DrawRectangleRec(new Rectangle(box.X + s * (0.23f + i * 0.12f), box.Y + s * 0.08f, s * 0.07f, s * 0.1f), c);
+                Raylib.DrawRectangleRounded(new Rectangle(box.X + s * 0.18f, box.Y + s * 0.16f, s * 0.64f, s * 0.14f), 0.3f, 4, c);
+                Raylib.DrawRectangleRounded(new Rectangle(box.X + s * 0.3f, box.Y + s * 0.32f, s * 0.4f, s * 0.6f), 0.5f, 6, c);
+                break;
+            case "tweezers":
+            {
+                // Two arms joined at the top that bow apart and meet again at their points.
+                float w = s * 0.09f;
+                var top = new Vector2(center.X, box.Y + s * 0.1f);
+                foreach (var side in stackalloc float[] { -1f, 1f })
+                {
+                    var bow = new Vector2(center.X + side * s * 0.2f, box.Y + s * 0.55f);
+                    var point = new Vector2(center.X + side * s * 0.05f, box.Y + s * 0.9f);
+                    Raylib.DrawLineEx(top, bow, w, c);
+                    Raylib.DrawLineEx(bow, point, w, c);
+                }
+                Ellipse(top, w * 0.9f, w * 0.9f, c);
+                break;
+            }
             case "drop":
                 Ellipse(new Vector2(center.X, box.Y + s * 0.62f), s * 0.24f, s * 0.24f, c);
                 Tri(new Vector2(center.X, box.Y + s * 0.1f), new Vector2(center.X - s * 0.225f, box.Y + s * 0.54f), new Vector2(center.X + s * 0.225f, box.Y + s * 0.54f), c);

@@ -17,8 +17,13 @@ public sealed class WindowSettings
     public int Height { get; set; } = DefaultHeight;
     public bool Fullscreen { get; set; }
     public float Volume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
     /// <summary>The player's choice; null follows the machine.</summary>
     public GraphicsQuality? Quality { get; set; }
+    /// <summary>The text sizes (pixels) the last run drew, baked at start so no frame waits for them.</summary>
+    public int[] FontSizes { get; set; } = Array.Empty<int>();
+    public int[] BoldFontSizes { get; set; } = Array.Empty<int>();
     /// <summary>Whether the last run found a software rasteriser; null before the first window.</summary>
     public bool? SoftwareRenderer { get; set; }
 
@@ -48,6 +53,8 @@ public sealed class WindowSettings
             if (root.TryGetProperty("height", out var h) && h.TryGetInt32(out var hi)) s.Height = hi;
             if (root.TryGetProperty("fullscreen", out var f) && f.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = f.GetBoolean();
             if (root.TryGetProperty("volume", out var v) && v.ValueKind == JsonValueKind.Number) s.Volume = v.GetSingle();
+            if (root.TryGetProperty("musicVolume", out var mv) && mv.ValueKind == JsonValueKind.Number) s.MusicVolume = mv.GetSingle();
+            if (root.TryGetProperty("effectsVolume", out var ev) && ev.ValueKind == JsonValueKind.Number) s.EffectsVolume = ev.GetSingle();
             if (root.TryGetProperty("graphicsQuality", out var q) && q.ValueKind == JsonValueKind.String)
             {
                 if (Enum.TryParse<GraphicsQuality>(q.GetString(), ignoreCase: true, out var quality) && Enum.IsDefined(quality)) s.Quality = quality;
@@ -55,6 +62,11 @@ public sealed class WindowSettings
             }
             // Older files kept only an edge-smoothing switch, always written; only "off" was a choice.
             else if (root.TryGetProperty("antialiasing", out var aa) && aa.ValueKind == JsonValueKind.False) s.Quality = GraphicsQuality.Fast;
+            if (root.TryGetProperty("fontSizes", out var fonts) && fonts.ValueKind == JsonValueKind.Object)
+            {
+                s.FontSizes = Sizes(fonts, "regular");
+                s.BoldFontSizes = Sizes(fonts, "bold");
+            }
             if (root.TryGetProperty("softwareRenderer", out var sw) && sw.ValueKind is JsonValueKind.True or JsonValueKind.False) s.SoftwareRenderer = sw.GetBoolean();
             return s.Sanitised();
         }
@@ -65,14 +77,27 @@ public sealed class WindowSettings
         }
     }
 
+    static int[] Sizes(JsonElement fonts, string name)
+    {
+        if (!fonts.TryGetProperty(name, out var list) || list.ValueKind != JsonValueKind.Array) return Array.Empty<int>();
+        var sizes = new List<int>();
+        foreach (var e in list.EnumerateArray())
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var px) && px is >= 6 and <= 256 && sizes.Count < 40) sizes.Add(px);
+        return sizes.ToArray();
+    }
+
     /// <summary>Sizes within reason and a volume within 0..1, whatever the file said.</summary>
     public WindowSettings Sanitised()
     {
         Width = Width is >= MinWidth and <= 16384 ? Width : DefaultWidth;
         Height = Height is >= MinHeight and <= 16384 ? Height : DefaultHeight;
-        Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0f, 1f) : 1f;
+        Volume = Unit(Volume);
+        MusicVolume = Unit(MusicVolume);
+        EffectsVolume = Unit(EffectsVolume);
         return this;
     }
+
+    static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
     /// <summary>Written whole to a temporary file and renamed over the old one; a failure is logged, never thrown.</summary>
     public void Save(string path)
@@ -90,8 +115,21 @@ public sealed class WindowSettings
                 json.WriteNumber("height", Height);
                 json.WriteBoolean("fullscreen", Fullscreen);
                 json.WriteNumber("volume", Volume);
+                json.WriteNumber("musicVolume", MusicVolume);
+                json.WriteNumber("effectsVolume", EffectsVolume);
                 if (Quality is { } q) json.WriteString("graphicsQuality", q == GraphicsQuality.Fast ? "fast" : "full");
                 if (SoftwareRenderer is { } sw) json.WriteBoolean("softwareRenderer", sw);
+                if (FontSizes.Length > 0 || BoldFontSizes.Length > 0)
+                {
+                    json.WriteStartObject("fontSizes");
+                    json.WriteStartArray("regular");
+                    foreach (var px in FontSizes) json.WriteNumberValue(px);
+                    json.WriteEndArray();
+                    json.WriteStartArray("bold");
+                    foreach (var px in BoldFontSizes) json.WriteNumberValue(px);
+                    json.WriteEndArray();
+                    json.WriteEndObject();
+                }
                 json.WriteEndObject();
             }
             File.Move(tmp, path, overwrite: true);

@@ -1,1 +1,10 @@
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: every world owns its services and every test its own log capture. What
+// touches the process itself (environment, console, the log file, timing against local servers) is in the
+// serial collection below.
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerClass)]
+
+namespace ClinicRounds.Tests;
+
+/// <summary>Tests that change or depend on the whole process; they run one at a time, after the others.</summary>
+[Xunit.CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessCollection { public const string Name = "Process"; }

@@ -1,6 +1,9 @@
 namespace ClinicRounds.Engine;
 
-/// <summary>A named clip of an animator controller: tracks, a length, looping, and the state that follows a one-shot.</summary>
+/// <summary>
+/// A named state of an animator controller: property tracks, and for a figure a clip or a blend tree of clips,
+/// a length, looping, the state that follows a one-shot, and the behaviours told when it is entered, updated and left.
+/// </summary>
 public sealed class AnimationState
 {
     public string Name = "";
@@ -13,6 +16,14 @@ public sealed class AnimationState
     public float NextFade;
     public float Speed = 1f;
     public List<AnimationTrack> Tracks = new();
+    /// <summary>A humanoid clip this state plays (its own loop flag counts too).</summary>
+    public AnimationClip? Clip;
+    /// <summary>Clips mixed by parameters; always loops.</summary>
+    public BlendTree? Blend;
+    public List<StateMachineBehaviour> Behaviours = new();
+
+    /// <summary>Poses bones and gives root motion.</summary>
+    public bool Skeletal => Clip != null || Blend != null;
 
     public AnimationState() { }
 
@@ -32,6 +43,8 @@ public sealed class AnimationState
         get
         {
             if (Length > 0) return Length;
+            if (Clip != null) return Clip.Duration;
+            if (Blend is { Motions.Count: > 0 } b && b.Motions[0].Clip is { } first) return first.Duration;
             float end = 0f;
             foreach (var t in Tracks) if (t.Keys.Count > 0) end = MathF.Max(end, t.Keys[^1].Time);
             return end;

@@ -8,6 +8,8 @@ public sealed class AnimatorTransition
     public string Parameter = "";
     public TransitionTest Test;
     public float Threshold;
+    /// <summary>Tests besides <see cref="Parameter"/>'s (which may be left empty); all must pass.</summary>
+    public List<AnimatorCondition> Conditions = new();
     /// <summary>Cross-fade length in seconds; 0 switches at once.</summary>
     public float Fade;
 

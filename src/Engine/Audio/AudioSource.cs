@@ -10,6 +10,8 @@ public class AudioSource : GameScript
 
     public AudioClip? Clip;
     public bool PlayOnAwake;
+    /// <summary>Music follows the player's music volume; everything else the effects volume (<see cref="AudioMix"/>).</summary>
+    public bool Music;
 
     bool _loop;
     bool _mute;
@@ -49,7 +51,7 @@ public class AudioSource : GameScript
         }
     }
 
-    float Effective => _mute ? 0f : _volume;
+    float Effective => _mute ? 0f : _volume * (World?.GetSystem<AudioMix>()?.VolumeFor(Music) ?? 1f);
 
     /// <summary>True while the main clip or a one-shot still sounds.</summary>
     public bool IsPlaying
@@ -74,10 +76,17 @@ public class AudioSource : GameScript
 
     protected internal override void OnEnable()
     {
+        if (World is { } w) AudioMix.Of(w).Add(this);
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected internal override void OnDisable()
+    {
+        Stop();
+        World?.GetSystem<AudioMix>()?.Remove(this);
+    }
+
+    internal void RefreshVolume() => PushVolumes();
 
     /// <summary>Starts <see cref="Clip"/> from its beginning, replacing what the main voice played.</summary>
     public void Play()

@@ -1,9 +1,9 @@
 namespace ClinicRounds.Engine;
 
 /// <summary>
-/// Every clip the game can name: recipes of <see cref="Synth"/>, made on first request and kept, plus clips
-/// registered by code (read from files). Names are matched without regard to letter case. Safe to call
-/// from the background scene loader.
+/// Every clip the game can name: recipes of <see cref="Synth"/>, made on first request and kept (the same
+/// recipe always makes the same clip, so one copy serves every world). Names are matched without regard to
+/// letter case. Safe to call from the background scene loader.
 /// </summary>
 public static class SoundBank
 {
@@ -21,14 +21,6 @@ public static class SoundBank
             if (clip != null) s_clips[name] = clip;
             return clip;
         }
-    }
-
-    /// <summary>Adds or replaces a clip under its name.</summary>
-    public static void Register(AudioClip clip)
-    {
-        ArgumentNullException.ThrowIfNull(clip);
-        if (string.IsNullOrEmpty(clip.Name)) throw new ArgumentException("an audio clip needs a name to be registered", nameof(clip));
-        lock (s_gate) s_clips[clip.Name] = clip;
     }
 
     /// <summary>Makes every recipe now, so the first play of a sound costs nothing.</summary>

@@ -12,6 +12,10 @@ internal sealed class ContentTypes
 {
     public static readonly ContentTypes Components = new(typeof(Component));
     public static readonly ContentTypes Assets = new(typeof(Asset));
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ContentTypes> Others = new();
+
+    /// <summary>The concrete types derived from an abstract record type (state behaviours), found the same way.</summary>
+    public static ContentTypes DerivedFrom(Type baseType) => Others.GetOrAdd(baseType, static t => new ContentTypes(t));
 
     static readonly object AppGate = new();
     static bool s_appAssembliesLoaded;

@@ -189,7 +189,7 @@ internal sealed class ValueReader
 
     object ReadRecord(JsonElement v, Type t, NodePlan? context)
     {
-        if (t.IsAbstract) throw new ValueError($"{TypeName(t)} is abstract and cannot be written out in a file");
+        if (t.IsAbstract) return ReadDerived(v, t, context);
         object target;
         if (t.IsValueType) target = Activator.CreateInstance(t)!;
         else
@@ -212,6 +212,21 @@ internal sealed class ValueReader
         if (duplicate != null) throw new ValueError($"key '{duplicate}' is written twice");
         if (target is Asset asset) Invoke(() => { asset.Loaded(); return asset; }, t);
         return target;
+    }
+
+    /// <summary>A value of an abstract type written as its concrete type's name over its fields: <c>{"m_AnimatorSetBool": {"BoolString": "Sit"}}</c>.</summary>
+    object ReadDerived(JsonElement v, Type t, NodePlan? context)
+    {
+        JsonProperty? only = null;
+        int count = 0;
+        foreach (var p in v.EnumerateObject()) { only = p; count++; }
+        if (count != 1 || only is not { } entry)
+            throw new ValueError($"{TypeName(t)} is abstract: write {{\"TypeName\": {{ fields }}}} with one of its concrete types");
+        if (!ContentTypes.DerivedFrom(t).TryFind(entry.Name, out var concrete, out var error) || concrete == null)
+            throw new ValueError(error ?? $"unknown {TypeName(t)} type '{entry.Name}'");
+        if (entry.Value.ValueKind != JsonValueKind.Object) throw new ValueError($"expected an object of {entry.Name}'s fields, got {SceneJson.Describe(entry.Value)}", "." + entry.Name);
+        try { return ReadRecord(entry.Value, concrete, context); }
+        catch (ValueError e) { throw e.Under("." + entry.Name); }
     }
 
     /// <summary>The hook already on <paramref name="target"/>, so wired calls join the one its code listens on. Other members are not read: a getter may do work.</summary>

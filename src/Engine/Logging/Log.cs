@@ -23,8 +23,22 @@ public static class Log
     internal const long RepeatReportMs = 60_000;
 
     static readonly object Gate = new();
-    static readonly LogRing Ring = new(RingCapacity);
-    static readonly RepeatFilter Repeats = new(RepeatReportMs);
+
+    /// <summary>The recent lines and the repeating faults seen, of the process or of one test.</summary>
+    sealed class Capture
+    {
+        public readonly LogRing Ring = new(RingCapacity);
+        public readonly RepeatFilter Repeats = new(RepeatReportMs);
+    }
+
+    static readonly Capture ProcessCapture = new();
+    // A test that calls ClearCapture reads only its own lines (and those of the threads and tasks it starts),
+    // so tests running side by side do not see or fold each other's.
+    static readonly AsyncLocal<Capture?> s_testCapture = new();
+
+    static Capture Current => s_testCapture.Value ?? ProcessCapture;
+    static LogRing Ring => Current.Ring;
+    static RepeatFilter Repeats => Current.Repeats;
     static LogFileSink? s_file;
     static bool s_exitHooked;
 
@@ -128,13 +142,9 @@ public static class Log
 
     public static string[] Messages() { lock (Gate) return Array.ConvertAll(Ring.ToArray(), e => e.Message); }
 
-    /// <summary>Forgets the recent lines and the repeating faults seen so far (tests start from a clean log).</summary>
-    public static void ClearCapture()
-    {
-        lock (Gate)
-        {
-            Ring.Clear();
-            Repeats.Clear();
-        }
-    }
+    /// <summary>
+    /// Starts a clean log for the caller: from here on its flow (and the threads and tasks it starts) records and
+    /// reads its own recent lines and repeating faults, apart from any other test's.
+    /// </summary>
+    public static void ClearCapture() => s_testCapture.Value = new Capture();
 }

@@ -7,13 +7,11 @@ namespace ClinicRounds.Engine;
 /// <see cref="PhysicsWorld"/>, which ray casts, trigger contacts and rigid bodies use; it follows its
 /// object's world position, rotation and scale. The physics layer is the object's <see cref="SceneObject.Layer"/>.
 /// </summary>
-public abstract partial class Collider : GameScript
+public abstract partial class Collider : PhysicsComponent
 {
     /// <summary>A trigger reports contacts but does not block bodies.</summary>
     public bool IsTrigger;
 
-    internal int PhysicsSlot = -1;
-    internal int ContactId;
     internal ColliderShape Shape;
     internal Rigidbody? Body;
     Matrix4x4 _cacheMatrix;
@@ -65,25 +63,12 @@ public abstract partial class Collider : GameScript
 
     internal void RefreshShape() => Shape = PlacedShape();
 
-    internal bool OnLayer(int mask)
-    {
-        int layer = SceneObject.Layer;
-        return (uint)layer <= 31 && (mask & (1 << layer)) != 0;
-    }
-
-    protected internal override void OnEnable()
-    {
-        if (World is { } w) PhysicsWorld.Of(w).Add(this);
-    }
-
-    protected internal override void OnDisable() => World?.GetSystem<PhysicsWorld>()?.Remove(this);
+    private protected override void Join(World world) => PhysicsWorld.Of(world).Add(this);
+    private protected override void Leave(World world) => world.GetSystem<PhysicsWorld>()?.Remove(this);
 
     internal override void ResetForClone()
     {
         base.ResetForClone();
-        PhysicsSlot = -1;
-        ContactId = 0;
-        Body = null;
         _cached = false;
     }
 

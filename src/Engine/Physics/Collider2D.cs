@@ -11,13 +11,11 @@ namespace ClinicRounds.Engine;
 /// <see cref="Offset"/> and the sizes are reference pixels, scaled by the canvas. UI and world shapes only make
 /// sense against their own kind.
 /// </summary>
-public abstract partial class Collider2D : GameScript
+public abstract partial class Collider2D : PhysicsComponent
 {
     public bool IsTrigger = true;
     public Vector2 Offset;
 
-    internal int PhysicsSlot = -1;
-    internal int ContactId;
     internal Shape2D Shape;
     internal Rigidbody2D? Body;
 
@@ -75,24 +73,6 @@ public abstract partial class Collider2D : GameScript
 
     internal void RefreshShape() => Shape = BuildShape();
 
-    internal bool OnLayer(int mask)
-    {
-        int layer = SceneObject.Layer;
-        return (uint)layer <= 31 && (mask & (1 << layer)) != 0;
-    }
-
-    protected internal override void OnEnable()
-    {
-        if (World is { } w) PhysicsWorld2D.Of(w).Add(this);
-    }
-
-    protected internal override void OnDisable() => World?.GetSystem<PhysicsWorld2D>()?.Remove(this);
-
-    internal override void ResetForClone()
-    {
-        base.ResetForClone();
-        PhysicsSlot = -1;
-        ContactId = 0;
-        Body = null;
-    }
+    private protected override void Join(World world) => PhysicsWorld2D.Of(world).Add(this);
+    private protected override void Leave(World world) => world.GetSystem<PhysicsWorld2D>()?.Remove(this);
 }

@@ -17,15 +17,14 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>Push-out passes per step; more settle stacks faster.</summary>
     public int SolverIterations = 4;
 
-    readonly List<Collider> _colliders = new();
-    readonly List<Rigidbody> _bodies = new();
+    readonly PhysicsSlots<Collider> _colliders = new();
+    readonly PhysicsSlots<Rigidbody> _bodies = new();
     readonly List<Collider> _triggers = new();
     readonly List<(Collider dynamic, Collider other)> _solidPairs = new();
     Bounds[] _bounds = new Bounds[16];
     readonly List<RaycastHit> _hits = new();
     readonly List<ContactPairs<Collider>.Event> _enterStay = new();
     readonly ContactPairs<Collider> _contacts = new();
-    int _nextId;
 
     public static PhysicsWorld Of(World world) => world.GetSystem<PhysicsWorld>()!;
 
@@ -34,43 +33,21 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>Trigger contacts currently open.</summary>
     public int ContactCount => _contacts.Count;
 
-    internal void Add(Collider c)
-    {
-        if (c.PhysicsSlot >= 0) return;
-        c.PhysicsSlot = _colliders.Count;
-        c.ContactId = ++_nextId;
-        _colliders.Add(c);
-    }
+    // A copied collider arrives with its original's body.
+    internal void Add(Collider c) { if (_colliders.Add(c)) c.Body = null; }
 
     internal void Remove(Collider c)
     {
-        int i = c.PhysicsSlot;
-        if (i < 0 || i >= _colliders.Count || _colliders[i] != c) return;
-        var last = _colliders[^1];
-        _colliders[i] = last;
-        last.PhysicsSlot = i;
-        _colliders.RemoveAt(_colliders.Count - 1);
-        c.PhysicsSlot = -1;
+        if (!_colliders.Remove(c)) return;
         c.Body?.Colliders.Remove(c);
         _contacts.Depart(c);
     }
 
-    internal void Add(Rigidbody b)
-    {
-        if (b.PhysicsSlot >= 0) return;
-        b.PhysicsSlot = _bodies.Count;
-        _bodies.Add(b);
-    }
+    internal void Add(Rigidbody b) => _bodies.Add(b);
 
     internal void Remove(Rigidbody b)
     {
-        int i = b.PhysicsSlot;
-        if (i < 0 || i >= _bodies.Count || _bodies[i] != b) return;
-        var last = _bodies[^1];
-        _bodies[i] = last;
-        last.PhysicsSlot = i;
-        _bodies.RemoveAt(_bodies.Count - 1);
-        b.PhysicsSlot = -1;
+        if (!_bodies.Remove(b)) return;
         foreach (var c in b.Colliders) if (c.Body == b) c.Body = null;
         b.Colliders.Clear();
     }

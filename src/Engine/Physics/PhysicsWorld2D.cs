@@ -15,55 +15,28 @@ public sealed class PhysicsWorld2D : IWorldSystem
     public Vector2 Gravity = DefaultGravity;
     public float UIPixelsPerUnit = DefaultUIPixelsPerUnit;
 
-    readonly List<Collider2D> _colliders = new();
-    readonly List<Rigidbody2D> _bodies = new();
+    readonly PhysicsSlots<Collider2D> _colliders = new();
+    readonly PhysicsSlots<Rigidbody2D> _bodies = new();
     readonly List<Collider2D> _triggers = new();
     readonly List<ContactPairs<Collider2D>.Event> _enterStay = new();
     readonly ContactPairs<Collider2D> _contacts = new();
-    int _nextId;
 
     public static PhysicsWorld2D Of(World world) => world.GetSystem<PhysicsWorld2D>()!;
 
     public IReadOnlyList<Collider2D> Colliders => _colliders;
     public int ContactCount => _contacts.Count;
 
-    internal void Add(Collider2D c)
-    {
-        if (c.PhysicsSlot >= 0) return;
-        c.PhysicsSlot = _colliders.Count;
-        c.ContactId = ++_nextId;
-        _colliders.Add(c);
-    }
+    // A copied collider arrives with its original's body.
+    internal void Add(Collider2D c) { if (_colliders.Add(c)) c.Body = null; }
 
     internal void Remove(Collider2D c)
     {
-        int i = c.PhysicsSlot;
-        if (i < 0 || i >= _colliders.Count || _colliders[i] != c) return;
-        var last = _colliders[^1];
-        _colliders[i] = last;
-        last.PhysicsSlot = i;
-        _colliders.RemoveAt(_colliders.Count - 1);
-        c.PhysicsSlot = -1;
-        _contacts.Depart(c);
+        if (_colliders.Remove(c)) _contacts.Depart(c);
     }
 
-    internal void Add(Rigidbody2D b)
-    {
-        if (b.PhysicsSlot >= 0) return;
-        b.PhysicsSlot = _bodies.Count;
-        _bodies.Add(b);
-    }
+    internal void Add(Rigidbody2D b) => _bodies.Add(b);
 
-    internal void Remove(Rigidbody2D b)
-    {
-        int i = b.PhysicsSlot;
-        if (i < 0 || i >= _bodies.Count || _bodies[i] != b) return;
-        var last = _bodies[^1];
-        _bodies[i] = last;
-        last.PhysicsSlot = i;
-        _bodies.RemoveAt(_bodies.Count - 1);
-        b.PhysicsSlot = -1;
-    }
+    internal void Remove(Rigidbody2D b) => _bodies.Remove(b);
 
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = Physics2D.DefaultLayers)
     {

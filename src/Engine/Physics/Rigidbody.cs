@@ -9,7 +9,7 @@ namespace ClinicRounds.Engine;
 /// bodies without being pushed. Contacts carry no spin: rotation comes only from <see cref="AngularVelocity"/>
 /// and <see cref="AddTorque"/>.
 /// </summary>
-public sealed class Rigidbody : GameScript
+public sealed class Rigidbody : PhysicsComponent
 {
     /// <summary>Metres per second, world axes.</summary>
     public Vector3 Velocity;
@@ -23,7 +23,6 @@ public sealed class Rigidbody : GameScript
     public bool IsKinematic;
     public RigidbodyConstraints Constraints;
 
-    internal int PhysicsSlot = -1;
     internal List<Collider> Colliders = new(2);
     Vector3 _accel, _angularAccel;
     Vector3? _movePosition;
@@ -71,17 +70,12 @@ public sealed class Rigidbody : GameScript
     /// <summary>Velocity of a world point fixed to the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
 
-    protected internal override void OnEnable()
-    {
-        if (World is { } w) PhysicsWorld.Of(w).Add(this);
-    }
-
-    protected internal override void OnDisable() => World?.GetSystem<PhysicsWorld>()?.Remove(this);
+    private protected override void Join(World world) => PhysicsWorld.Of(world).Add(this);
+    private protected override void Leave(World world) => world.GetSystem<PhysicsWorld>()?.Remove(this);
 
     internal override void ResetForClone()
     {
         base.ResetForClone();
-        PhysicsSlot = -1;
         _accel = _angularAccel = Vector3.Zero;
         _movePosition = null;
         _moveRotation = null;

@@ -8,7 +8,7 @@ namespace ClinicRounds.Engine;
 /// <see cref="UIRect"/>) it moves the rect's anchored position: velocity is then in reference pixels per second,
 /// y up, and gravity is <see cref="Physics2D.Gravity"/> times <see cref="Physics2D.UIPixelsPerUnit"/>.
 /// </summary>
-public sealed class Rigidbody2D : GameScript
+public sealed class Rigidbody2D : PhysicsComponent
 {
     public RigidbodyType2D BodyType = RigidbodyType2D.Dynamic;
     public Vector2 Velocity;
@@ -20,7 +20,6 @@ public sealed class Rigidbody2D : GameScript
     public float Drag;
     public bool FreezeRotation;
 
-    internal int PhysicsSlot = -1;
     Vector2 _accel;
     Vector2? _movePosition;
 
@@ -42,17 +41,12 @@ public sealed class Rigidbody2D : GameScript
         }
     }
 
-    protected internal override void OnEnable()
-    {
-        if (World is { } w) PhysicsWorld2D.Of(w).Add(this);
-    }
-
-    protected internal override void OnDisable() => World?.GetSystem<PhysicsWorld2D>()?.Remove(this);
+    private protected override void Join(World world) => PhysicsWorld2D.Of(world).Add(this);
+    private protected override void Leave(World world) => world.GetSystem<PhysicsWorld2D>()?.Remove(this);
 
     internal override void ResetForClone()
     {
         base.ResetForClone();
-        PhysicsSlot = -1;
         _accel = Vector2.Zero;
         _movePosition = null;
     }

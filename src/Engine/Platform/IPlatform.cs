@@ -18,6 +18,8 @@ public interface IPlatform
     void Vibrate();
     /// <summary>Seconds left of the current vibration shake, for the renderer.</summary>
     float VibrationLeft { get; }
+    /// <summary>The window covers the screen; a platform without windows keeps the choice and does nothing with it.</summary>
+    bool Fullscreen { get => false; set { } }
     /// <summary>
     /// The look the renderer draws with. Setting it is the player's choice and is kept between runs; a part of it
     /// may only take effect at the next start (edge smoothing is chosen when the window opens).

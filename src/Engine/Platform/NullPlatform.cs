@@ -15,6 +15,7 @@ public sealed class NullPlatform : IPlatform
     public bool QuitRequested { get; private set; }
     public int Vibrations { get; private set; }
     public float VibrationLeft => 0;
+    public bool Fullscreen { get; set; }
     public GraphicsQuality GraphicsQuality { get; set; } = GraphicsQuality.Full;
 
     public bool OpenUrl(string url) { OpenedUrls.Add(url); return true; }

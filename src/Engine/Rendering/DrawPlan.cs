@@ -3,21 +3,26 @@ using System.Numerics;
 namespace ClinicRounds.Engine;
 
 /// <summary>
-/// What one frame draws of the meshes, and in which calls: static batches, then opaque renderers sorted by
-/// texture, shape and look so that runs of the same shape and look go out as one instanced call, then
-/// transparent renderers farthest first. Anything outside the view, beyond its layer's cull distance or on a
+/// What one frame draws of the meshes, and in which calls: opaque renderers sorted by texture, shape and look
+/// so that runs of the same shape and look go out as one instanced call, then static batches nearest first, then
+/// transparent renderers farthest first. Renderers small on screen get their shape's coarse mesh. Anything outside the view, beyond its layer's cull distance or on a
 /// layer the camera does not draw is left out. Buffers are kept between frames, so steady frames allocate nothing.
 /// </summary>
 public sealed class DrawPlan
 {
     /// <summary>Fewer renderers than this of one shape and look are drawn one by one.</summary>
     public int MinInstances = 3;
+    /// <summary>Renderers smaller than this on screen (pixels across) are drawn with their shape's coarse mesh.</summary>
+    public float CoarseBelowPixels = 32f;
+    /// <summary>Height of the screen drawn to, in pixels, for sizes on screen.</summary>
+    public float ScreenHeight = 720f;
 
     MeshRenderer[] _items = new MeshRenderer[64];
     ulong[] _keys = new ulong[64];
     float[] _depth = new float[64];
     MeshRenderer[] _sorted = new MeshRenderer[64];
     StaticBatch[] _batches = new StaticBatch[16];
+    float[] _batchDepth = new float[16];
     DrawCommand[] _commands = new DrawCommand[64];
     int _itemCount, _batchCount, _commandCount;
     readonly float[] _layerDistSq = new float[32];
@@ -48,7 +53,23 @@ public sealed class DrawPlan
             float d = camera.CullDistanceOf(l);
             _layerDistSq[l] = d * d;
         }
+        // Pixels per world unit at unit distance (perspective) or everywhere (orthographic).
+        _pixelsPerUnit = camera.Orthographic
+            ? ScreenHeight / MathF.Max(1e-4f, 2f * camera.OrthographicSize)
+            : ScreenHeight / MathF.Max(1e-4f, 2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179.9f) * 0.5f * Mathf.Deg2Rad));
+        _orthographic = camera.Orthographic;
         Build(world, frustum, eye, camera.CullingMask);
+    }
+
+    float _pixelsPerUnit = 720f;
+    bool _orthographic;
+
+    /// <summary>1 when the box is smaller on screen than <see cref="CoarseBelowPixels"/>, else 0.</summary>
+    int DetailOf(in Bounds b, Vector3 eye)
+    {
+        float across = (b.Max - b.Min).Length();
+        float pixels = _orthographic ? across * _pixelsPerUnit : across * _pixelsPerUnit / MathF.Max(1e-3f, Vector3.Distance(b.Center, eye));
+        return pixels < CoarseBelowPixels ? 1 : 0;
     }
 
     /// <summary>Plans the frame for a view volume, an eye point and a layer mask; cull distances are those of the last camera.</summary>
@@ -62,9 +83,9 @@ public sealed class DrawPlan
         {
             var batch = statics[b];
             if (!Visible(batch.Layer, batch.Bounds, frustum, eye, cullingMask)) continue;
-            if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batchCount * 2);
-            _batches[_batchCount] = batch;
-            Add(new DrawCommand { Kind = DrawKind.Batch, Start = _batchCount++, Count = 1 });
+            if (_batchCount == _batches.Length) { Array.Resize(ref _batches, _batchCount * 2); Array.Resize(ref _batchDepth, _batchCount * 2); }
+            _batchDepth[_batchCount] = MeshBounds.DistanceSquared(batch.Bounds, eye);
+            _batches[_batchCount++] = batch;
             MeshesDrawn += batch.Count;
         }
 
@@ -86,8 +107,10 @@ public sealed class DrawPlan
                 --transparentFrom;
                 _items[transparentFrom] = r;
                 _depth[transparentFrom] = -Vector3.DistanceSquared(bounds.Center, eye);
+                r.PlannedDetail = DetailOf(bounds, eye);
                 continue;
             }
+            r.PlannedDetail = DetailOf(bounds, eye);
             _items[opaque] = r;
             _keys[opaque++] = KeyOf(r, m, RenderMath.Mirrors(world4));
         }
@@ -116,6 +139,11 @@ public sealed class DrawPlan
         }
         MeshesDrawn += opaque;
 
+        // Scenery after the moving things in front of it and nearest first, so hidden pixels fail the depth test
+        // before they are shaded.
+        Array.Sort(_batchDepth, _batches, 0, _batchCount);
+        for (int b = 0; b < _batchCount; b++) Add(new DrawCommand { Kind = DrawKind.Batch, Start = b, Count = 1 });
+
         int transparent = meshes.Length - transparentFrom;
         // Farthest first: the keys are negative squared distances.
         Array.Sort(_depth, _items, transparentFrom, transparent);
@@ -143,7 +171,7 @@ public sealed class DrawPlan
 
     const ulong MirroredBit = 1UL << 63;
 
-    /// <summary>Sorts by texture first (the costliest change), then shape, then the material or colour.</summary>
+    /// <summary>Sorts by texture first (the costliest change), then shape and its detail, then the material or colour.</summary>
     ulong KeyOf(MeshRenderer r, Material? m, bool mirrored)
     {
         ulong texture = 0, look;
@@ -162,7 +190,7 @@ public sealed class DrawPlan
             var c = r.Color;
             look = (uint)(Byte(c.r) | Byte(c.g) << 8 | Byte(c.b) << 16 | Byte(c.a) << 24);
         }
-        return (mirrored ? MirroredBit : 0) | texture << 48 | (ulong)((int)r.Mesh & 0xFF) << 40 | look;
+        return (mirrored ? MirroredBit : 0) | texture << 48 | (ulong)((int)r.Mesh & 0x7F) << 41 | (ulong)(r.PlannedDetail & 1) << 40 | look;
     }
 
     static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);

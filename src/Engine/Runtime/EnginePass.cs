@@ -9,6 +9,8 @@ internal enum EnginePass
     None,
     /// <summary>After routines, before late update: late hooks see this frame's poses, update hooks last frame's.</summary>
     Animation,
+    /// <summary>Right after the animators: solvers bend the fresh pose toward their targets.</summary>
+    IK,
     /// <summary>After late update: the view follows wherever the scripts left the virtual cameras.</summary>
     Cameras,
 }

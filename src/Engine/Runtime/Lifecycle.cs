@@ -10,6 +10,7 @@ internal sealed class Lifecycle
     // A script takes at most one engine pass, so the two share a slot.
     internal readonly ScriptList Animators = new(static s => s.EngineSlot, static (s, i) => s.EngineSlot = i);
     internal readonly ScriptList CameraBrains = new(static s => s.EngineSlot, static (s, i) => s.EngineSlot = i);
+    internal readonly ScriptList Solvers = new(static s => s.EngineSlot, static (s, i) => s.EngineSlot = i);
     readonly List<GameScript> _startQueue = new();
 
     public Lifecycle(World world) { _world = world; }
@@ -54,8 +55,7 @@ internal sealed class Lifecycle
         if (s.TypeInfo.HasUpdate) Updates.Add(s);
         if (s.TypeInfo.HasFixedUpdate) FixedUpdates.Add(s);
         if (s.TypeInfo.HasLateUpdate) LateUpdates.Add(s);
-        if (s.Pass == EnginePass.Animation) Animators.Add(s);
-        else if (s.Pass == EnginePass.Cameras) CameraBrains.Add(s);
+        EngineList(s.Pass)?.Add(s);
     }
 
     void Disable(GameScript s)
@@ -64,10 +64,18 @@ internal sealed class Lifecycle
         Updates.Remove(s);
         FixedUpdates.Remove(s);
         LateUpdates.Remove(s);
-        Animators.Remove(s);
-        CameraBrains.Remove(s);
+        // The engine lists share one slot field, so only the script's own list may clear it.
+        EngineList(s.Pass)?.Remove(s);
         try { s.OnDisable(); } catch (Exception e) { Log.Exception(e, $"{s}.OnDisable"); }
     }
+
+    ScriptList? EngineList(EnginePass pass) => pass switch
+    {
+        EnginePass.Animation => Animators,
+        EnginePass.Cameras => CameraBrains,
+        EnginePass.IK => Solvers,
+        _ => null,
+    };
 
     /// <summary>Before-first-frame steps of every script enabled since the last call.</summary>
     public void RunStarts()
@@ -92,6 +100,22 @@ internal sealed class Lifecycle
     public void RunLateUpdates() => Run(LateUpdates, 2);
     public void RunAnimators() => Run(Animators, 3);
     public void RunCameraBrains() => Run(CameraBrains, 3);
+
+    /// <summary>The solvers in stages (feet, then hands, then the look, then fingers), each over the list as it stood.</summary>
+    public void RunSolvers()
+    {
+        int n = Solvers.Count;
+        if (n == 0) return;
+        for (int stage = 0; stage < IKSolver.Stages; stage++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (Solvers.Items[i] is not IKSolver s || s.Stage != stage) continue;
+                try { s.EngineStep(); }
+                catch (Exception e) { Log.Exception(e, $"{s}.EngineStep"); }
+            }
+        }
+    }
 
     static readonly string[] StepNames = { "OnUpdate", "OnFixedUpdate", "OnLateUpdate", "EngineStep" };
 
@@ -162,6 +186,7 @@ internal sealed class Lifecycle
         LateUpdates.Compact();
         Animators.Compact();
         CameraBrains.Compact();
+        Solvers.Compact();
     }
 
     public void DestroyScript(GameScript s)

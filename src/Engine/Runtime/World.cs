@@ -8,17 +8,19 @@ namespace ClinicRounds.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    [ThreadStatic] static World? t_running;
+    // Per flow of control, not per process: worlds made and stepped side by side (tests on several threads) each
+    // see their own. Setting it again to the same world allocates nothing.
+    static readonly AsyncLocal<World?> s_running = new();
 
     /// <summary>
-    /// The world that last ran a frame, a scene opening or a lifecycle step on this thread. Only the game's
+    /// The world that was last made, stepped or opened a scene in this flow of control. Only the game's
     /// scene-singleton convention (a static <c>Instance</c> that searches the loaded scenes) reads it; everything
     /// else is given its world: components through their object's scene, systems and hosts as an argument.
     /// </summary>
-    public static World? Running => t_running;
+    public static World? Running => s_running.Value;
 
-    /// <summary>Makes this the world the singleton convention resolves in on this thread.</summary>
-    public void MakeCurrent() => t_running = this;
+    /// <summary>Makes this the world the singleton convention resolves in, in this flow of control.</summary>
+    public void MakeCurrent() => s_running.Value = this;
 
     public readonly GameClock Clock = new();
     internal readonly RoutineRunner Routines;
@@ -55,7 +57,7 @@ public sealed class World : IDisposable
         Templates = new Templates(this);
         AudioListener = new AudioListener(this);
         CreateSystems();
-        t_running = this;
+        s_running.Value = this;
     }
 
     /// <summary>
@@ -80,7 +82,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         IsDisposed = true;
-        if (t_running == this) t_running = null;
+        if (s_running.Value == this) s_running.Value = null;
     }
 
     // ---- services -----------------------------------------------------------------------------------
@@ -107,6 +109,17 @@ public sealed class World : IDisposable
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera => Camera.MainOf(this);
+
+    readonly Dictionary<Type, GameScript> _singletons = new();
+
+    /// <summary>The game's scene-singleton slot for <paramref name="type"/> in this world (the game keeps the rules).</summary>
+    public GameScript? SingletonSlot(Type type) => _singletons.TryGetValue(type, out var s) ? s : null;
+
+    public void SetSingletonSlot(Type type, GameScript? script)
+    {
+        if (script == null) _singletons.Remove(type);
+        else _singletons[type] = script;
+    }
     internal Camera? CachedMainCamera;
 
     public T AddSystem<T>(T system) where T : IWorldSystem { _systems.Add(system); return system; }
@@ -132,6 +145,7 @@ public sealed class World : IDisposable
     /// <item>Routines: every routine whose wait is over, except those that started or yielded in this frame.</item>
     /// <item>Animation: every animator advances and poses its objects, so update hooks see last frame's pose and
     /// late hooks this frame's, whichever was enabled first.</item>
+    /// <item>IK: solvers bend the fresh poses toward their targets (feet, hands, look, fingers).</item>
     /// <item>Late update: the late per-frame hooks.</item>
     /// <item>Cameras: each camera brain follows the virtual cameras where the late hooks left them.</item>
     /// <item>Systems' post-update (effects move on).</item>
@@ -145,7 +159,7 @@ public sealed class World : IDisposable
     /// </summary>
     public void Step(float dt)
     {
-        t_running = this;
+        s_running.Value = this;
         Clock.BeginFrame(dt);
         Input.BeginFrame(Clock.UnscaledDeltaTime);
         // A scene being opened over several frames gets its first-frame steps once every script of it was created.
@@ -170,6 +184,7 @@ public sealed class World : IDisposable
         Lifecycle.RunUpdates();
         Routines.Tick();
         Lifecycle.RunAnimators();
+        Lifecycle.RunSolvers();
         Lifecycle.RunLateUpdates();
         Lifecycle.RunCameraBrains();
         for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.PostUpdate(), "PostUpdate");
@@ -269,66 +284,27 @@ public sealed class World : IDisposable
 
     // ---- search -------------------------------------------------------------------------------------
 
-    /// <summary>Scripts and components of the loaded scenes, depth-first in scene order, persistent scene last.</summary>
-    public IEnumerable<GameScript> AllScripts()
-    {
-        foreach (var o in AllObjects())
-            foreach (var c in o.Components.ToArray())
-                if (c is GameScript s && !s.DestroyedFlag) yield return s;
-    }
+    /// <summary>
+    /// Scripts and components of the loaded scenes, depth-first in scene order, persistent scene last. The
+    /// caller may change the scenes between items (a broadcast hook can create or destroy objects): the list is
+    /// taken when the walk starts, and a script destroyed on the way is passed over.
+    /// </summary>
+    public IEnumerable<GameScript> AllScripts() => ObjectSearch.Taken<GameScript>(this);
 
-    public IEnumerable<SceneObject> AllObjects()
-    {
-        foreach (var r in ActiveScene.Roots.ToArray()) foreach (var o in Walk(r)) yield return o;
-        foreach (var r in PersistentScene.Roots.ToArray()) foreach (var o in Walk(r)) yield return o;
-    }
-
-    static IEnumerable<SceneObject> Walk(SceneObject o)
-    {
-        yield return o;
-        foreach (var c in o.Transform.ChildList.ToArray())
-            foreach (var d in Walk(c.SceneObject)) yield return d;
-    }
+    /// <summary>Objects of the loaded scenes, depth-first, persistent scene last; taken when the walk starts, as <see cref="AllScripts"/>.</summary>
+    public IEnumerable<SceneObject> AllObjects() => ObjectSearch.Taken<SceneObject>(this);
 
     /// <summary>The first component of type T on an active object, or null.</summary>
-    public T? FindFirst<T>() where T : class
-    {
-        foreach (var o in AllObjects())
-        {
-            if (!o.ActiveInHierarchy) continue;
-            var c = o.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
-    }
+    public T? FindFirst<T>() where T : class => ObjectSearch.Run(this, new ObjectSearch.FirstComponent<T>()).Found;
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        foreach (var o in AllObjects())
-            if (includeInactive || o.ActiveInHierarchy)
-                foreach (var c in o.Components) if (c is T t && !c.DestroyedFlag) list.Add(t);
-        return list;
-    }
+        => ObjectSearch.Run(this, new ObjectSearch.AllComponents<T>(includeInactive)).Found;
 
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var o in AllObjects()) if (o.ActiveInHierarchy && o.Tag == tag) return o;
-        return null;
-    }
+    public SceneObject? FindWithTag(string tag) => ObjectSearch.Run(this, new ObjectSearch.FirstObject(tag, byTag: true)).Found;
 
-    public List<SceneObject> FindAllWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        foreach (var o in AllObjects()) if (o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
-        return list;
-    }
+    public List<SceneObject> FindAllWithTag(string tag) => ObjectSearch.Run(this, new ObjectSearch.AllWithTag(tag)).Found;
 
-    public SceneObject? FindByName(string name)
-    {
-        foreach (var o in AllObjects()) if (o.ActiveInHierarchy && o.Name == name) return o;
-        return null;
-    }
+    public SceneObject? FindByName(string name) => ObjectSearch.Run(this, new ObjectSearch.FirstObject(name, byTag: false)).Found;
 
     // ---- scenes -------------------------------------------------------------------------------------
 
@@ -480,7 +456,7 @@ public sealed class World : IDisposable
     /// <summary>Opens a scene at once, before the first frame (start-up, tests).</summary>
     public void OpenSceneNow(string name)
     {
-        t_running = this;
+        s_running.Value = this;
         if (Scenes == null || !Scenes.TryResolve(name, out var canonical))
             throw new SceneFileException($"scene '{name}' is not in the build");
         SwitchTo(canonical, Scenes.Parse(canonical), null);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Collections;
 using System.Reflection;
 
@@ -90,20 +91,31 @@ internal static class ObjectCloner
 }
 
 /// <summary>
-/// Turns a target, an operation name and an argument into a callable hook call. The operation is bound once
-/// into a typed delegate, with a fixed argument converted once, so calling it needs no reflection and no
-/// allocation.
+/// Turns a target, an operation name and an argument into a callable hook call. The operation is bound into
+/// a typed delegate, with a fixed argument converted once, so calling it needs no reflection and no
+/// allocation. How to bind is worked out once per target type, operation and argument type.
 /// </summary>
 public static class HookBinder
 {
+    static readonly ConcurrentDictionary<(Type Target, string Operation, Type? Argument, Type? Value), Binding> Bindings = new();
+
     /// <summary>Binds <paramref name="operation"/> on <paramref name="target"/>: a public method with no parameter or one, or a settable field/property.</summary>
     public static HookCall Bind(object target, string operation, object? argument, bool dynamic, Type? dynamicType = null)
     {
         if (dynamic && dynamicType == null) throw new ArgumentException("a dynamic call needs the type of the hook's value", nameof(dynamicType));
-        var type = target.GetType();
-        var methods = type.GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == operation && !m.IsGenericMethod).ToArray();
-        Type? argType = dynamic ? dynamicType : argument?.GetType();
         var valueType = dynamic ? dynamicType : null;
+        var key = (target.GetType(), operation, dynamic ? null : argument?.GetType(), valueType);
+        if (!Bindings.TryGetValue(key, out var binding)) binding = Bindings.GetOrAdd(key, Resolve(key.Item1, operation, key.Item3, valueType));
+        var (fixedCall, typed) = binding.Make(target, argument);
+        return new HookCall(target, operation, argument, valueType, fixedCall, typed);
+    }
+
+    internal static HookCall Rebind(HookCall call, object newTarget) => Bind(newTarget, call.Operation, call.Argument, call.Dynamic, call.DynamicType);
+
+    static Binding Resolve(Type type, string operation, Type? fixedType, Type? valueType)
+    {
+        var argType = valueType ?? fixedType;
+        var methods = type.GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == operation && !m.IsGenericMethod).ToArray();
         if (methods.Length == 0 && argType != null)
         {
             // "Label.Text" with an argument sets the property or field.
@@ -114,8 +126,7 @@ public static class HookBinder
             {
                 if (!Accepts(field.FieldType, argType))
                     throw new MissingMethodException($"{type.Name}.{operation} takes no argument of type {argType.Name}");
-                var setter = Generic(nameof(FieldSetter), field.FieldType).Invoke(null, new[] { target, field });
-                return Make(target, operation, argument, valueType, setter!, field.FieldType);
+                return Make(typeof(FieldBinding<,>), valueType, field.FieldType, null, field, fixedType);
             }
         }
         if (methods.Length == 0)
@@ -129,89 +140,117 @@ public static class HookBinder
         }
         if (pick == null)
             throw new MissingMethodException($"{type.Name}.{operation} takes no argument of type {(argType?.Name ?? "none")}");
+        var result = pick.ReturnType == typeof(void) ? typeof(object) : pick.ReturnType;
         var ptype = pick.GetParameters().FirstOrDefault()?.ParameterType;
-        if (ptype == null)
+        if (ptype == null) return (Binding)Activator.CreateInstance(typeof(NoArgument<>).MakeGenericType(result), pick)!;
+        return Make(typeof(MethodBinding<,,>), valueType, ptype, result, pick, fixedType);
+    }
+
+    static Binding Make(Type shape, Type? valueType, Type p, Type? result, MemberInfo member, Type? fixedType)
+    {
+        // The hook's value type is the first type argument; a call with a fixed argument has none, so any stands in.
+        var args = result == null ? new[] { valueType ?? typeof(object), p } : new[] { valueType ?? typeof(object), p, result };
+        bool componentOfObject = fixedType == typeof(SceneObject) && typeof(Component).IsAssignableFrom(p);
+        return (Binding)Activator.CreateInstance(shape.MakeGenericType(args), member, valueType != null, componentOfObject)!;
+    }
+
+    // ---- typed bindings, made once per target type, operation and argument type ----------------------
+
+    abstract class Binding
+    {
+        /// <summary>
+        /// The call with its fixed argument (or, for a dynamic call, with the default of the hook's value), and
+        /// for a dynamic call the <c>Action&lt;T&gt;</c> taking the hook's value.
+        /// </summary>
+        public abstract (Action Fixed, Delegate? Typed) Make(object target, object? argument);
+    }
+
+    sealed class NoArgument<R> : Binding
+    {
+        readonly MethodInfo _m;
+        public NoArgument(MethodInfo m) { _m = m; }
+
+        public override (Action Fixed, Delegate? Typed) Make(object target, object? argument)
         {
-            var call = (Action)Generic(nameof(NoArgument), pick.ReturnType == typeof(void) ? typeof(object) : pick.ReturnType)
-                .Invoke(null, new[] { target, pick })!;
-            return new HookCall(target, operation, argument, valueType, call, null);
+            if (_m.ReturnType == typeof(void)) return (_m.CreateDelegate<Action>(target), null);
+            var f = _m.CreateDelegate<Func<R>>(target);
+            return (() => f(), null);
         }
-        var one = Generic(nameof(OneArgument), ptype, pick.ReturnType == typeof(void) ? typeof(object) : pick.ReturnType).Invoke(null, new[] { target, pick });
-        return Make(target, operation, argument, valueType, one!, ptype);
     }
 
-    internal static HookCall Rebind(HookCall call, object newTarget) => Bind(newTarget, call.Operation, call.Argument, call.Dynamic, call.DynamicType);
-
-    /// <summary>A call of <paramref name="action"/> (an <c>Action&lt;P&gt;</c>) with the fixed argument, or with the hook's value.</summary>
-    static HookCall Make(object target, string operation, object? argument, Type? valueType, object action, Type p)
+    /// <summary>A one-parameter operation (a method or a property setter) taking <typeparamref name="P"/>; T is the hook's value type.</summary>
+    abstract class OneArgument<T, P> : Binding
     {
-        if (valueType != null)
+        readonly bool _dynamic;
+        readonly bool _componentOfObject;
+
+        protected OneArgument(bool dynamic, bool componentOfObject) { _dynamic = dynamic; _componentOfObject = componentOfObject; }
+
+        protected abstract Action<P> Call(object target);
+
+        public override (Action Fixed, Delegate? Typed) Make(object target, object? argument)
         {
-            var typed = (Delegate)Generic(nameof(FromValue), valueType, p).Invoke(null, new[] { action })!;
-            // A hook invoked without its value passes the type's default, as it always has.
-            var withDefault = (Action)Generic(nameof(WithDefault), valueType).Invoke(null, new object[] { typed })!;
-            return new HookCall(target, operation, argument, valueType, withDefault, typed);
+            var call = Call(target);
+            if (_dynamic)
+            {
+                // A hook invoked without its value passes the type's default, as it always has.
+                var typed = FromValue<T, P>(call);
+                return (() => typed(default!), typed);
+            }
+            if (_componentOfObject)
+            {
+                // Looked up at each call: the object may gain the script after the wiring is read.
+                var o = (SceneObject)argument!;
+                return (() => call((P)(object)o.GetComponent(typeof(P))!), null);
+            }
+            var value = (P)Convert(argument, typeof(P))!;
+            return (() => call(value), null);
         }
-        var fixedCall = argument is SceneObject o && typeof(Component).IsAssignableFrom(p)
-            ? (Action)Generic(nameof(WithComponentOf), p).Invoke(null, new[] { action, o })!
-            : (Action)Generic(nameof(WithArgument), p).Invoke(null, new[] { action, Convert(argument, p) })!;
-        return new HookCall(target, operation, argument, null, fixedCall, null);
     }
 
-    static MethodInfo Generic(string name, params Type[] args)
-        => typeof(HookBinder).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(args);
-
-    // ---- typed pieces, made once per bound call -------------------------------------------------------
-
-    static Action NoArgument<R>(object target, MethodInfo m)
+    sealed class MethodBinding<T, P, R> : OneArgument<T, P>
     {
-        if (m.ReturnType == typeof(void)) return m.CreateDelegate<Action>(target);
-        var f = m.CreateDelegate<Func<R>>(target);
-        return () => f();
+        readonly MethodInfo _m;
+        public MethodBinding(MethodInfo m, bool dynamic, bool componentOfObject) : base(dynamic, componentOfObject) { _m = m; }
+
+        protected override Action<P> Call(object target)
+        {
+            if (_m.ReturnType == typeof(void)) return _m.CreateDelegate<Action<P>>(target);
+            var f = _m.CreateDelegate<Func<P, R>>(target);
+            return v => f(v);
+        }
     }
 
-    static Action<P> OneArgument<P, R>(object target, MethodInfo m)
+    sealed class FieldBinding<T, P> : OneArgument<T, P>
     {
-        if (m.ReturnType == typeof(void)) return m.CreateDelegate<Action<P>>(target);
-        var f = m.CreateDelegate<Func<P, R>>(target);
-        return v => f(v);
+        readonly FieldInfo _f;
+        public FieldBinding(FieldInfo f, bool dynamic, bool componentOfObject) : base(dynamic, componentOfObject) { _f = f; }
+
+        protected override Action<P> Call(object target) => v => _f.SetValue(target, v);
     }
-
-    static Action<P> FieldSetter<P>(object target, FieldInfo field) => v => field.SetValue(target, v);
-
-    static Action WithArgument<P>(Action<P> call, object? argument)
-    {
-        var value = (P)argument!;
-        return () => call(value);
-    }
-
-    // The component is looked up at each call, as the object may gain it after the wiring is read.
-    static Action WithComponentOf<P>(Action<P> call, SceneObject o) => () => call((P)(object)o.GetComponent(typeof(P))!);
-
-    static Action WithDefault<T>(Action<T> call) => () => call(default!);
 
     /// <summary>An <c>Action&lt;T&gt;</c> taking the hook's value into a call whose parameter is <typeparamref name="P"/>.</summary>
-    static Delegate FromValue<T, P>(Action<P> call)
+    static Action<T> FromValue<T, P>(Action<P> call)
     {
         if (call is Action<T> same) return same;
-        if (typeof(P) == typeof(float) && typeof(T) == typeof(int)) return Numeric<P, int, float>(call, v => v);
-        if (typeof(P) == typeof(float) && typeof(T) == typeof(double)) return Numeric<P, double, float>(call, v => (float)v);
-        if (typeof(P) == typeof(double) && typeof(T) == typeof(int)) return Numeric<P, int, double>(call, v => v);
-        if (typeof(P) == typeof(double) && typeof(T) == typeof(float)) return Numeric<P, float, double>(call, v => v);
-        if (typeof(P) == typeof(int) && typeof(T) == typeof(long)) return Numeric<P, long, int>(call, v => checked((int)v));
+        if (typeof(P) == typeof(float) && typeof(T) == typeof(int)) return Numeric<T, P, int, float>(call, v => v);
+        if (typeof(P) == typeof(float) && typeof(T) == typeof(double)) return Numeric<T, P, double, float>(call, v => (float)v);
+        if (typeof(P) == typeof(double) && typeof(T) == typeof(int)) return Numeric<T, P, int, double>(call, v => v);
+        if (typeof(P) == typeof(double) && typeof(T) == typeof(float)) return Numeric<T, P, float, double>(call, v => v);
+        if (typeof(P) == typeof(int) && typeof(T) == typeof(long)) return Numeric<T, P, long, int>(call, v => checked((int)v));
         if (typeof(T) == typeof(SceneObject) && typeof(P) == typeof(Transform))
-            return (Action<SceneObject?>)(o => call((P)(object)o?.Transform!));
+            return (Action<T>)(object)(Action<SceneObject?>)(o => call((P)(object)o?.Transform!));
         if (typeof(T) == typeof(SceneObject) && typeof(Component).IsAssignableFrom(typeof(P)))
-            return (Action<SceneObject?>)(o => call((P)(object)o?.GetComponent(typeof(P))!));
+            return (Action<T>)(object)(Action<SceneObject?>)(o => call((P)(object)o?.GetComponent(typeof(P))!));
         // A value type handed to an object parameter is boxed; nothing the scenes wire does that.
-        return (Action<T>)(v => call((P)(object)v!));
+        return v => call((P)(object)v!);
     }
 
-    /// <summary>Called only where <typeparamref name="P"/> is <typeparamref name="TTo"/>.</summary>
-    static Delegate Numeric<P, TFrom, TTo>(Action<P> call, Func<TFrom, TTo> convert)
+    /// <summary>Called only where <typeparamref name="T"/> is <typeparamref name="TFrom"/> and <typeparamref name="P"/> is <typeparamref name="TTo"/>.</summary>
+    static Action<T> Numeric<T, P, TFrom, TTo>(Action<P> call, Func<TFrom, TTo> convert)
     {
         var c = (Action<TTo>)(object)call;
-        return (Action<TFrom>)(v => c(convert(v)));
+        return (Action<T>)(object)(Action<TFrom>)(v => c(convert(v)));
     }
 
     static bool Accepts(Type param, Type arg)

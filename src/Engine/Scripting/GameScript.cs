@@ -38,6 +38,13 @@ public abstract class GameScript : Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>
+    /// Each animation step in which the object's <see cref="Animator"/> applies root motion: the script takes the
+    /// animator's <see cref="Animator.DeltaPosition"/> and <see cref="Animator.DeltaRotation"/> itself, and the
+    /// animator then leaves the object where it is.
+    /// </summary>
+    protected internal virtual void OnAnimatorMove() { }
+
     /// <summary>Engine components with a place of their own in the frame name it here and do their per-frame work in <see cref="EngineStep"/>.</summary>
     internal virtual EnginePass Pass => EnginePass.None;
     internal virtual void EngineStep() { }
@@ -127,13 +134,14 @@ internal sealed class ScriptTypeInfo
     static readonly Dictionary<Type, ScriptTypeInfo> Cache = new();
     static readonly object Gate = new();
 
-    public readonly bool HasUpdate, HasFixedUpdate, HasLateUpdate;
+    public readonly bool HasUpdate, HasFixedUpdate, HasLateUpdate, HasAnimatorMove;
 
     ScriptTypeInfo(Type t)
     {
         HasUpdate = Overrides(t, nameof(GameScript.OnUpdate));
         HasFixedUpdate = Overrides(t, nameof(GameScript.OnFixedUpdate));
         HasLateUpdate = Overrides(t, nameof(GameScript.OnLateUpdate));
+        HasAnimatorMove = Overrides(t, nameof(GameScript.OnAnimatorMove));
     }
 
     static bool Overrides(Type t, string name)

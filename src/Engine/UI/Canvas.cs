@@ -2,7 +2,9 @@ namespace ClinicRounds.Engine;
 
 /// <summary>
 /// Root of a UI tree, covering the window. Sizes are authored in reference pixels (1280×720) and scaled to the
-/// window by matching its width, its height, or a mix (0 = width, 1 = height, 0.5 = geometric blend).
+/// window by matching its width, its height, or a mix (0 = width, 1 = height, 0.5 = geometric blend), and never
+/// by more than lets the whole reference area fit inside the window, so near-square and portrait windows cut
+/// nothing off.
 /// Canvases draw in <see cref="SortOrder"/> order, higher on top. A canvas under another canvas is laid out
 /// as an ordinary element of its parent's tree.
 /// </summary>
@@ -12,6 +14,15 @@ public sealed class Canvas : GameScript
     public float ReferenceHeight = 720f;
     public float MatchWidthOrHeight = 0.5f;
     public int SortOrder;
+    /// <summary>Arrow keys and Tab move a visible focus between this canvas's controls; Enter and Space press it.
+    /// For menus: in play the arrows walk and Space jumps.</summary>
+    public bool KeyboardNavigation;
+    /// <summary>In a window taller than wide, the reference size turns on its side (720×1280) and elements take the
+    /// places their <see cref="PortraitRect"/> gives.</summary>
+    public bool PortraitLayout;
+
+    /// <summary>The latest layout used the portrait places.</summary>
+    public bool IsPortrait { get; internal set; }
 
     /// <summary>Window pixels per reference pixel, refreshed by the layout pass.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
@@ -38,7 +49,10 @@ public sealed class Canvas : GameScript
     public float ComputeScale(float screenWidth, float screenHeight)
     {
         if (ReferenceWidth <= 0 || ReferenceHeight <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
-        float lw = MathF.Log2(screenWidth / ReferenceWidth), lh = MathF.Log2(screenHeight / ReferenceHeight);
-        return MathF.Pow(2f, lw + (lh - lw) * Mathf.Clamp01(MatchWidthOrHeight));
+        bool turn = PortraitLayout && screenHeight > screenWidth;
+        float rw = turn ? ReferenceHeight : ReferenceWidth, rh = turn ? ReferenceWidth : ReferenceHeight;
+        float lw = MathF.Log2(screenWidth / rw), lh = MathF.Log2(screenHeight / rh);
+        float blend = MathF.Pow(2f, lw + (lh - lw) * Mathf.Clamp01(MatchWidthOrHeight));
+        return MathF.Min(blend, MathF.Min(screenWidth / rw, screenHeight / rh));
     }
 }

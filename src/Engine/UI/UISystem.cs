@@ -29,8 +29,9 @@ public sealed class UISystem : IWorldSystem
     readonly Pointer[] _fingers = new Pointer[InputState.MaxTouches];
     InputField? _focused;
     Selectable? _hovered;
+    Selectable? _selected;
 
-    struct HitItem { public SceneObject Object; public RectF Rect; public RectF Clip; public bool Clipped; }
+    struct HitItem { public SceneObject Object; public RectF Rect; public RectF Clip; public bool Clipped; public bool Navigable; }
 
     sealed class Pointer
     {
@@ -71,6 +72,9 @@ public sealed class UISystem : IWorldSystem
     /// <summary>The field taking keyboard input, if any.</summary>
     public InputField? FocusedField => _focused.IsLive() ? _focused : null;
 
+    /// <summary>The control the keyboard moved to (drawn with a focus ring), if it is still there to press.</summary>
+    public Selectable? KeyboardSelection => _selected.IsLive() && _selected!.IsInteractable && Reachable(_selected) ? _selected : null;
+
     // ================================================================================================
     // Frame
     // ================================================================================================
@@ -91,8 +95,11 @@ public sealed class UISystem : IWorldSystem
         if (_focused != null)
         {
             if (!_focused.IsLive()) _focused = null;
+            // A panel opened over the field (a result, a question) takes the keyboard from it.
+            else if (Covered(_focused)) _focused.EndEdit();
             else _focused.Tick(input);
         }
+        if (_focused == null) Navigate(input);
     }
 
     /// <summary>Once a frame, when the scripts and the scene switch are done, so the drawing shows this frame's changes.</summary>
@@ -107,6 +114,7 @@ public sealed class UISystem : IWorldSystem
         foreach (var f in _fingers) { f.Down = false; f.Target = null; f.Id = -100; }
         _focused = null;
         _hovered = null;
+        _selected = null;
     }
 
     internal void SetFocus(InputField f)
@@ -138,6 +146,7 @@ public sealed class UISystem : IWorldSystem
             var c = _sorted[i];
             if (!c.IsLive() || !c.IsActiveAndEnabled || !c.IsRoot) continue;
             c.ScaleFactor = c.ComputeScale(w, h);
+            c.IsPortrait = c.PortraitLayout && h > w;
             Visit(c, c.SceneObject, screen, isRoot: true, c.ScaleFactor, alpha: 1f, interactable: true, blocks: true, default, clipped: false);
         }
     }
@@ -162,7 +171,7 @@ public sealed class UISystem : IWorldSystem
     void Visit(Canvas canvas, SceneObject o, RectF parentRect, bool isRoot, float scale, float alpha, bool interactable, bool blocks, RectF clip, bool clipped)
     {
         if (!o.ActiveInHierarchy) return;
-        UIRect? rt = null; Image? img = null; Label? lbl = null; CanvasGroup? grp = null; Selectable? sel = null; bool mask = false;
+        UIRect? rt = null; PortraitRect? portrait = null; Image? img = null; Label? lbl = null; CanvasGroup? grp = null; Selectable? sel = null; bool mask = false;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -171,6 +180,7 @@ public sealed class UISystem : IWorldSystem
             switch (c)
             {
                 case UIRect r: rt ??= r; break;
+                case PortraitRect pr: portrait ??= pr; break;
                 case Image im: img ??= im; break;
                 case Label l: lbl ??= l; break;
                 case CanvasGroup g: grp ??= g; break;
@@ -179,7 +189,9 @@ public sealed class UISystem : IWorldSystem
             }
         }
 
-        var rect = isRoot ? parentRect : rt != null ? rt.Compute(parentRect, scale) : parentRect;
+        var rect = isRoot || rt == null ? parentRect
+            : portrait != null && canvas.IsPortrait ? portrait.Compute(rt, parentRect, scale)
+            : rt.Compute(parentRect, scale);
         if (rt != null) { rt.ScreenRect = rect; rt.LayoutFrame = _layoutFrame; }
 
         if (grp != null && grp.Enabled)
@@ -206,7 +218,7 @@ public sealed class UISystem : IWorldSystem
         }
 
         bool target = (img != null && img.Enabled && img.RaycastTarget) || (lbl != null && lbl.Enabled && lbl.RaycastTarget) || (sel != null && sel.Enabled);
-        if (blocks && target) AddHit(new HitItem { Object = o, Rect = rect, Clip = clip, Clipped = clipped });
+        if (blocks && target) AddHit(new HitItem { Object = o, Rect = rect, Clip = clip, Clipped = clipped, Navigable = canvas.KeyboardNavigation && sel != null && sel is not InputField });
 
         if (mask)
         {
@@ -311,6 +323,8 @@ public sealed class UISystem : IWorldSystem
     void DispatchMouse(InputState input)
     {
         var pos = input.PointerPosition;
+        // The mouse takes over from the keyboard: its focus ring goes.
+        if (input.MousePressCount(MouseButton.Left) > 0) _selected = null;
         if (_mouse.Down) Drag(_mouse, pos);
         // Every press and release in order: two clicks inside one frame are two clicks.
         var events = input.Events;
@@ -441,6 +455,125 @@ public sealed class UISystem : IWorldSystem
         _hovered = now;
         if (now != null) now.Hovered = true;
     }
+
+    // ================================================================================================
+    // Keyboard navigation
+    // ================================================================================================
+
+    void Navigate(InputState input)
+    {
+        if (_selected != null && KeyboardSelection == null) _selected = null;
+        Vector2 dir = default;
+        bool tab = false, back = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
+        var events = input.Events;
+        for (int i = 0; i < events.Length; i++)
+        {
+            ref readonly var e = ref events[i];
+            if (e.Kind is not (InputEventKind.KeyDown or InputEventKind.KeyRepeat)) continue;
+            switch (e.Key)
+            {
+                case Key.Up: dir = new Vector2(0, -1); break;
+                case Key.Down: dir = new Vector2(0, 1); break;
+                case Key.Left: dir = new Vector2(-1, 0); break;
+                case Key.Right: dir = new Vector2(1, 0); break;
+                case Key.Tab: tab = true; break;
+                case Key.Enter:
+                case Key.KeypadEnter:
+                case Key.Space:
+                    if (e.Kind == InputEventKind.KeyDown && !input.KeyHeld(Key.LeftAlt) && !input.KeyHeld(Key.RightAlt)) Activate();
+                    continue;
+                default: continue;
+            }
+            if (_selected is Slider slider && dir.X != 0)
+            {
+                // Left and Right set a selected slider, in tenths of its range.
+                slider.Value += dir.X * (slider.WholeNumbers ? 1f : (slider.MaxValue - slider.MinValue) * 0.1f);
+                dir = default;
+                continue;
+            }
+            var next = tab ? Step(back ? -1 : 1) : dir != default ? Toward(dir) : null;
+            if (next != null) _selected = next;
+            tab = false; dir = default;
+        }
+    }
+
+    void Activate()
+    {
+        var s = KeyboardSelection;
+        if (s == null) return;
+        switch (s)
+        {
+            case Button b: b.Click(); break;
+            case Toggle t: t.IsOn = !t.IsOn; break;
+        }
+    }
+
+    /// <summary>Visible, pressable and not covered by something on top (a panel opened over a menu).</summary>
+    bool Reachable(Selectable s) => s.IsInteractable && OnTop(s, navigable: true);
+
+    /// <summary>Laid out by the latest pass, but a click at its centre would land on something drawn over it.</summary>
+    bool Covered(Selectable s)
+    {
+        if (s.GetComponent<UIRect>() is not { } r || r.LayoutFrame != _layoutFrame) return false;
+        for (int i = _hitCount - 1; i >= 0; i--)
+            if (_hits[i].Object == s.SceneObject) return HandlerFor(HitTest(_hits[i].Rect.Center)) != s.SceneObject;
+        return false;
+    }
+
+    /// <summary>The control is laid out and a click at its centre would reach it.</summary>
+    bool OnTop(Selectable s, bool navigable = false)
+    {
+        for (int i = _hitCount - 1; i >= 0; i--)
+        {
+            ref var h = ref _hits[i];
+            if (h.Object != s.SceneObject) continue;
+            return (!navigable || h.Navigable) && HandlerFor(HitTest(h.Rect.Center)) == s.SceneObject;
+        }
+        return false;
+    }
+
+    Selectable? At(int hit) => _hits[hit].Navigable && _hits[hit].Object.GetComponent<Selectable>() is { } s && Reachable(s) ? s : null;
+
+    /// <summary>Tab order: the order the controls are laid out in.</summary>
+    Selectable? Step(int by)
+    {
+        int start = -1, n = _hitCount;
+        for (int i = 0; i < n; i++) if (_selected != null && _hits[i].Object == _selected.SceneObject) { start = i; break; }
+        for (int k = 1; k <= n; k++)
+        {
+            int i = start < 0 ? (by > 0 ? k - 1 : n - k) : ((start + by * k) % n + n) % n;
+            if (At(i) is { } s) return s;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest control in a direction (window axes, y down), or the first one when none is selected.</summary>
+    Selectable? Toward(Vector2 dir)
+    {
+        if (_selected == null) return Step(1);
+        var fromRect = RectOf(_selected);
+        var from = fromRect.Center;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _hitCount; i++)
+        {
+            if (At(i) is not { } s || s == _selected) continue;
+            var r = _hits[i].Rect;
+            var d = r.Center - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            // Controls in the same row (or column) come first, nearest first; others by distance, off-axis weighing
+            // double. Left and Right stay in their row.
+            bool inLine = dir.X != 0 ? r.Y < fromRect.Bottom && r.Bottom > fromRect.Y : r.X < fromRect.Right && r.Right > fromRect.X;
+            if (!inLine && dir.X != 0) continue;
+            float score = inLine ? along : 100000f + along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        return best;
+    }
+
+    RectF RectOf(Selectable s) => s.GetComponent<UIRect>()?.ScreenRect ?? default;
 
     // ================================================================================================
     // Queries for automated play

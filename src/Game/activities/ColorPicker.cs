@@ -22,6 +22,10 @@ public class ColorPicker : GameScript, IPointerDragHandler
     public EventHook<Color> OnColorChanged = new();
 
     bool _pressed;
+    UIRect? _marker;
+
+    /// <summary>Name of the frame that marks the swatch picked last.</summary>
+    public const string MarkerName = "Picked";
 
     protected override void OnCreate()
     {
@@ -41,6 +45,12 @@ public class ColorPicker : GameScript, IPointerDragHandler
         grid.Transform.SetParent(Transform, keepWorld: false);
         var gridRect = grid.AddComponent<UIRect>();
         gridRect.Stretch();
+        // A white frame behind the picked swatch, showing through the gaps around it; hidden until a pick.
+        var marker = SceneObject.CreateDetached(MarkerName);
+        marker.Transform.SetParent(grid.Transform, keepWorld: false);
+        _marker = marker.AddComponent<UIRect>();
+        marker.AddComponent(new Image { Color = Color.White, RaycastTarget = false });
+        marker.SetActive(false);
         for (int row = 0; row < RowCount; row++)
             for (int col = 0; col < Cols; col++)
             {
@@ -133,6 +143,16 @@ public class ColorPicker : GameScript, IPointerDragHandler
         if (_pressed) Pick(e.Position);
     }
 
+    void MarkPicked(int col, int row)
+    {
+        if (_marker == null) return;
+        _marker.AnchorMin = new Vector2(col / (float)Cols, row / (float)RowCount);
+        _marker.AnchorMax = new Vector2((col + 1) / (float)Cols, (row + 1) / (float)RowCount);
+        _marker.AnchoredPosition = Vector2.Zero;
+        _marker.SizeDelta = new Vector2(5f, 5f);
+        _marker.SceneObject.SetActive(true);
+    }
+
     void Pick(Vector2 screenYUp)
     {
         var rect = GetComponent<UIRect>()?.ScreenRect ?? default;
@@ -141,6 +161,7 @@ public class ColorPicker : GameScript, IPointerDragHandler
         int col = (int)MathF.Floor((p.X - rect.X) / rect.Width * Cols);
         int row = (int)MathF.Floor((p.Y - rect.Y) / rect.Height * RowCount);
         var color = ColorAt(col, row);
+        MarkPicked(Math.Clamp(col, 0, Cols - 1), Math.Clamp(row, 0, RowCount - 1));
         if (color != Current) SetColor(color);
     }
 }

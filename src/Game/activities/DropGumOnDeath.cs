@@ -11,6 +11,9 @@ public class DropGumOnDeath : GameScript
     [AnimatorStates]
     public string DeathState = "deathgum";
 
+    /// <summary>Fired once, when the piece starts to drop: the level counts the pieces left with it.</summary>
+    public EventHook OnDropped = new();
+
     bool _dropped;
 
     protected override void OnCreate() => gum ??= GetComponent<Gum>();
@@ -22,5 +25,6 @@ public class DropGumOnDeath : GameScript
         if (_dropped || state != DeathState || gum == null) return;
         _dropped = true;
         gum.activatedRigidbody();
+        OnDropped.Invoke();
     }
 }

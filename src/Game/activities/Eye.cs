@@ -8,6 +8,8 @@ public class Eye : GameScript
     const int LastChart = 7;
 
     /// <summary>The question panels in order; each holds a text field with the reference answer.</summary>
+    // The first text field of each panel holds its answer: the hidden one at child 0.
+    [ChildLayout("0", typeof(InputField))]
     public List<SceneObject> Questions = new();
     /// <summary>Fired when the last chart is answered correctly.</summary>
     public EventHook checkupEnd = new();

@@ -6,6 +6,8 @@ public class FinalQuiz : GameScript
     const int LastQuestion = 9;
 
     /// <summary>The question panels, at least ten; each holds a text field with the reference answer.</summary>
+    // The first text field of each panel holds its answer: the hidden one at child 0.
+    [ChildLayout("0", typeof(InputField))]
     public List<SceneObject> Questions = new();
     public EventHook pass = new();
     public EventHook End = new();

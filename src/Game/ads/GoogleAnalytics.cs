@@ -8,7 +8,12 @@ namespace ClinicRounds.Game;
 /// </summary>
 public class GoogleAnalytics : GameScript
 {
-    public static GoogleAnalytics? instance;
+    /// <summary>The run-wide copy, while it lives in the running world; null otherwise.</summary>
+    public static GoogleAnalytics? instance
+    {
+        get => SceneSingleton.Stored<GoogleAnalytics>(World.Running);
+        set => SceneSingleton.Store(World.Running, value);
+    }
 
     public string propertyID = "";
     public string bundleID = "";
@@ -24,20 +29,20 @@ public class GoogleAnalytics : GameScript
 
     protected override void OnCreate()
     {
-        if (SceneSingleton.IsLive(instance, World) && instance != this)
+        if (SceneSingleton.Stored<GoogleAnalytics>(World) is { } live && live != this)
         {
             Destroy(SceneObject);
             return;
         }
         DontDestroyOnLoad(SceneObject);
-        instance = this;
+        SceneSingleton.Store(World, this);
         World!.AnalyticsScreen = LogScreen;
         _sender = new AnalyticsSender(Settings.Get("analytics.endpoint"));
     }
 
     protected override void OnStart()
     {
-        if (instance != this) return;
+        if (World?.SingletonSlot(typeof(GoogleAnalytics)) != this) return;
         bundleID = "1";
         appName = "1";
         int amazon = Prefs.GetInt(SaveKeys.AmazonAds);
@@ -71,9 +76,9 @@ public class GoogleAnalytics : GameScript
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (World?.SingletonSlot(typeof(GoogleAnalytics)) == this)
         {
-            instance = null;
+            SceneSingleton.Store<GoogleAnalytics>(World, null);
             if (World is { } w && w.AnalyticsScreen == LogScreen) w.AnalyticsScreen = null;
         }
         _sender?.Dispose();

@@ -1,29 +1,26 @@
 namespace ClinicRounds.Game;
 
 /// <summary>
-/// A light level list that only shows a lock icon (child 0 of each entry) on locked levels. Its K key erases
-/// the whole store, for development.
+/// A light level list that only shows a lock icon (child 0 of each entry) on locked levels, one entry per child
+/// of its container, so the row matches however many levels there are. Its K key erases the whole store, for
+/// development.
 /// </summary>
 public class LevelLockUnlock : GameScript
 {
-    const int LevelCount = 8;
-
     // One entry per level, each covered by its first child until the level opens.
-    [ChildLayout("*/0", Count = LevelCount)]
+    [ChildLayout("*/0")]
     public SceneObject? levelContainer;
 
-    readonly SceneObject?[] levels = new SceneObject?[LevelCount];
+    SceneObject?[] levels = Array.Empty<SceneObject?>();
 
     protected override void OnEnable() => Util.SetLevelStatus(Prefs, 0, 1);
 
     protected override void OnStart()
     {
         int count = levelContainer?.Transform.ChildCount ?? 0;
-        if (count != LevelCount)
-            Log.Warning($"{SceneObject.Path}: the level container holds {count} entries; the list shows {LevelCount}");
-        for (int i = 0; i < LevelCount; i++)
-            levels[i] = i < count ? levelContainer!.Transform.GetChild(i).SceneObject : null;
-        for (int i = 0; i < LevelCount; i++) LockUnlockLevel(i);
+        levels = new SceneObject?[count];
+        for (int i = 0; i < count; i++) levels[i] = levelContainer!.Transform.GetChild(i).SceneObject;
+        for (int i = 0; i < count; i++) LockUnlockLevel(i);
     }
 
     protected override void OnUpdate()
@@ -35,7 +32,7 @@ public class LevelLockUnlock : GameScript
 
     public void LockUnlockLevel(int index)
     {
-        if ((uint)index >= LevelCount || levels[index] is not { } entry || entry.Transform.ChildCount == 0) return;
+        if ((uint)index >= (uint)levels.Length || levels[index] is not { } entry || entry.Transform.ChildCount == 0) return;
         entry.Transform.GetChild(0).SceneObject.SetActive(Util.GetLevelStatus(Prefs, index) != 1);
     }
 }

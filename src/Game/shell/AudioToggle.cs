@@ -10,6 +10,13 @@ public class AudioToggle : GameScript
 
     bool soundToggle = true;
 
+    /// <summary>The button starts from the sound as it is (muted in an earlier scene or run), so its icon tells the truth and one click undoes a mute.</summary>
+    protected override void OnStart()
+    {
+        soundToggle = AudioListener.Volume > 0f;
+        SetIcon(soundToggle ? 1 : 0);
+    }
+
     public void Toggle()
     {
         if (soundToggle)

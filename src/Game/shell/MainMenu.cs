@@ -7,6 +7,11 @@ public class MainMenu : GameScript
     public string More = "";
     public string Policy = "";
     public SceneObject? Loading;
+    /// <summary>Shown when a link cannot be opened, so the player can type the address into a browser.</summary>
+    public SceneObject? LinkAlert;
+    /// <summary>The alert's message; {0} is the address.</summary>
+    public Label? LinkAlertText;
+    public string LinkAlertFormat = "The link could not be opened. Visit it in your browser:\n{0}";
 
     SceneLoad? operation;
 
@@ -47,5 +52,16 @@ public class MainMenu : GameScript
         // Interstitials come with the ad routing; until then the button does nothing.
     }
 
-    void Open(string url) => Platform?.OpenUrl(url);
+    /// <summary>Leaves the game (the menu's Quit button).</summary>
+    public void Quit() => Platform?.Quit();
+
+    public void CloseLinkAlert() => LinkAlert?.SetActive(false);
+
+    void Open(string url)
+    {
+        var platform = Platform;
+        if (platform == null || platform.OpenUrl(url)) return;
+        if (LinkAlertText.IsLive()) LinkAlertText!.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LinkAlertFormat, url);
+        LinkAlert?.SetActive(true);
+    }
 }

@@ -13,7 +13,6 @@ public sealed class AppStartTests : IDisposable
     public AppStartTests()
     {
         Directory.CreateDirectory(_dir);
-        Log.EchoToConsole = false;
         Log.ClearCapture();
     }
 
@@ -62,11 +61,14 @@ public sealed class AppStartTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_game_json_names_a_scene_that_exists()
+    public void The_shipped_game_json_names_a_scene_and_a_window_icon_that_exist()
     {
         var root = ContentFixtures.RepositoryContent();
-        var start = GameConfig.Load(root).StartScene;
-        Assert.True(new SceneLibrary(root).TryResolve(start, out _), $"start scene '{start}' is not in content/scenes");
+        var config = GameConfig.Load(root);
+        Assert.True(new SceneLibrary(root).TryResolve(config.StartScene, out _), $"start scene '{config.StartScene}' is not in content/scenes");
+        Assert.NotNull(config.WindowIcon);
+        var icon = File.ReadAllBytes(Path.Combine(root, config.WindowIcon!));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, icon[..4]);
     }
 
     [Fact]
@@ -119,13 +121,12 @@ public sealed class AppStartTests : IDisposable
 }
 
 /// <summary>A run of the game writes its progress where the next run reads it.</summary>
+[Collection(ProcessCollection.Name)]
 public sealed class AppStoreTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("cr-app-store").FullName;
     readonly string? _previousData = Environment.GetEnvironmentVariable("CLINIC_ROUNDS_DATA");
     readonly string? _previousXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-
-    public AppStoreTests() { Log.EchoToConsole = false; }
 
     public void Dispose()
     {

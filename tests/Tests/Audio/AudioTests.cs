@@ -57,6 +57,27 @@ public class AudioTests : IDisposable
     }
 
     [Fact]
+    public void Music_and_effects_follow_their_own_volume_including_what_already_plays()
+    {
+        var music = Source(Clip("music"), playOnAwake: true, loop: true);
+        music.Music = true;
+        var click = Source(Clip("click"));
+        var mix = AudioMix.Of(_world);
+
+        mix.MusicVolume = 0.5f;
+        click.PlayOneShot(Clip("click"));
+        mix.EffectsVolume = 0.2f;
+        Assert.Equal((0.5f, 0.2f), (_device.Volumes[1], _device.Volumes[2]));
+
+        // A source that stopped playing is no longer pushed to; a new one starts at its group's volume.
+        music.SceneObject.SetActive(false);
+        mix.MusicVolume = 0.9f;
+        Assert.DoesNotContain("volume 1 0.9", _device.Calls);
+        music.SceneObject.SetActive(true);
+        Assert.Equal(0.9f, _device.Volumes[3]);
+    }
+
+    [Fact]
     public void A_one_shot_keeps_the_source_playing_until_it_ends_and_disabling_silences_it()
     {
         var s = Source(Clip("music"));

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Backend;
 
+[Collection(ProcessCollection.Name)]
 public sealed class NoDisplayTests
 {
     [Fact]

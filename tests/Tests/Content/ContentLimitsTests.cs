@@ -12,7 +12,6 @@ public sealed class ContentLimitsTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
         Directory.CreateDirectory(Path.Combine(_root, "templates"));
-        Log.EchoToConsole = false;
     }
 
     public void Dispose() => Directory.Delete(_root, recursive: true);

@@ -115,7 +115,6 @@ public class EventHookTests : IDisposable
     [Fact]
     public void A_failing_target_is_logged_with_its_own_error_the_hook_and_the_call()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         var c = new SceneObject("Desk", _world).AddComponent<Counter>();
         var owner = new SceneObject("Go", _world).AddComponent<Target>();

@@ -18,7 +18,6 @@ public class FrameOrderTests : IDisposable
     public FrameOrderTests()
     {
         Recorder.Events.Clear();
-        Log.EchoToConsole = false;
         _world = new World(new NullPlatform(), _scenes) { ParseInBackground = World.ParseInline };
     }
 

@@ -8,7 +8,7 @@ public class LifecycleTests : IDisposable
 {
     readonly World _world = new(new NullPlatform());
 
-    public LifecycleTests() { Recorder.Events.Clear(); Log.EchoToConsole = false; }
+    public LifecycleTests() { Recorder.Events.Clear(); }
     public void Dispose() => _world.Dispose();
 
     [Fact]

@@ -7,7 +7,6 @@ namespace ClinicRounds.Tests.Core;
 public class RoutineTests : IDisposable
 {
     readonly World _world = new(new NullPlatform());
-    public RoutineTests() { Log.EchoToConsole = false; }
     public void Dispose() => _world.Dispose();
 
     sealed class Host : GameScript { }

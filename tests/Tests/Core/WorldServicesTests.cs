@@ -68,6 +68,8 @@ public sealed class WorldServicesTests
             for (int f = 0; f < 50; f++)
             {
                 w.Step(0.02f);
+                // A later copy in the same world never takes the slot, whatever the other world claims meanwhile.
+                if (f == 10) new SceneObject("GameManager copy", w).AddComponent<GameManager>();
                 if (GameManager.Instance != made[i]) return;
             }
             seen[i] = GameManager.Instance;

@@ -17,7 +17,6 @@ public sealed class ClickTests : IDisposable
 
     public ClickTests()
     {
-        Log.EchoToConsole = false;
         var canvas = new SceneObject("Canvas", _world);
         canvas.AddComponent<Canvas>();
         var o = new SceneObject("Button", _world);

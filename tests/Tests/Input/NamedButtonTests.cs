@@ -8,7 +8,6 @@ public sealed class NamedButtonTests : IDisposable
     const float Frame = 1 / 60f;
     readonly World _world = new(new NullPlatform());
 
-    public NamedButtonTests() { Log.EchoToConsole = false; }
     public void Dispose() => _world.Dispose();
 
     string State(string name)

@@ -13,7 +13,6 @@ public sealed class TypingTests : IDisposable
 
     public TypingTests()
     {
-        Log.EchoToConsole = false;
         _canvas = new SceneObject("Canvas", _world);
         _canvas.AddComponent<Canvas>();
         _world.Step(Frame);
@@ -140,5 +139,22 @@ public sealed class TypingTests : IDisposable
         Chars("fp");
         _world.Step(Frame);
         Assert.Equal("fp", b.Text);
+    }
+
+    [Fact]
+    public void A_panel_opened_over_the_field_takes_the_keyboard_from_it()
+    {
+        var f = Field("Entry", 0, autoFocus: true);
+        _world.Step(Frame);
+        var panel = new SceneObject("Result", _world);
+        panel.Transform.SetParent(_canvas.Transform);
+        panel.AddComponent<UIRect>().Stretch();
+        panel.AddComponent<Image>();
+        _world.Step(Frame);
+
+        Chars("late");
+        _world.Step(Frame);
+        Assert.False(f.IsFocused);
+        Assert.Equal("", f.Text);
     }
 }

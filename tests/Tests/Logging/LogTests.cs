@@ -3,6 +3,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Logging;
 
+[Collection(ProcessCollection.Name)]
 public sealed class LogTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("cr-log").FullName;

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Net;
 
-[Collection("Process-wide state")]
+[Collection(ProcessCollection.Name)]
 public sealed class AnalyticsSenderTests : IDisposable
 {
     static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
@@ -13,7 +13,6 @@ public sealed class AnalyticsSenderTests : IDisposable
 
     public AnalyticsSenderTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
     }
 

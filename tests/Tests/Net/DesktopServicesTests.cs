@@ -5,7 +5,6 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Net;
 
-[Collection("Process-wide state")]
 public sealed class DesktopServicesTests : IDisposable
 {
     readonly NetTempDir _dir = new();
@@ -14,7 +13,6 @@ public sealed class DesktopServicesTests : IDisposable
 
     public DesktopServicesTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         _services = Services(_dir.Path);
     }

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Net;
 
-[Collection("Process-wide state")]
 public sealed class SettingsTests : IDisposable
 {
     readonly NetTempDir _dir = new();
@@ -11,7 +10,6 @@ public sealed class SettingsTests : IDisposable
 
     public SettingsTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         // The temporary directory stands in for the data directory.
         _settings = new Settings(_dir.Path) { Environment = _dir.Env };

@@ -33,3 +33,7 @@ public class ContactLog : GameScript
         return all;
     }
 }
+
+/// <summary>The tests that record into <see cref="ContactLog"/>; they run one at a time.</summary>
+[Xunit.CollectionDefinition(Name)]
+public sealed class ContactLogCollection { public const string Name = "Contact log"; }

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Physics;
 
+[Collection(ContactLogCollection.Name)]
 public class Physics2DTests : PhysicsFixture
 {
     public Physics2DTests() { ContactLog.Events.Clear(); }

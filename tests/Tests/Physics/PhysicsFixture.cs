@@ -8,7 +8,6 @@ public abstract class PhysicsFixture : IDisposable
 {
     protected readonly World World = new(new NullPlatform());
 
-    protected PhysicsFixture() { Log.EchoToConsole = false; }
     public void Dispose() => World.Dispose();
 
     /// <summary>One frame holding exactly one physics step.</summary>

@@ -11,7 +11,6 @@ public sealed class PhysicsSceneTests : IDisposable
 
     public PhysicsSceneTests()
     {
-        Log.EchoToConsole = false;
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
         File.WriteAllText(Path.Combine(_root, "scenes", "Ward.scene.json"), """
         {

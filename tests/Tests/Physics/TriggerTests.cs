@@ -4,6 +4,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Physics;
 
+[Collection(ContactLogCollection.Name)]
 public class TriggerTests : PhysicsFixture
 {
     public TriggerTests() { ContactLog.Events.Clear(); }

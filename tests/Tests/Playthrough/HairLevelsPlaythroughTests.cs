@@ -47,6 +47,12 @@ public sealed class HairLevelsPlaythroughTests : LevelPlaythrough
             var picked = bot.Find(swatch)!.GetComponent<Image>()!.Color;
             Assert.NotEqual(before, picked);
             Assert.Equal(picked, chosen.Color);
+            // The bottle and the bar take the colour, and the picked swatch is framed.
+            Assert.Equal(picked, bot.Find($"{L3}/Tools/Dye/Bottle")!.GetComponent<MeshRenderer>()!.DrawColor);
+            Assert.Equal(picked, bot.Find($"{L3}/UI/DyeBar/Fill Area/Fill")!.GetComponent<Image>()!.Color);
+            var frame = bot.Find($"{L3}/UI/DyePanel/Palette/Swatches/Picked")!;
+            Assert.True(frame.ActiveInHierarchy);
+            Assert.True(frame.GetComponent<UIRect>()!.ScreenRect.Contains(UIQuery.ScreenCenterOf(bot.Find(swatch)!)), "the frame is round the picked swatch");
 
             bot.Rub(() => bot.Find($"{L3}/Tools/Dye/Tip"), () => bot.Find($"{L3}/HairArea"),
                 () => bot.IsShown($"{L3}/UI/Toolbar/DyeButton/Done"), "the dye to take");

@@ -14,7 +14,6 @@ public abstract class LevelPlaythrough : IDisposable
 
     protected LevelPlaythrough(int seed)
     {
-        Log.EchoToConsole = false;
         _seed = seed;
     }
 

@@ -110,12 +110,20 @@ public sealed class PlayerBot
     public string Read(string labelPath) => Find(labelPath)?.GetComponent<Label>()?.Text ?? "";
 
     /// <summary>
-    /// Presses on the empty screen (the touch field) and drags so that <paramref name="tip"/>, as the camera
-    /// shows it, moves onto <paramref name="target"/>; keeps holding until <paramref name="done"/> holds.
+    /// Reaches for <paramref name="target"/> with one straight stroke that must carry <paramref name="tip"/> as far
+    /// as the finger goes; then presses on the empty screen (the touch field) and drags so that the tip, as the
+    /// camera shows it, moves onto the target; keeps holding until <paramref name="done"/> holds.
     /// The drag is limited per frame, like a hand, and circles a little once on target so the stroke keeps moving.
     /// </summary>
     public void Rub(Func<SceneObject?> tip, Func<SceneObject?> target, Func<bool> done, string what, double maxSeconds = 30)
     {
+        // A player first reaches for the target in one stroke; the tool has to keep pace with the finger.
+        if (tip() is { } t0 && target() is { } g0 && ScreenPointOf(t0.Transform.Position) is { } a0 && ScreenPointOf(g0.Transform.Position) is { } b0
+            && Vector2.Distance(a0, b0) > 80)
+        {
+            var reach = (b0 - a0) - Vector2.Normalize(b0 - a0) * 25;
+            Stroke(tip, reach).AssertFollows($"the tool for {what}");
+        }
         MoveTo(new Vector2(640, 400));
         Press();
         Frames(1);
@@ -147,6 +155,51 @@ public sealed class PlayerBot
         }, what, maxSeconds);
         Release();
         Frames(2);
+    }
+
+    /// <summary>
+    /// One straight drag as a hand makes it: the finger goes down where <paramref name="tip"/> shows, moves by
+    /// <paramref name="delta"/> (pointer pixels, y down) at most <paramref name="stepPixels"/> a frame, holds still
+    /// while the tool settles, and lets go. Reports how the tip moved on screen meanwhile.
+    /// </summary>
+    public Stroke Stroke(Func<SceneObject?> tip, Vector2 delta, float stepPixels = 6f, int settleFrames = 30)
+    {
+        var width = World.Platform.ScreenWidth;
+        var height = World.Platform.ScreenHeight;
+        bool offScreen = false;
+        Vector2 TipNow()
+        {
+            var p = tip() is { } t ? ScreenPointOf(t.Transform.Position) : null;
+            if (p is not { } q) throw new Xunit.Sdk.XunitException("the tool's tip is not in the scene");
+            if (q.X < 0 || q.Y < 0 || q.X > width || q.Y > height) offScreen = true;
+            return q;
+        }
+        var dir = delta.Length() > 0 ? Vector2.Normalize(delta) : Vector2.Zero;
+        var start = TipNow();
+        MoveTo(start);
+        Press();
+        Frames(1);
+        float furthest = 0;
+        var moved = Vector2.Zero;
+        while (moved != delta)
+        {
+            var step = delta - moved;
+            if (step.Length() > stepPixels) step = Vector2.Normalize(step) * stepPixels;
+            moved += step;
+            MoveTo(start + moved);
+            Frames(1);
+            furthest = MathF.Max(furthest, Vector2.Dot(TipNow() - start, dir));
+        }
+        var stopped = TipNow();
+        for (int i = 0; i < settleFrames; i++)
+        {
+            Frames(1);
+            furthest = MathF.Max(furthest, Vector2.Dot(TipNow() - start, dir));
+        }
+        var held = TipNow();
+        Release();
+        for (int i = 0; i < settleFrames; i++) { Frames(1); TipNow(); }
+        return new Stroke(delta, held - start, Vector2.Dot(held - stopped, dir), furthest - Vector2.Dot(held - start, dir), TipNow() - held, offScreen);
     }
 
     // ---- Finger-following tools on a flat play field (the toothache level) ----------------------------------
@@ -203,3 +256,46 @@ public sealed class PlayerBot
         Frames(2);
     }
 }
+
+/// <summary>
+/// How a tool's tip moved on screen during one drag: its travel while the finger still held it, how far it ran
+/// on after the finger stopped, how far past its resting place it went on the way, how far it drifted after the
+/// finger let go, and whether it ever left the screen.
+/// </summary>
+public readonly record struct Stroke(Vector2 Pointer, Vector2 Tip, float RunOn, float Overshoot, Vector2 AfterRelease, bool LeftScreen)
+{
+    /// <summary>Tip travel along the drag over the pointer's travel: 1 is exactly under the finger.</summary>
+    public float Ratio => Vector2.Dot(Tip, Vector2.Normalize(Pointer)) / Pointer.Length();
+
+    /// <summary>Tip travel across the drag, as a share of the pointer's travel.</summary>
+    public float Sideways
+    {
+        get
+        {
+            var d = Vector2.Normalize(Pointer);
+            return MathF.Abs(Tip.X * d.Y - Tip.Y * d.X) / Pointer.Length();
+        }
+    }
+
+    /// <summary>How far a tip may move once the pointer has let go, or go past where it comes to rest.</summary>
+    public const float SettlePixels = 8f;
+
+    /// <summary>
+    /// How far a tip may run on once the pointer stops: two frames of the bot's 6 px a frame, since a frame's drag
+    /// moves the tools in the next frame's physics steps.
+    /// </summary>
+    public const float MaxRunOn = 15f;
+
+    /// <summary>Fails the test unless the tip stayed under the pointer, within a fifth of its travel.</summary>
+    public void AssertFollows(string what)
+    {
+        bool ok = Ratio is >= 0.8f and <= 1.2f && Sideways <= 0.2f && MathF.Abs(RunOn) <= MaxRunOn && Overshoot <= SettlePixels
+                  && AfterRelease.Length() <= SettlePixels && !LeftScreen;
+        if (!ok) throw new Xunit.Sdk.XunitException($"{what} does not follow the pointer: {this}");
+    }
+
+    public override string ToString() =>
+        $"pointer ({Pointer.X:0}, {Pointer.Y:0}) px, tip ({Tip.X:0}, {Tip.Y:0}) px: ratio {Ratio:0.00}, sideways {Sideways:0.00}, " +
+        $"ran on {RunOn:0.0} px, overshoot {Overshoot:0.0} px, after release {AfterRelease.Length():0.0} px{(LeftScreen ? ", left the screen" : "")}";
+}
+

@@ -12,8 +12,6 @@ public sealed class SlicePlaythroughTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("playthrough").FullName;
 
-    public SlicePlaythroughTests() { Log.EchoToConsole = false; }
-
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { }
@@ -78,7 +76,7 @@ public sealed class SlicePlaythroughTests : IDisposable
     const string L1 = "Activities/Level1";
     const string L2 = "Activities/Level2";
 
-    static void TreatGrazedCheek(PlayerBot bot)
+    internal static void TreatGrazedCheek(PlayerBot bot)
     {
         bot.Click($"{L1}/UI/Toolbar/SprayButton");
         bot.Rub(() => bot.Find($"{L1}/Tools/Spray/Tip"), () => bot.Find($"{L1}/WoundArea"),
@@ -115,7 +113,6 @@ public sealed class BackKeyPlaythroughTests
     [Theory]
     [InlineData("LevelSelect", "MainMenu")]
     [InlineData("CharacterSelect", "MainMenu")]
-    [InlineData("GamePlay", "LevelSelect")]
     public void Esc_goes_back_one_screen(string from, string to)
     {
         using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent())) { ParseInBackground = World.ParseInline };

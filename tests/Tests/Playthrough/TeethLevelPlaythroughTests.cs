@@ -22,6 +22,10 @@ public sealed class TeethLevelPlaythroughTests : LevelPlaythrough
 
         bot.Click($"{L5}/UI/Toolbar/ScraperButton");
         Assert.False(bot.IsShown("Main Camera"));
+        // The tray shows both tools from the start, the brush waiting its turn, and the bar counts the pieces.
+        Assert.True(bot.IsShown($"{L5}/UI/Toolbar/BrushButton"));
+        Assert.False(UIQuery.IsClickable(bot.Find($"{L5}/UI/Toolbar/BrushButton")!));
+        Assert.Equal("Items Left: 5", bot.Read($"{L5}/UI/GumBar/Left"));
         var gums = bot.Find($"{L5}/Gums")!.Transform;
         // The first piece still sore, as the screen shows it; null once every one has withered.
         SceneObject? Sore()
@@ -35,8 +39,10 @@ public sealed class TeethLevelPlaythroughTests : LevelPlaythrough
                 ? p + 6f * new Vector2(MathF.Cos(frame * 0.4f), MathF.Sin(frame++ * 0.4f)) : null,
             () => Sore() == null, "every gum piece to wither", maxSeconds: 60);
 
-        // The withered pieces drop out of the mouth before the brush is offered.
-        bot.Click($"{L5}/UI/Toolbar/BrushStep/BrushButton");
+        // The withered pieces drop out of the mouth before the brush is offered, and the hint moves on to it.
+        bot.Until(() => bot.Read("HUD/Controls/Hint/Text").Contains("brush"), "the hint to offer the brush");
+        Assert.Equal("Items Left: 0", bot.Read($"{L5}/UI/GumBar/Left"));
+        bot.Click($"{L5}/UI/Toolbar/BrushButton");
         Assert.Equal(0, gums.ChildCount);
         Assert.True(bot.IsShown($"{L5}/UI/Dirt/Stains"));
 
@@ -51,7 +57,7 @@ public sealed class TeethLevelPlaythroughTests : LevelPlaythrough
                 if (Vector2.Distance(p, bot.Pointer) < 1f) leg++;
                 return p;
             },
-            () => bot.IsShown($"{L5}/UI/Toolbar/BrushStep/BrushButton/Done"), "the teeth to be brushed clean", maxSeconds: 60, stepPixels: 16f);
+            () => bot.IsShown($"{L5}/UI/Toolbar/BrushButton/Done"), "the teeth to be brushed clean", maxSeconds: 60, stepPixels: 16f);
 
         bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel");
         Assert.Equal(300, world.Prefs.GetInt("Cash"));

@@ -25,17 +25,25 @@ public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
         var bot = OpenTypedLevel(6, out var world);
         using (world)
         {
+            // The chart's field has the keyboard from the start, and keeps it after a wrong line.
+            var first = bot.Find("Activities/Level6/UI/Card/Chart1/Entry")!.GetComponent<InputField>()!;
+            Assert.True(first.IsFocused);
+            bot.TypeAndSubmit("F");
+            Assert.True(bot.IsShown("Activities/Level6/UI/Card/Chart1"));
+            Assert.True(first.IsFocused);
+
             // Esc while typing only ends the typing; it is not the back button.
-            bot.Click("Activities/Level6/UI/Card/Chart1/Entry");
             bot.Tap(Key.Escape);
             bot.Frames(5);
             Assert.Equal("GamePlay", bot.Scene);
+            bot.Answer("Activities/Level6/UI/Card/Chart1/Entry", bot.Read("Activities/Level6/UI/Card/Chart1/Letters"));
 
-            for (int chart = 1; chart <= 8; chart++)
+            // From there on the keyboard alone: each chart shows exactly the line to type.
+            for (int chart = 2; chart <= 8; chart++)
             {
                 var panel = $"Activities/Level6/UI/Card/Chart{chart}";
                 bot.Until(() => bot.IsShown(panel), $"chart {chart}");
-                bot.Answer($"{panel}/Entry", bot.Read($"{panel}/Letters").Replace(" ", ""));
+                bot.TypeAndSubmit(bot.Read($"{panel}/Letters"));
             }
             bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel");
             Assert.Equal(250, world.Prefs.GetInt("Cash"));
@@ -44,26 +52,35 @@ public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
     }
 
     [Fact]
-    public void The_check_up_needs_the_whole_form_then_the_exercise_runs_out_its_time()
+    public void The_check_up_needs_the_whole_form_then_the_exercise_ends_when_every_heart_is_tapped()
     {
         var bot = OpenTypedLevel(7, out var world);
         using (world)
         {
             const string form = "Activities/Level7/UI/Form";
-            bot.Answer($"{form}/Name", "Sam Lee");
-            bot.Answer($"{form}/Age", "9");
-            bot.Click($"{form}/Done");
-            Assert.True(bot.IsShown(form), "a form with an empty field stays");
-
-            bot.Answer($"{form}/Complaint", "sore knee");
-            bot.Click($"{form}/Done");
-            bot.Until(() => bot.IsShown("Activities/Level7/UI/Exercise"), "the exercise");
-            for (int k = 1; k <= 5; k++) bot.Click($"Activities/Level7/UI/Exercise/Hearts/Heart{k}");
+            const string exercise = "Activities/Level7/UI/Exercise";
+            // The form says what to write.
+            Assert.Contains("Sam Lee", bot.Read($"{form}/Says/Text"));
+            // The keyboard alone: the form opens on its first field, Enter goes on to the next, and Enter on the
+            // last one submits the form.
+            bot.TypeAndSubmit("Sam Lee");
+            bot.TypeAndSubmit("9");
+            bot.Tap(Key.Enter);
             bot.Frames(2);
-            Assert.True(bot.IsShown("Activities/Level7/UI/Exercise/Cheered"));
-            Assert.StartsWith("Time Left : ", bot.Read("Activities/Level7/UI/Exercise/Clock"));
+            Assert.True(bot.IsShown(form), "a form with an empty field stays");
+            Assert.Equal("9", bot.Find($"{form}/Age")!.GetComponent<InputField>()!.Text);
 
-            bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel", 30);
+            bot.TypeAndSubmit("sore knee");
+            bot.Until(() => bot.IsShown(exercise), "the exercise");
+            for (int k = 1; k <= 5; k++) bot.Click($"{exercise}/Hearts/Heart{k}");
+            bot.Frames(2);
+            Assert.True(bot.IsShown($"{exercise}/Cheered"));
+            // The countdown has stopped and the hint has moved on.
+            Assert.False(bot.IsShown($"{exercise}/Clock"));
+            Assert.DoesNotContain("heart", bot.Read("HUD/Controls/Hint/Text"));
+
+            // A three-second rest, not the rest of the countdown.
+            bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel", 6);
             Assert.Equal(300, world.Prefs.GetInt("Cash"));
         }
     }
@@ -95,6 +112,14 @@ public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
                 bot.Answer($"{path}/Entry", answer);
             }
             bot.Until(() => bot.IsShown(panel), panel);
+            if (wrong > 0) return;
+
+            // There is no level after the last: Next opens the level list with every level open to replay.
+            Log.ClearCapture();
+            bot.Click($"{panel}/Card/Next");
+            bot.WaitForScene("LevelSelect");
+            for (int level = 1; level <= 10; level++) Assert.True(UIQuery.IsClickable(bot.Find($"Level{level}")!), $"level {level} is open");
+            Assert.DoesNotContain(Log.Messages(), m => m.Contains("outside"));
         }
     }
 }

@@ -136,6 +136,22 @@ public sealed class DrawPlanTests : IDisposable
     }
 
     [Fact]
+    public void Meshes_small_on_screen_get_the_coarse_shape_and_are_not_instanced_with_near_ones()
+    {
+        var steel = new Material("Steel");
+        for (int i = 0; i < 3; i++) Mesh(new Vector3(i - 1, 0, 4), PrimitiveMesh.Sphere, steel);
+        for (int i = 0; i < 3; i++) Mesh(new Vector3(i * 4 - 4, 0, 90), PrimitiveMesh.Sphere, steel);
+
+        Plan();
+
+        var runs = _plan.Commands.ToArray();
+        Assert.Equal(2, runs.Length);
+        Assert.All(runs, c => Assert.Equal((DrawKind.Instanced, 3), (c.Kind, c.Count)));
+        Assert.Equal(new[] { 0, 0, 0, 1, 1, 1 }, Enumerable.Range(0, 6).Select(i => _plan.ItemAt(i).PlannedDetail).Order());
+        Assert.All(runs, c => Assert.Single(Enumerable.Range(c.Start, c.Count).Select(i => _plan.ItemAt(i).PlannedDetail).Distinct()));
+    }
+
+    [Fact]
     public void A_steady_frame_plans_without_allocating()
     {
         var room = new SceneObject("Room", _world) { IsStatic = true };

@@ -13,7 +13,6 @@ public sealed class EngineSampleTests : IDisposable
 
     public EngineSampleTests()
     {
-        Log.EchoToConsole = false;
         _world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent())) { ParseInBackground = World.ParseInline };
         _world.OpenSceneNow("EngineSample");
         _host = new HeadlessHost(_world, 1f / 60f);

@@ -18,7 +18,6 @@ public sealed class PrefsStoreKillTests : IDisposable
 
     public PrefsStoreKillTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
     }
 

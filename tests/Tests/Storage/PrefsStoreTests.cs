@@ -11,7 +11,6 @@ public sealed class PrefsStoreTests : IDisposable
 
     public PrefsStoreTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
     }
 

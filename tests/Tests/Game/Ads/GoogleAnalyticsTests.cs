@@ -7,7 +7,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Game;
 
-[Collection("Process-wide state")]
+[Collection(ProcessCollection.Name)]
 public sealed class GoogleAnalyticsTests : IDisposable
 {
     static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
@@ -17,7 +17,6 @@ public sealed class GoogleAnalyticsTests : IDisposable
 
     public GoogleAnalyticsTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         _world = new World(_platform);
     }

@@ -7,7 +7,6 @@ using Xunit;
 namespace ClinicRounds.Tests.Game.Characters;
 
 /// <summary>The shipped selection screen, played through the pointer like a player would.</summary>
-[Collection("Process-wide state")]
 public sealed class CharacterSelectSceneTests : IDisposable
 {
     const float Frame = 1 / 60f;
@@ -15,7 +14,6 @@ public sealed class CharacterSelectSceneTests : IDisposable
 
     public CharacterSelectSceneTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         _world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent())) { ParseInBackground = World.ParseInline };
         _world.OpenSceneNow("CharacterSelect");

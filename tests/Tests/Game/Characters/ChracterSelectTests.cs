@@ -6,7 +6,6 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Game.Characters;
 
-[Collection("Process-wide state")]
 public sealed class ChracterSelectTests : IDisposable
 {
     readonly GameRig _rig = new(withManager: false);

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Game.Characters;
 
-[Collection("Process-wide state")]
 public sealed class DoctorSelectionTests : IDisposable
 {
     readonly GameRig _rig = new(withManager: false);

@@ -12,7 +12,6 @@ public sealed class GameRig : IDisposable
 
     public GameRig(bool withManager = true, PrefsStore? prefs = null)
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         World = new World(Platform, prefs: prefs) { ParseInBackground = World.ParseInline };
         World.Clock.MaximumDeltaTime = 1f; // tests take big, exact steps

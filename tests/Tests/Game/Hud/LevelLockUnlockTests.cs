@@ -10,16 +10,15 @@ public sealed class LevelLockUnlockTests : IDisposable
 
     public LevelLockUnlockTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
     }
 
     public void Dispose() => _world.Dispose();
 
-    SceneObject[] List(out LevelLockUnlock list)
+    SceneObject[] List(out LevelLockUnlock list, int entries = 8)
     {
         var container = new SceneObject("Levels", _world);
-        var icons = Enumerable.Range(0, 8).Select(i => ShellScenes.Child(ShellScenes.Child(container, "Level" + i), "Lock", active: false)).ToArray();
+        var icons = Enumerable.Range(0, entries).Select(i => ShellScenes.Child(ShellScenes.Child(container, "Level" + i), "Lock", active: false)).ToArray();
         list = new SceneObject("List", _world).AddComponent(new LevelLockUnlock { levelContainer = container }) as LevelLockUnlock ?? throw new InvalidOperationException();
         return icons;
     }
@@ -34,6 +33,18 @@ public sealed class LevelLockUnlockTests : IDisposable
         _world.Step(0.016f);
 
         Assert.Equal([false, true, false, true, true, true, true, true], icons.Select(i => i.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_row_of_ten_shows_all_ten_levels()
+    {
+        // A fixed eight would leave levels 9 and 10 without a mark on a ten-level list.
+        _world.Prefs.SetInt("LevelStatus9", 1);
+        var icons = List(out _, entries: 10);
+
+        _world.Step(0.016f);
+
+        Assert.Equal([false, true, true, true, true, true, true, true, true, false], icons.Select(i => i.ActiveSelf));
     }
 
     [Fact]

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Game;
 
-[Collection("Process-wide state")]
 public sealed class LevelSelectionTests : IDisposable
 {
     const int Levels = 5;
@@ -16,7 +15,6 @@ public sealed class LevelSelectionTests : IDisposable
 
     public LevelSelectionTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         _world = new World(new NullPlatform(), _scenes, new PrefsStore(_dir.File("prefs.json"))) { ParseInBackground = World.ParseInline };
     }

@@ -15,7 +15,6 @@ public sealed class CountdownTests : IDisposable
 
     public CountdownTests()
     {
-        Log.EchoToConsole = false;
         _label = new SceneObject("TimeLabel", _world).AddComponent<Label>();
     }
 

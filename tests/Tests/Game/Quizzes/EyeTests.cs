@@ -13,7 +13,6 @@ public sealed class EyeTests : IDisposable
 
     public EyeTests()
     {
-        Log.EchoToConsole = false;
         // Eight charts; the last panel's field holds something other than the fixed answer.
         _board = new QuizBoard(_world, "e", "fp", "toz", "lped", "pecfd", "edfcz", "felopz", "1111");
         _eye = new SceneObject("EyeTest", _world).AddComponent<Eye>();

@@ -12,7 +12,6 @@ public sealed class FanTests : IDisposable
 
     readonly World _world = new(new NullPlatform());
 
-    public FanTests() { Log.EchoToConsole = false; }
     public void Dispose() => _world.Dispose();
 
     Fan Make(bool x, bool y, bool z, bool clockWise = false)

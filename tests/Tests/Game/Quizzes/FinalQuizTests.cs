@@ -15,7 +15,6 @@ public sealed class FinalQuizTests : IDisposable
 
     public FinalQuizTests()
     {
-        Log.EchoToConsole = false;
         _board = new QuizBoard(_world, Answers);
         _quiz = new SceneObject("FinalExam", _world).AddComponent<FinalQuiz>();
         _quiz.Questions = _board.Panels;

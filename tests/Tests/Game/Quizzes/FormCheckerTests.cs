@@ -42,7 +42,6 @@ public sealed class FormCheckerTests : IDisposable
 
     public FormCheckerTests()
     {
-        Log.EchoToConsole = false;
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
         File.WriteAllText(Path.Combine(_root, "scenes", "IntakeForm.scene.json"), Scene);
         _world = new World(new NullPlatform(), new SceneLibrary(_root)) { ParseInBackground = World.ParseInline };

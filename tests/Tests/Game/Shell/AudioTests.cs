@@ -4,7 +4,6 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Game;
 
-[Collection("Process-wide state")]
 public sealed class AudioTests : IDisposable
 {
     static readonly Sprite Off = new("sound-off"), On = new("sound-on");
@@ -13,7 +12,6 @@ public sealed class AudioTests : IDisposable
 
     public AudioTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         _scenes.Add("Hud", s => Toggle(ShellScenes.Root(s, "Hud")))
             .Add("Menu", s => ShellScenes.Root(s, "Audio").AddComponent(new AudioManagerSigelton()))
@@ -63,20 +61,20 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void The_volume_outlives_a_scene_load_while_the_new_toggle_starts_believing_sound_is_on()
+    public void A_mute_carried_into_a_new_scene_shows_on_its_toggle_and_one_click_brings_sound_back()
     {
+        // The same holds for a mute kept from the last run: the window restores the volume before any scene starts.
         var (_, source) = Music();
         Toggle(new SceneObject("Old", _world)).Toggle();
         Assert.Equal(0f, _world.AudioListener.Volume);
 
         _world.SceneManager.LoadScene("Hud");
         Assert.True(ShellScenes.StepUntilScene(_world, "Hud"));
+        _world.Step(0.016f);
         Assert.True(source.IsAlive);
-        Assert.Equal(0f, _world.AudioListener.Volume);
-
         var fresh = _world.FindFirst<AudioToggle>()!;
-        fresh.Toggle();
         Assert.Equal((0f, Off), (_world.AudioListener.Volume, Icon(fresh)));
+
         fresh.Toggle();
         Assert.Equal((1f, On), (_world.AudioListener.Volume, Icon(fresh)));
     }

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Game;
 
-[Collection("Process-wide state")]
 public sealed class MainMenuTests : IDisposable
 {
     readonly FailingLinks _platform = new();
@@ -14,7 +13,6 @@ public sealed class MainMenuTests : IDisposable
 
     public MainMenuTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         _world = new World(_platform, _scenes) { ParseInBackground = World.ParseInline };
         _platform.Prefs = _world.Prefs;
@@ -40,6 +38,26 @@ public sealed class MainMenuTests : IDisposable
 
         Assert.Equal(["market://details?id=x (RateUs=1)", "https://example.test/more (RateUs=1)", "https://example.test/policy (RateUs=1)"], _platform.Opened);
         Assert.Equal(1, _world.Prefs.GetInt("RateUs"));
+    }
+
+    [Fact]
+    public void A_link_that_cannot_be_opened_says_so_on_screen_with_its_address()
+    {
+        var alert = new SceneObject("LinkAlert", _world);
+        alert.SetActive(false);
+        var text = ShellScenes.Child(alert, "Text").AddComponent<Label>();
+        var menu = new SceneObject("Menu", _world).AddComponent<MainMenu>();
+        menu.Policy = "https://example.test/policy";
+        menu.LinkAlert = alert;
+        menu.LinkAlertText = text;
+        menu.LinkAlertFormat = "Not opened: {0}";
+
+        menu.PrivacyPolicy();
+        Assert.True(alert.ActiveSelf);
+        Assert.Equal("Not opened: https://example.test/policy", text.Text);
+
+        menu.CloseLinkAlert();
+        Assert.False(alert.ActiveSelf);
     }
 
     [Fact]

@@ -45,14 +45,11 @@ public sealed class ShellScenes : ISceneSource
         return o;
     }
 
-    /// <summary>Steps frames until the active scene is <paramref name="name"/>; false after <paramref name="maxFrames"/>.</summary>
+    /// <summary>Steps frames until the active scene is <paramref name="name"/> and every script of it is awake; false after <paramref name="maxFrames"/>.</summary>
     public static bool StepUntilScene(World world, string name, int maxFrames = 600, float dt = 1f / 60f)
     {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (string.Equals(world.ActiveScene.Name, name, StringComparison.OrdinalIgnoreCase)) return true;
-            world.Step(dt);
-        }
-        return string.Equals(world.ActiveScene.Name, name, StringComparison.OrdinalIgnoreCase);
+        bool There() => string.Equals(world.ActiveScene.Name, name, StringComparison.OrdinalIgnoreCase) && !world.IsLoading;
+        for (int i = 0; i < maxFrames && !There(); i++) world.Step(dt);
+        return There();
     }
 }

@@ -13,7 +13,6 @@ public sealed class SplashTests : IDisposable
 
     public SplashTests()
     {
-        Log.EchoToConsole = false;
         var scenes = new ShellScenes()
             .Add("Launch", s =>
             {

@@ -24,7 +24,6 @@ public sealed class TeethRig : IDisposable
 
     public TeethRig(int seed = 7)
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         World = new World(Platform);
         World.Random.Seed(seed);

@@ -62,7 +62,6 @@ public sealed class TeethSceneTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "assets"));
         File.WriteAllText(Path.Combine(_root, "scenes", "Teeth.scene.json"), Scene);
         File.WriteAllText(Path.Combine(_root, "assets", "teeth.assets.json"), Assets);
-        Log.EchoToConsole = false;
     }
 
     public void Dispose()

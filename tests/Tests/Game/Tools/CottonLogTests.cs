@@ -5,6 +5,7 @@ using Xunit;
 namespace ClinicRounds.Tests.Game.Tools;
 
 /// <summary>Holding the cotton logs a line every held frame; those frames must still feed the collector nothing.</summary>
+[Collection(ProcessCollection.Name)]
 public sealed class CottonLogTests : IDisposable
 {
     readonly ToolRig _rig = new();

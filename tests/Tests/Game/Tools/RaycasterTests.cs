@@ -12,7 +12,6 @@ public class RaycasterTests : IDisposable
 
     public RaycasterTests()
     {
-        Log.EchoToConsole = false;
         Log.ClearCapture();
         var tip = new SceneObject("Tip", _world);
         _probe = new SceneObject("Probe", _world).AddComponent<Raycaster>();

@@ -26,7 +26,6 @@ public sealed class ToolRig : IDisposable
 
     public ToolRig()
     {
-        Log.EchoToConsole = false;
         World = new World(new NullPlatform { Audio = Audio });
         World.Random.Seed(1234);
         World.Clock.FixedDeltaTime = Dt;

@@ -1,0 +1,29 @@
+using System.Numerics;
+using ClinicRounds.Backend;
+using Xunit;
+
+namespace ClinicRounds.Tests.Backend;
+
+/// <summary>Generated shapes must face outward everywhere: a face wound inward is culled and leaves a hole.</summary>
+public sealed class PrimitiveGeometryTests
+{
+    [Theory]
+    [InlineData(0.5f, 0.5f, 2f, 32)]
+    [InlineData(0.5f, 0f, 1f, 32)]
+    [InlineData(0.5f, 0.5f, 2f, 10)]
+    [InlineData(0.5f, 0f, 1f, 10)]
+    public void Cylinders_and_cones_wind_every_triangle_outward(float bottom, float top, float height, int slices)
+    {
+        var g = PrimitiveMeshes.LatheGeometry(bottom, top, height, slices);
+        Vector3 P(int i) => new(g.Vertices[i * 3], g.Vertices[i * 3 + 1], g.Vertices[i * 3 + 2]);
+        var centre = new Vector3(0, height / 2, 0);
+        for (int k = 0; k < g.Indices.Length; k += 3)
+        {
+            Vector3 a = P(g.Indices[k]), b = P(g.Indices[k + 1]), c = P(g.Indices[k + 2]);
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(face, (a + b + c) / 3 - centre) > 0, $"triangle {k / 3} faces inward");
+        }
+        int expected = slices * (top > 0 ? 2 : 1) + slices * (top > 0 ? 2 : 1);
+        Assert.Equal(expected, g.Indices.Length / 3);
+    }
+}
