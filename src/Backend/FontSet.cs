@@ -5,9 +5,11 @@ namespace ClinicRounds.Backend;
 
 /// <summary>
 /// The UI's TrueType faces (regular and bold), rasterised at the pixel sizes the screen asks for so text is
-/// drawn one texel per pixel. Sizes are rounded to a short ladder and loaded on first use; past
-/// <see cref="MaxLoaded"/> faces the nearest loaded size is scaled instead. Every face holds the same glyph set,
-/// so one table maps a character to its glyph for all of them.
+/// drawn one texel per pixel. Sizes are rounded to a short ladder. Glyphs are rasterised on a worker thread
+/// (only the texture upload is left for the main thread): the sizes the last run used are baked at start, and a
+/// size first asked for mid-game is drawn with the nearest loaded face, scaled, for the frame or two its bake
+/// takes. Past <see cref="MaxLoaded"/> faces the nearest loaded size is scaled instead. Every face holds the
+/// same glyph set, so one table maps a character to its glyph for all of them.
 /// </summary>
 internal sealed unsafe class FontSet : IFaceSource, IDisposable
 {
@@ -28,7 +30,21 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
     static readonly int[] GlyphOf = BuildGlyphMap();
     static readonly int Fallback = GlyphOf['?'];
 
+    const int Padding = 4;
+
+    /// <summary>Glyphs and atlas rasterised off the main thread, waiting for their texture.</summary>
+    sealed class Baked
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+        public int Size;
+    }
+
     readonly string?[] _paths = new string?[2];
+    readonly byte[]?[] _files = new byte[2][];
+    readonly Dictionary<int, Task<Baked?>> _baking = new();
+    readonly List<int> _done = new();
     readonly List<Face>[] _faces = { new(), new() };
     readonly Face?[] _defaultFont = new Face?[2];
     bool _warned;
@@ -57,18 +73,113 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
     {
         int want = Quantise(pixelSize);
         int b = bold ? 1 : 0;
+        var best = Find(b, want, out bool exact);
+        if (exact) return best!;
+        if (_paths[b] == null) return best ?? DefaultFace(b);
+        if (_faces[b].Count + _baking.Count >= MaxLoaded && best != null) return best;
+        var task = StartBake(b, want);
+        // Until it is ready, the nearest size of the same weight stands in, or the other weight's.
+        best ??= Find(1 - b, want, out _);
+        if (best != null && !task.IsCompleted) return best;
+        Finish(b, want, task);
+        return Find(b, want, out _) ?? best ?? DefaultFace(b);
+    }
+
+    Face? Find(int b, int want, out bool exact)
+    {
         var list = _faces[b];
         Face? best = null;
+        exact = false;
         for (int i = 0; i < list.Count; i++)
         {
             var f = list[i];
-            if (f.PixelSize == want) return f;
+            if (f.PixelSize == want) { exact = true; return f; }
             if (best == null || Math.Abs(f.PixelSize - want) < Math.Abs(best.PixelSize - want)) best = f;
         }
-        if (list.Count >= MaxLoaded && best != null) return best;
-        var face = Load(b, want);
-        if (face != null) { list.Add(face); return face; }
-        return best ?? DefaultFace(b);
+        return best;
+    }
+
+    static int Key(int b, int size) => b << 16 | size;
+
+    /// <summary>Starts rasterising faces on a worker thread, so they are ready when first drawn.</summary>
+    public void Prebake(IEnumerable<int> regular, IEnumerable<int> bold)
+    {
+        foreach (var s in regular) Prebake(0, Quantise(s));
+        foreach (var s in bold) Prebake(1, Quantise(s));
+    }
+
+    void Prebake(int b, int size)
+    {
+        Find(b, size, out bool loaded);
+        if (_paths[b] != null && !loaded && _faces[b].Count + _baking.Count < MaxLoaded) StartBake(b, size);
+    }
+
+    /// <summary>The pixel sizes loaded so far, regular and bold, for the next run's <see cref="Prebake"/>.</summary>
+    public (int[] Regular, int[] Bold) LoadedSizes() =>
+        (_faces[0].Select(f => f.PixelSize).Order().ToArray(), _faces[1].Select(f => f.PixelSize).Order().ToArray());
+
+    Task<Baked?> StartBake(int b, int size)
+    {
+        int key = Key(b, size);
+        if (_baking.TryGetValue(key, out var t)) return t;
+        var path = _paths[b]!;
+        t = Task.Run(() => Rasterise(b, path, size));
+        _baking.Add(key, t);
+        return t;
+    }
+
+    Baked? Rasterise(int b, string path, int size)
+    {
+        byte[] data;
+        lock (_files)
+        {
+            data = _files[b] ??= File.ReadAllBytes(path);
+        }
+        fixed (byte* d = data)
+        fixed (int* cps = Codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, size, cps, Codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, Padding, 0);
+            return new Baked { Glyphs = glyphs, Recs = recs, Atlas = atlas, Size = size };
+        }
+    }
+
+    /// <summary>Once a frame: uploads the faces whose glyphs are ready.</summary>
+    public void Update()
+    {
+        if (_baking.Count == 0) return;
+        _done.Clear();
+        foreach (var (key, task) in _baking) if (task.IsCompleted) _done.Add(key);
+        foreach (var key in _done) Finish(key >> 16, key & 0xFFFF, _baking[key]);
+    }
+
+    void Finish(int b, int size, Task<Baked?> task)
+    {
+        _baking.Remove(Key(b, size));
+        Baked? baked = null;
+        try { baked = task.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"font {_paths[b]} could not be read: {e.Message}"); }
+        if (baked == null || baked.Atlas.Data == null)
+        {
+            if (!_warned) Log.Warning($"font {_paths[b]} could not be loaded at {size} px; text falls back to the built-in font");
+            _warned = true;
+            _paths[b] = null;
+            return;
+        }
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(baked.Atlas),
+            Recs = baked.Recs,
+            Glyphs = baked.Glyphs,
+        };
+        Raylib.UnloadImage(baked.Atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _faces[b].Add(Wrap(font, size));
     }
 
     static int Quantise(float px)
@@ -78,23 +189,6 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
         if (p <= 32) return p;
         if (p <= 64) return (p + 2) / 4 * 4;
         return (p + 4) / 8 * 8;
-    }
-
-    Face? Load(int b, int size)
-    {
-        var path = _paths[b];
-        if (path == null) return null;
-        var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
-        if (font.GlyphCount != Codepoints.Length || font.Texture.Id == 0)
-        {
-            if (!_warned) Log.Warning($"font {path} could not be loaded at {size} px; text falls back to the built-in font");
-            _warned = true;
-            if (font.Texture.Id != 0) Raylib.UnloadFont(font);
-            _paths[b] = null;
-            return null;
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return Wrap(font, size);
     }
 
     static Face Wrap(Font font, int size)
@@ -144,6 +238,12 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
 
     public void Dispose()
     {
+        foreach (var (key, task) in _baking.ToArray())
+        {
+            // Finish what is under way so its memory goes back through raylib's own unloading.
+            try { task.Wait(); } catch (AggregateException) { }
+            Finish(key >> 16, key & 0xFFFF, task);
+        }
         foreach (var list in _faces)
         {
             foreach (var f in list) Raylib.UnloadFont(f.Font);

@@ -78,6 +78,7 @@ public sealed class RaylibHost : IDisposable
         Platform = new RaylibPlatform(_audio, options.Desktop ?? new DesktopServices(new Settings(), DataDirectory.Resolve()), w, quality, opened, SaveWindow) { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
         _textures = new TextureCache();
         _fonts = new FontSet();
+        _fonts.Prebake(w.FontSizes, w.BoldFontSizes);
         _scene = new SceneRenderer(_textures);
         _ui = new UIRenderer(_textures, new TextDrawer(_fonts));
         _startVolume = w.Volume;
@@ -99,6 +100,7 @@ public sealed class RaylibHost : IDisposable
         mix.MusicVolume = _options.Window.MusicVolume;
         mix.EffectsVolume = _options.Window.EffectsVolume;
         world.AudioListener.Volume = _startVolume;
+        Platform.KeepChoices = () => { KeepChoices(world); SaveWindow(); };
         int fps = int.MinValue;
         var clock = world.Clock;
         _overlay.Visible |= _options.ShowOverlay;
@@ -130,6 +132,7 @@ public sealed class RaylibHost : IDisposable
             Platform.Tick(dt);
 
             long sceneStart = Stopwatch.GetTimestamp();
+            _fonts.Update();
             Raylib.BeginDrawing();
             _scene.Quality = Platform.GraphicsQuality;
             _scene.Draw(world, Platform.VibrationLeft);
@@ -167,10 +170,8 @@ public sealed class RaylibHost : IDisposable
             Log.Info($"frame loop: {bytes / (double)(Frames - SteadyFrom):0.#} bytes allocated per frame over the last {Frames - SteadyFrom} frames");
         }
         world.ApplicationQuit();
-        RememberWindow();
-        _options.Window.Volume = world.AudioListener.Volume;
-        _options.Window.MusicVolume = AudioMix.Of(world).MusicVolume;
-        _options.Window.EffectsVolume = AudioMix.Of(world).EffectsVolume;
+        KeepChoices(world);
+        (_options.Window.FontSizes, _options.Window.BoldFontSizes) = _fonts.LoadedSizes();
         SaveWindow();
         return Frames;
     }
@@ -204,6 +205,15 @@ public sealed class RaylibHost : IDisposable
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
+    }
+
+    /// <summary>The player's choices as they are now: window, volumes.</summary>
+    void KeepChoices(World world)
+    {
+        RememberWindow();
+        _options.Window.Volume = world.AudioListener.Volume;
+        _options.Window.MusicVolume = AudioMix.Of(world).MusicVolume;
+        _options.Window.EffectsVolume = AudioMix.Of(world).EffectsVolume;
     }
 
     void SaveWindow()

@@ -21,6 +21,9 @@ public sealed class WindowSettings
     public float EffectsVolume { get; set; } = 1f;
     /// <summary>The player's choice; null follows the machine.</summary>
     public GraphicsQuality? Quality { get; set; }
+    /// <summary>The text sizes (pixels) the last run drew, baked at start so no frame waits for them.</summary>
+    public int[] FontSizes { get; set; } = Array.Empty<int>();
+    public int[] BoldFontSizes { get; set; } = Array.Empty<int>();
     /// <summary>Whether the last run found a software rasteriser; null before the first window.</summary>
     public bool? SoftwareRenderer { get; set; }
 
@@ -59,6 +62,11 @@ public sealed class WindowSettings
             }
             // Older files kept only an edge-smoothing switch, always written; only "off" was a choice.
             else if (root.TryGetProperty("antialiasing", out var aa) && aa.ValueKind == JsonValueKind.False) s.Quality = GraphicsQuality.Fast;
+            if (root.TryGetProperty("fontSizes", out var fonts) && fonts.ValueKind == JsonValueKind.Object)
+            {
+                s.FontSizes = Sizes(fonts, "regular");
+                s.BoldFontSizes = Sizes(fonts, "bold");
+            }
             if (root.TryGetProperty("softwareRenderer", out var sw) && sw.ValueKind is JsonValueKind.True or JsonValueKind.False) s.SoftwareRenderer = sw.GetBoolean();
             return s.Sanitised();
         }
@@ -67,6 +75,15 @@ public sealed class WindowSettings
             Log.Warning($"window settings {path} are unreadable ({e.Message}); using the defaults");
             return new WindowSettings();
         }
+    }
+
+    static int[] Sizes(JsonElement fonts, string name)
+    {
+        if (!fonts.TryGetProperty(name, out var list) || list.ValueKind != JsonValueKind.Array) return Array.Empty<int>();
+        var sizes = new List<int>();
+        foreach (var e in list.EnumerateArray())
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var px) && px is >= 6 and <= 256 && sizes.Count < 40) sizes.Add(px);
+        return sizes.ToArray();
     }
 
     /// <summary>Sizes within reason and a volume within 0..1, whatever the file said.</summary>
@@ -102,6 +119,17 @@ public sealed class WindowSettings
                 json.WriteNumber("effectsVolume", EffectsVolume);
                 if (Quality is { } q) json.WriteString("graphicsQuality", q == GraphicsQuality.Fast ? "fast" : "full");
                 if (SoftwareRenderer is { } sw) json.WriteBoolean("softwareRenderer", sw);
+                if (FontSizes.Length > 0 || BoldFontSizes.Length > 0)
+                {
+                    json.WriteStartObject("fontSizes");
+                    json.WriteStartArray("regular");
+                    foreach (var px in FontSizes) json.WriteNumberValue(px);
+                    json.WriteEndArray();
+                    json.WriteStartArray("bold");
+                    foreach (var px in BoldFontSizes) json.WriteNumberValue(px);
+                    json.WriteEndArray();
+                    json.WriteEndObject();
+                }
                 json.WriteEndObject();
             }
             File.Move(tmp, path, overwrite: true);

@@ -18,9 +18,11 @@ public sealed class WindowSettingsTests : IDisposable
         var d = WindowSettings.Load(FilePath);
         Assert.Equal((1280, 720, false, 1f, null, null), (d.Width, d.Height, d.Fullscreen, d.Volume, d.Quality, d.SoftwareRenderer));
 
-        new WindowSettings { Width = 1600, Height = 900, Fullscreen = true, Volume = 0.25f, Quality = GraphicsQuality.Fast, SoftwareRenderer = false }.Save(FilePath);
+        new WindowSettings { Width = 1600, Height = 900, Fullscreen = true, Volume = 0.25f, Quality = GraphicsQuality.Fast, SoftwareRenderer = false, FontSizes = [20, 26], BoldFontSizes = [44] }.Save(FilePath);
         var s = WindowSettings.Load(FilePath);
         Assert.Equal((1600, 900, true, 0.25f, GraphicsQuality.Fast, false), (s.Width, s.Height, s.Fullscreen, s.Volume, s.Quality, s.SoftwareRenderer));
+        Assert.Equal([20, 26], s.FontSizes);
+        Assert.Equal([44], s.BoldFontSizes);
         Assert.False(File.Exists(FilePath + ".tmp"));
 
         new WindowSettings { MusicVolume = 0.3f, EffectsVolume = 0f }.Save(FilePath);
@@ -76,6 +78,16 @@ public sealed class WindowSettingsTests : IDisposable
         var s = WindowSettings.Load(FilePath);
         Assert.Equal((width, height, volume), (s.Width, s.Height, s.Volume));
         Assert.False(s.Fullscreen);
+    }
+
+    [Fact]
+    public void Remembered_font_sizes_keep_only_sensible_pixel_sizes()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{\"fontSizes\": {\"regular\": [3, 20, \"x\", 999, 24.5], \"bold\": 5}}");
+        var s = WindowSettings.Load(FilePath);
+        Assert.Equal([20], s.FontSizes);
+        Assert.Empty(s.BoldFontSizes);
     }
 
     [Fact]

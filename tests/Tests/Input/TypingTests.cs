@@ -140,4 +140,21 @@ public sealed class TypingTests : IDisposable
         _world.Step(Frame);
         Assert.Equal("fp", b.Text);
     }
+
+    [Fact]
+    public void A_panel_opened_over_the_field_takes_the_keyboard_from_it()
+    {
+        var f = Field("Entry", 0, autoFocus: true);
+        _world.Step(Frame);
+        var panel = new SceneObject("Result", _world);
+        panel.Transform.SetParent(_canvas.Transform);
+        panel.AddComponent<UIRect>().Stretch();
+        panel.AddComponent<Image>();
+        _world.Step(Frame);
+
+        Chars("late");
+        _world.Step(Frame);
+        Assert.False(f.IsFocused);
+        Assert.Equal("", f.Text);
+    }
 }
