@@ -161,6 +161,7 @@ public sealed class World : IDisposable
     {
         s_running.Value = this;
         Clock.BeginFrame(dt);
+        Input.ScreenWidth = Platform.ScreenWidth;
         Input.BeginFrame(Clock.UnscaledDeltaTime);
         // A scene being opened over several frames gets its first-frame steps once every script of it was created.
         if (_activation == null) Lifecycle.RunStarts();
