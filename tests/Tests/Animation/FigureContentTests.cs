@@ -48,6 +48,26 @@ public class FigureContentTests : IDisposable
     }
 
     [Fact]
+    public void The_grounder_stands_a_foot_on_a_step_and_lets_go_when_switched_off()
+    {
+        var step = new SceneObject("Step", _world);
+        step.Transform.Position = new Vector3(-0.2f, 0.075f, 0);
+        step.Transform.LocalScale = new Vector3(0.3f, 0.15f, 1f);
+        step.AddComponent<BoxCollider>();
+        var person = _world.Templates.Instantiate("Humanoid");
+        var a = person.GetComponent<Animator>()!;
+        var left = a.GetBoneTransform(HumanBone.LeftFoot)!;
+        var right = a.GetBoneTransform(HumanBone.RightFoot)!;
+        Run(1f);
+        Assert.InRange(left.Position.Y, 0.17f, 0.21f);
+        Assert.InRange(right.Position.Y, 0.02f, 0.06f);
+
+        person.GetComponent<Grounder>()!.Enabled = false;
+        Run(0.2f);
+        Assert.InRange(left.Position.Y, 0.02f, 0.06f);
+    }
+
+    [Fact]
     public void The_checker_names_a_bone_a_figure_lacks()
     {
         var root = Directory.CreateTempSubdirectory("bones").FullName;
