@@ -99,6 +99,7 @@ public sealed class UISystem : IWorldSystem
             else if (Covered(_focused)) _focused.EndEdit();
             else _focused.Tick(input);
         }
+        input.KeysTyping = _focused != null;
         if (_focused == null) Navigate(input);
     }
 
@@ -470,6 +471,8 @@ public sealed class UISystem : IWorldSystem
         {
             ref readonly var e = ref events[i];
             if (e.Kind is not (InputEventKind.KeyDown or InputEventKind.KeyRepeat)) continue;
+            // While the arrows walk the doctor they leave the highlight alone.
+            if (e.Key is Key.Up or Key.Down or Key.Left or Key.Right && input.ArrowKeysClaimed) continue;
             switch (e.Key)
             {
                 case Key.Up: dir = new Vector2(0, -1); break;
