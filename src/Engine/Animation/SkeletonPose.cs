@@ -20,6 +20,18 @@ internal sealed class SkeletonPose
     readonly bool[] _driven = new bool[N];
     Transform? _root;
     HumanoidRig? _rig;
+    bool _restGiven;
+
+    /// <summary>A pose for a copy of the figure: no bones yet, but the original's rest pose, whatever pose the original is in now.</summary>
+    public SkeletonPose CopyForClone()
+    {
+        var copy = new SkeletonPose();
+        if (_root == null) return copy;
+        Array.Copy(_restPos, copy._restPos, N);
+        Array.Copy(_restRot, copy._restRot, N);
+        copy._restGiven = true;
+        return copy;
+    }
 
     public bool IsBound(Transform root, HumanoidRig rig) => ReferenceEquals(_root, root) && ReferenceEquals(_rig, rig);
 
@@ -32,10 +44,11 @@ internal sealed class SkeletonPose
         {
             var b = root.FindDeep(rig.NameOf((HumanBone)i));
             _bones[i] = b;
-            if (b == null) continue;
+            if (b == null || _restGiven) continue;
             _restPos[i] = b.LocalPosition;
             _restRot[i] = b.LocalRotation;
         }
+        _restGiven = false;
     }
 
     public void Unbind() { _root = null; _rig = null; Array.Clear(_bones); }
