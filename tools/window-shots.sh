@@ -17,12 +17,13 @@ store() {
   echo "{\"format\": 1, \"values\": {$vals}}" > "$dir/prefs.json"; echo "$dir"
 }
 
-# shot NAME SCENE ACTIVITY "xdotool steps"
+# shot NAME SCENE ACTIVITY "xdotool steps" [WIDTHxHEIGHT]
 shot() {
-  local name=$1 scene=$2 act=$3 steps=$4 data
+  local name=$1 scene=$2 act=$3 steps=$4 size=${5:-1280x720} data
   [ ${#wanted[@]} -eq 0 ] || [[ " ${wanted[*]} " == *" $name "* ]] || return 0
   data=$(store "$name" "$act")
-  CLINIC_ROUNDS_DATA=$data xvfb-run -a -s "-screen 0 1280x720x24" bash -c "
+  echo "{\"width\": ${size%x*}, \"height\": ${size#*x}}" > "$data/window.json"
+  CLINIC_ROUNDS_DATA=$data xvfb-run -a -s "-screen 0 ${size}x24" bash -c "
     dotnet run --no-build -c Release --project src/App -- --scene $scene > '$work/$name.log' 2>&1 & pid=\$!
     sleep 6; $steps
     xwd -root -silent | convert xwd:- -quality 80 '$out/$name.jpg'
@@ -45,6 +46,9 @@ wanted=("$@")
 shot main-menu MainMenu 0 "sleep 1"
 shot level-list LevelSelect 2 "sleep 1"
 shot doctor-choice CharacterSelect 0 "sleep 1"
+shot settings MainMenu 0 "$(click 740 430)"
+shot level-list-keys LevelSelect 4 "xdotool key Down; sleep 0.3; xdotool key Down; sleep 0.3; xdotool key Right; sleep 0.5;"
+shot level-list-portrait LevelSelect 4 "sleep 1" 720x1280
 shot level01-graze-spray GamePlay 0 "$(hold 3 689 390)"
 shot level02-xray GamePlay 1 "$(hold 2 645 478)"
 shot level03-haircut GamePlay 2 "$(hold 2 640 235)"

@@ -101,7 +101,7 @@ public class Animator : GameScript
         _state = null;
         _fadeLength = 0;
         _restartPending = _controller != null;
-        _pose = new SkeletonPose();
+        _pose = _pose.CopyForClone();
         _weights = new float[8];
         _behaviours = new Dictionary<AnimationState, StateMachineBehaviour[]>();
         DeltaPosition = Vector3.Zero;

@@ -20,6 +20,18 @@ internal sealed class SkeletonPose
     readonly bool[] _driven = new bool[N];
     Transform? _root;
     HumanoidRig? _rig;
+    bool _restGiven;
+
+    /// <summary>A pose for a copy of the figure: no bones yet, but the original's rest pose, whatever pose the original is in now.</summary>
+    public SkeletonPose CopyForClone()
+    {
+        var copy = new SkeletonPose();
+        if (_root == null) return copy;
+        Array.Copy(_restPos, copy._restPos, N);
+        Array.Copy(_restRot, copy._restRot, N);
+        copy._restGiven = true;
+        return copy;
+    }
 
     public bool IsBound(Transform root, HumanoidRig rig) => ReferenceEquals(_root, root) && ReferenceEquals(_rig, rig);
 
@@ -40,10 +52,13 @@ internal sealed class SkeletonPose
             var b = FindShown(root, name) ?? root.FindDeep(name);
             _bones[i] = b;
             if (b == null) continue;
+            // A copy's rest is the original's, whatever pose the copied bones were caught in.
+            if (_restGiven) { _rests[b] = (_restPos[i], _restRot[i]); continue; }
             if (!_rests.TryGetValue(b, out var rest)) _rests[b] = rest = (b.LocalPosition, b.LocalRotation);
             _restPos[i] = rest.Position;
             _restRot[i] = rest.Rotation;
         }
+        _restGiven = false;
     }
 
     static Transform? FindShown(Transform t, string name)

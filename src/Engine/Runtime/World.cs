@@ -316,12 +316,19 @@ public sealed class World : IDisposable
     /// the new scene's active flags are all set, so the first created script can already find every object
     /// that will be active; then its scripts are created and enabled depth-first in file order (an object's
     /// scripts in order, then its children, each root's subtree before the next root), skipping what a
-    /// creation step switched off. Their first-frame steps follow at the start of the next frame, in the same
-    /// order, after every script of the scene was created.
+    /// creation step switched off. That walk may be cut over several frames by
+    /// <see cref="SceneActivationBudget"/>; meanwhile the new scene's routines wait, the UI keeps showing the
+    /// old scene's last frame (its loading cover) and takes no pointer input. The first-frame steps follow at
+    /// the start of the frame after the walk ends, in the same order, once every script of the scene was created.
     /// </summary>
     public SceneLoad LoadScene(string name) => BeginLoad(name, background: false);
 
-    /// <summary>Reads the scene in the background; it replaces the active scene at the end of the frame in which reading finished.</summary>
+    /// <summary>
+    /// Reads the scene, and builds it where its source allows, off the main thread; the switch (see
+    /// <see cref="LoadScene"/>) comes at the end of the frame after reading finished. Progress runs up to 0.9
+    /// while reading and stays there while the scripts wake; it is 1, and the load done, in the frame the last
+    /// one is enabled.
+    /// </summary>
     public SceneLoad LoadSceneAsync(string name) => BeginLoad(name, background: true);
 
     public bool IsLoading => _pendingLoad != null || _activation != null;

@@ -48,6 +48,24 @@ public class FigureContentTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_a_sitting_figure_stands_up_from_the_same_rest_pose()
+    {
+        var person = _world.Templates.Instantiate("PersonElder");
+        var a = person.GetComponent<Animator>()!;
+        a.SetInteger("ActionID", 7);
+        a.SetBool("Action", true);
+        Run(1f);
+        var copy = _world.Instantiate(person);
+        var b = copy.GetComponent<Animator>()!;
+        b.SetBool("Action", false);
+        Run(1f);
+        Assert.Equal("Locomotion", b.CurrentState);
+        Assert.InRange(b.GetBoneTransform(HumanBone.Hips)!.LocalPosition.Y, 0.9f, 1f);
+        Assert.NotSame(a.GetBoneTransform(HumanBone.Hips), b.GetBoneTransform(HumanBone.Hips));
+        Assert.Equal("sit_pose", a.CurrentState);
+    }
+
+    [Fact]
     public void The_grounder_stands_a_foot_on_a_step_and_lets_go_when_switched_off()
     {
         var step = new SceneObject("Step", _world);
