@@ -514,6 +514,14 @@ public sealed class UISystem : IWorldSystem
     /// <summary>Visible, pressable and not covered by something on top (a panel opened over a menu).</summary>
     bool Reachable(Selectable s) => s.IsInteractable && OnTop(s, navigable: true);
 
+    /// <summary>The laid-out field whose <see cref="InputField.NextField"/> is <paramref name="field"/>.</summary>
+    internal InputField? FieldBefore(InputField field)
+    {
+        for (int i = 0; i < _hitCount; i++)
+            if (_hits[i].Object.GetComponent<InputField>() is { } f && f != field && f.NextField == field) return f;
+        return null;
+    }
+
     /// <summary>Laid out by the latest pass, but a click at its centre would land on something drawn over it.</summary>
     bool Covered(Selectable s)
     {

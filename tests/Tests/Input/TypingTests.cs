@@ -112,9 +112,13 @@ public sealed class TypingTests : IDisposable
         Assert.Empty(done);
         Chars("cough"); Stroke(Key.Enter); _world.Step(Frame);
         Assert.Equal(new[] { "Ann/34/cough" }, done);
-        // The last field has no next one: Tab leaves the focus where it is.
+        // The last field has no next one: Tab leaves the focus where it is; Shift+Tab goes back.
         Stroke(Key.Tab); _world.Step(Frame);
         Assert.True(complaint.IsFocused);
+        In.SetKey(Key.LeftShift, true);
+        Stroke(Key.Tab); _world.Step(Frame);
+        Assert.True(age.IsFocused);
+        In.SetKey(Key.LeftShift, false);
     }
 
     [Fact]
