@@ -135,7 +135,8 @@ public sealed class World : IDisposable
     /// <list type="number">
     /// <item>Input: the raw input gathered since the last frame becomes this frame's view.</item>
     /// <item>Starts: the first-frame step of every script enabled since the last frame, in the order they were
-    /// enabled. A script enabled by a start step gets its own in the next frame.</item>
+    /// enabled. A script enabled by a start step gets its own in the next frame. Held while a newly opened
+    /// scene is still waking its scripts.</item>
     /// <item>Physics steps: as many fixed steps as the scaled time owes, at most
     /// <see cref="GameClock.MaxFixedStepsPerFrame"/> (the rest of the debt is dropped). In each, the scripts'
     /// physics-step hooks, then the systems' (physics moves bodies and reports contacts).
@@ -150,8 +151,10 @@ public sealed class World : IDisposable
     /// <item>Cameras: each camera brain follows the virtual cameras where the late hooks left them.</item>
     /// <item>Systems' post-update (effects move on).</item>
     /// <item>Destroy queue: objects and components destroyed during the frame go, with their disable and destroy steps.</item>
-    /// <item>Scene switch: a pending load that is ready replaces the active scene (see <see cref="LoadScene"/>).</item>
-    /// <item>Systems' frame end: the UI lays out what will be drawn; drawing only reads the world.</item>
+    /// <item>Scene switch: a pending load that is ready replaces the active scene, or the scene being opened
+    /// wakes more of its scripts (see <see cref="LoadScene"/>).</item>
+    /// <item>Systems' frame end: the UI lays out what will be drawn and static batches settle; drawing only
+    /// reads the world.</item>
     /// <item>Store flush: the persistent store is written if its interval is due.</item>
     /// </list>
     /// Each pass over scripts (physics step, update, late update) runs over the list as it stood when the pass
