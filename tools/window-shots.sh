@@ -17,12 +17,13 @@ store() {
   echo "{\"format\": 1, \"values\": {$vals}}" > "$dir/prefs.json"; echo "$dir"
 }
 
-# shot NAME SCENE ACTIVITY "xdotool steps"
+# shot NAME SCENE ACTIVITY "xdotool steps" [WIDTHxHEIGHT]
 shot() {
-  local name=$1 scene=$2 act=$3 steps=$4 data
+  local name=$1 scene=$2 act=$3 steps=$4 size=${5:-1280x720} data
   [ ${#wanted[@]} -eq 0 ] || [[ " ${wanted[*]} " == *" $name "* ]] || return 0
   data=$(store "$name" "$act")
-  CLINIC_ROUNDS_DATA=$data xvfb-run -a -s "-screen 0 1280x720x24" bash -c "
+  echo "{\"width\": ${size%x*}, \"height\": ${size#*x}}" > "$data/window.json"
+  CLINIC_ROUNDS_DATA=$data xvfb-run -a -s "-screen 0 ${size}x24" bash -c "
     dotnet run --no-build -c Release --project src/App -- --scene $scene > '$work/$name.log' 2>&1 & pid=\$!
     sleep 6; $steps
     xwd -root -silent | convert xwd:- -quality 80 '$out/$name.jpg'
@@ -31,12 +32,13 @@ shot() {
 }
 
 click() { echo "xdotool mousemove $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.5;"; }
-# Pick the first tool of a bar of N tools, then hold on the patient and stroke left and right.
+# Pick the first tool of a bar of N tools, put the finger down on its tip at X Y and stroke it right and back;
+# the shot is taken while it is still held. The pause after the press lets the game see the press before the move.
 hold() {
   local x=$(( 640 - ($1 - 1) * 65 ))
-  echo "$(click $x 630) xdotool mousemove 640 420; sleep 0.1; xdotool mousedown 1;
-    for i in \$(seq 1 30); do xdotool mousemove_relative -- 1 0; sleep 0.03; done;
-    for i in \$(seq 1 30); do xdotool mousemove_relative -- -1 0; sleep 0.03; done;"
+  echo "$(click $x 630) sleep 1; xdotool mousemove $2 $3; sleep 0.1; xdotool mousedown 1; sleep 0.15;
+    for i in \$(seq 1 20); do xdotool mousemove_relative -- 2 0; sleep 0.03; done;
+    for i in \$(seq 1 20); do xdotool mousemove_relative -- -2 0; sleep 0.03; done; sleep 0.3;"
 }
 type_in() { echo "$(click $1 $2) xdotool type --delay 80 '$3'; sleep 0.2;"; }
 
@@ -44,16 +46,19 @@ wanted=("$@")
 shot main-menu MainMenu 0 "sleep 1"
 shot level-list LevelSelect 2 "sleep 1"
 shot doctor-choice CharacterSelect 0 "sleep 1"
-shot level01-graze-spray GamePlay 0 "$(hold 3)"
-shot level02-xray GamePlay 1 "$(hold 2)"
-shot level03-haircut GamePlay 2 "$(hold 2)"
-shot level04-facial GamePlay 3 "$(hold 2)"
+shot settings MainMenu 0 "$(click 740 430)"
+shot level-list-keys LevelSelect 4 "xdotool key Down; sleep 0.3; xdotool key Down; sleep 0.3; xdotool key Right; sleep 0.5;"
+shot level-list-portrait LevelSelect 4 "sleep 1" 720x1280
+shot level01-graze-spray GamePlay 0 "$(hold 3 689 390)"
+shot level02-xray GamePlay 1 "$(hold 2 645 478)"
+shot level03-haircut GamePlay 2 "$(hold 2 640 235)"
+shot level04-facial GamePlay 3 "$(hold 2 640 319)"
 shot level05-teeth GamePlay 4 "$(click 575 630) xdotool mousemove 417 262; xdotool mousedown 1; for i in \$(seq 1 12); do xdotool mousemove 423 265; sleep 0.05; xdotool mousemove 411 259; sleep 0.05; done;"
 shot level06-eye-test GamePlay 5 "$(type_in 940 540 E) xdotool key Return; sleep 0.8; $(type_in 940 540 FP)"
 shot level07-check-up GamePlay 6 "$(type_in 1010 230 Sam) $(type_in 1010 310 9) $(type_in 1010 390 Sore) $(click 940 560) sleep 3;"
-shot level08-elbow GamePlay 7 "$(hold 2)"
-shot level09-shave GamePlay 8 "$(hold 2)"
+shot level08-elbow GamePlay 7 "$(hold 2 944 335)"
+shot level09-shave GamePlay 8 "$(hold 2 640 249)"
 shot level10-final-exam GamePlay 9 "$(type_in 940 480 spray)"
 charts=""; for a in E FP TOZ LPED PECFD EDFCZP FELOPZD 2489; do charts="$charts $(type_in 940 540 $a) xdotool key Return; sleep 0.4;"; done
-shot mission-complete GamePlay 5 "$charts sleep 2.5;"
+shot mission-complete GamePlay 5 "$charts sleep 3;"
 rm -rf "$work"

@@ -6,7 +6,7 @@ using ClinicRounds.Engine;
 namespace ClinicRounds.Bench;
 
 /// <summary>
-/// "frames [--runs N] [--quality fast|full] [--only game|stress|startup]": frame times in the window on the
+/// "frames [--runs N] [--quality fast|full] [--only game|stress|town|startup]": frame times in the window on the
 /// current display. Each run is a fresh process ("frames-run game|stress") with a fresh data directory, so the
 /// game starts with the settings a new player gets. Reports, per phase, the median over the runs of each
 /// run's median, 99th percentile and worst frame, with draw calls, meshes drawn and bytes allocated per frame;
@@ -30,7 +30,7 @@ public static class FrameHarness
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no path for this process");
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {LoadAverage()}; display {Environment.GetEnvironmentVariable("DISPLAY")}; quality {quality ?? "default"}; {runs} run(s) each");
 
-        foreach (var scenario in new[] { "game", "stress" })
+        foreach (var scenario in new[] { "game", "stress", "town" })
         {
             if (only != null && only != scenario) continue;
             var results = new List<Dictionary<string, double[]>>();
@@ -162,8 +162,9 @@ public static class FrameHarness
             Console.WriteLine($"graphics: {host.GlRenderer ?? "an unknown GL renderer"}; quality {host.Platform.GraphicsQuality}, edge smoothing {(host.Platform.WindowQuality == GraphicsQuality.Full ? "on" : "off")}");
             using var world = scenario == "stress" ? StressWorld.Build(host.Platform) : new World(host.Platform, new SceneLibrary(), prefs, settings);
             player = new HarnessPlayer(world);
-            player.Run(scenario == "stress" ? Stress(player, rec) : GameTour.Script(player, rec));
-            if (scenario != "stress") world.OpenSceneNow("Splash");
+            player.Run(scenario switch { "stress" => Stress(player, rec), "town" => TownTour.Script(player, rec), _ => GameTour.Script(player, rec) });
+            if (scenario == "town") world.OpenSceneNow("Town");
+            else if (scenario != "stress") world.OpenSceneNow("Splash");
             host.Run(world);
             rec.Print(Console.Out);
             return player.Failed ? 1 : 0;

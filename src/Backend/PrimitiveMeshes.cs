@@ -35,6 +35,9 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         Set(PrimitiveMesh.Torus, Raylib.GenMeshTorus(0.25f, 0.8f, 32, 16), Matrix4x4.CreateRotationX(MathF.PI / 2));
         Set(PrimitiveMesh.Quad, Upload(QuadGeometry()));
         Set(PrimitiveMesh.Capsule, Upload(CapsuleGeometry(0.5f, 2f, 8, 32)));
+        // Scenery's own few-faced shapes: the same as the coarse sphere and cylinder below, at any distance.
+        Set(PrimitiveMesh.LowSphere, Upload(CapsuleGeometry(0.5f, 1f, 4, 12)));
+        Set(PrimitiveMesh.LowCylinder, Upload(LatheGeometry(0.5f, 0.5f, 2f, 10)), Matrix4x4.CreateTranslation(0, -1f, 0));
 
         // A sphere is a capsule with no straight part.
         _coarse[(int)PrimitiveMesh.Sphere] = Upload(CapsuleGeometry(0.5f, 1f, 4, 12));

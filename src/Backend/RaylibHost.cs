@@ -103,6 +103,7 @@ public sealed class RaylibHost : IDisposable
         mix.MusicVolume = _options.Window.MusicVolume;
         mix.EffectsVolume = _options.Window.EffectsVolume;
         world.AudioListener.Volume = _startVolume;
+        Platform.KeepChoices = () => { KeepChoices(world); SaveWindow(); };
         int fps = int.MinValue;
         var clock = world.Clock;
         _overlay.Visible |= _options.ShowOverlay;
@@ -172,10 +173,7 @@ public sealed class RaylibHost : IDisposable
             Log.Info($"frame loop: {bytes / (double)(Frames - SteadyFrom):0.#} bytes allocated per frame over the last {Frames - SteadyFrom} frames");
         }
         world.ApplicationQuit();
-        RememberWindow();
-        _options.Window.Volume = world.AudioListener.Volume;
-        _options.Window.MusicVolume = AudioMix.Of(world).MusicVolume;
-        _options.Window.EffectsVolume = AudioMix.Of(world).EffectsVolume;
+        KeepChoices(world);
         (_options.Window.FontSizes, _options.Window.BoldFontSizes) = _fonts.LoadedSizes();
         SaveWindow();
         return Frames;
@@ -211,6 +209,15 @@ public sealed class RaylibHost : IDisposable
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
+    }
+
+    /// <summary>The player's choices as they are now: window, volumes.</summary>
+    void KeepChoices(World world)
+    {
+        RememberWindow();
+        _options.Window.Volume = world.AudioListener.Volume;
+        _options.Window.MusicVolume = AudioMix.Of(world).MusicVolume;
+        _options.Window.EffectsVolume = AudioMix.Of(world).EffectsVolume;
     }
 
     void SaveWindow()

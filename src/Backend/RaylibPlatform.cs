@@ -67,6 +67,11 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>What the player chose; the host switches the window to match between frames.</summary>
     public bool Fullscreen { get; set; }
 
+    /// <summary>Set by the host: writes window.json with the choices as they are now.</summary>
+    internal Action? KeepChoices;
+
+    public void SaveChoices() => KeepChoices?.Invoke();
+
     /// <summary>Counts the shake down by real time (the host calls it every frame).</summary>
     internal void Tick(float realDt)
     {

@@ -21,6 +21,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly DrawPlan _plan = new();
     readonly List<BatchMeshes> _uploaded = new();
     Matrix4x4[] _instances = new Matrix4x4[64];
+    readonly Texture2D _blob;
+    // The engine's shadow matrix carries a unit square; the plane mesh is 10 across.
+    static readonly Matrix4x4 BlobScale = Matrix4x4.CreateScale(0.1f, 1f, 0.1f);
     readonly Random _shake = new(7);
     bool _warnedNoCamera;
     RenderWorld? _lastWorld;
@@ -43,6 +46,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = new LitProgram(Shaders.LitVertex, instanced: false);
         _instanced = new LitProgram(Shaders.InstancedVertex, instanced: true);
         Sprites = new SpriteDrawer(textures);
+        // Dark in the middle, fading to nothing at the rim.
+        var img = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Raylib_cs.Color(0, 0, 0, 255), new Raylib_cs.Color(0, 0, 0, 0));
+        _blob = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_blob, TextureFilter.Bilinear);
     }
 
     /// <summary>Clears to the camera's background and draws the world.</summary>
@@ -113,6 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 case DrawKind.Batch: DrawBatch(_plan.BatchAt(c.Start)); break;
                 case DrawKind.Instanced: DrawInstanced(c.Start, c.Count); break;
+                case DrawKind.Shadows: DrawShadows(c.Start, c.Count); break;
                 default: DrawSingle(_plan.ItemAt(c.Start), c.Mirrored); break;
             }
         }
@@ -153,6 +162,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _instances[i] = Matrix4x4.Transpose(offset * RenderMath.ToRightHanded(_plan.ItemAt(start + i).PlannedWorld));
         SetSurface(_instanced, first);
         fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(_meshes.Get(first.Mesh, first.PlannedDetail), _instanced.Material, p, count);
+    }
+
+    void DrawShadows(int start, int count)
+    {
+        if (_instances.Length < count) Array.Resize(ref _instances, Math.Max(count, _instances.Length * 2));
+        var offset = BlobScale * _meshes.Offset(PrimitiveMesh.Plane);
+        for (int i = 0; i < count; i++)
+            _instances[i] = Matrix4x4.Transpose(offset * RenderMath.ToRightHanded(_plan.ShadowAt(start + i).GroundMatrix));
+        _instanced.SetSurface(new Vector4(0, 0, 0, Math.Clamp(_plan.ShadowAt(start).Opacity, 0f, 1f)), Vector3.Zero, true, _blob);
+        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(_meshes.Get(PrimitiveMesh.Plane), _instanced.Material, p, count);
     }
 
     void SetSurface(LitProgram program, MeshRenderer r)
@@ -231,5 +250,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Sprites.Dispose();
         _lit.Dispose();
         _instanced.Dispose();
+        Raylib.UnloadTexture(_blob);
     }
 }

@@ -101,7 +101,7 @@ public class Animator : GameScript
         _state = null;
         _fadeLength = 0;
         _restartPending = _controller != null;
-        _pose = new SkeletonPose();
+        _pose = _pose.CopyForClone();
         _weights = new float[8];
         _behaviours = new Dictionary<AnimationState, StateMachineBehaviour[]>();
         DeltaPosition = Vector3.Zero;
@@ -149,6 +149,17 @@ public class Animator : GameScript
     {
         var rig = Rig ?? HumanoidRig.Standard;
         if (!_pose.IsBound(Transform, rig)) _pose.Bind(Transform, rig);
+    }
+
+    /// <summary>
+    /// Finds the bones again by the present <see cref="Rig"/>: after another rig description was set, or another of
+    /// several bodies under the figure was shown (the shown body's bones are taken).
+    /// </summary>
+    public void Rebind()
+    {
+        if (!IsAttached) return;
+        _pose.Bind(Transform, Rig ?? HumanoidRig.Standard);
+        _pose.Drive(_controller);
     }
 
     /// <summary>Starts a state; the state already playing goes on undisturbed.</summary>

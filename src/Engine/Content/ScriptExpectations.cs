@@ -23,8 +23,11 @@ internal static class ScriptExpectations
     static void Walk(SceneObject o, string file, ContentErrors errors)
     {
         foreach (var c in o.GetComponents<Component>())
+        {
+            if (c is Animator animator) CheckBones(animator, $"{ContentErrors.At(file, o.Path)}: Animator", errors);
             foreach (var rule in Cache.GetOrAdd(c.GetType(), Collect))
                 Check(c, rule, $"{ContentErrors.At(file, o.Path)}: {c.GetType().Name}{(rule.Member.Length > 0 ? "." + rule.Member : "")}", errors);
+        }
         var kids = o.Transform.Children;
         for (int i = 0; i < kids.Count; i++) Walk(kids[i].SceneObject, file, errors);
     }
@@ -53,6 +56,23 @@ internal static class ScriptExpectations
             if (controller.FindState(s) == null)
                 errors.Add($"{at}: plays '{s}', a state the Animator on '{animator.SceneObject.Path}' does not have " +
                            $"(its controller {controller.Name} has {Quote(controller.States.Select(x => x.Name))})");
+    }
+
+    /// <summary>Every bone the controller's clips move must be an object of the figure, by the rig's name for it.</summary>
+    static void CheckBones(Animator animator, string at, ContentErrors errors)
+    {
+        if (animator.Controller is not { } controller) return;
+        var rig = animator.Rig ?? HumanoidRig.Standard;
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var state in controller.States)
+        {
+            var clips = state.Blend?.Motions.Select(m => m.Clip) ?? Enumerable.Empty<AnimationClip?>();
+            foreach (var clip in clips.Append(state.Clip))
+                if (clip != null)
+                    foreach (var curve in clip.Bones)
+                        if (animator.Transform.FindDeep(rig.NameOf(curve.Bone)) == null) missing.Add($"{curve.Bone} ('{rig.NameOf(curve.Bone)}', moved by clip {clip.Name})");
+        }
+        foreach (var m in missing) errors.Add($"{at}: controller {controller.Name} moves bone {m}, which the figure does not have");
     }
 
     static void CheckLayout(SceneObject target, ChildLayoutAttribute layout, string at, ContentErrors errors)

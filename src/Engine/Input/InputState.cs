@@ -196,6 +196,7 @@ public sealed class InputState
         }
         _anyKeyDown = any || _mouseDown[0] || _mouseDown[1] || _mouseDown[2];
 
+        if (_mouseDown[0]) _leftPressX = _pointer.X;
         if (_hasPointer)
         {
             _pointerDelta = _hasPrevPointer ? _pointer - _prevPointer : Vector2.Zero;
@@ -329,8 +330,8 @@ public sealed class InputState
 
     // ---- axes and named buttons -------------------------------------------------------------------
 
-    float RawHorizontal => (KeyHeld(Key.D) || KeyHeld(Key.Right) ? 1f : 0f) - (KeyHeld(Key.A) || KeyHeld(Key.Left) ? 1f : 0f);
-    float RawVertical => (KeyHeld(Key.W) || KeyHeld(Key.Up) ? 1f : 0f) - (KeyHeld(Key.S) || KeyHeld(Key.Down) ? 1f : 0f);
+    float RawHorizontal => KeysTyping ? 0f : (KeyHeld(Key.D) || KeyHeld(Key.Right) ? 1f : 0f) - (KeyHeld(Key.A) || KeyHeld(Key.Left) ? 1f : 0f);
+    float RawVertical => KeysTyping ? 0f : (KeyHeld(Key.W) || KeyHeld(Key.Up) ? 1f : 0f) - (KeyHeld(Key.S) || KeyHeld(Key.Down) ? 1f : 0f);
 
     /// <summary>Keyboard (smoothed) plus on-screen controls, clamped to -1..1 for the stick axes.</summary>
     public float Axis(string name)
@@ -356,11 +357,32 @@ public sealed class InputState
         _ => Axis(name),
     };
 
-    /// <summary>Mouse movement that counts as looking: with the right button held, or the left one pressed outside the UI.</summary>
-    Vector2 MouseLook => _mouseHeld[1] || (_mouseHeld[0] && !LeftPressStartedOnUI) ? _pointerDelta : Vector2.Zero;
+    /// <summary>
+    /// Mouse movement that counts as looking: with the right button held, or the left one pressed outside the UI
+    /// on the right part of the window (past <see cref="LookAreaStart"/> of its width), where a finger would turn
+    /// the camera; the left part belongs to the stick. The frame of the press does not count: a pointer that jumped
+    /// there (a tap on a touch screen, a bot) starts its drag where it landed.
+    /// </summary>
+    Vector2 MouseLook => (_mouseHeld[1] && !_mouseDown[1]) || (_mouseHeld[0] && !_mouseDown[0] && !LeftPressStartedOnUI && _leftPressX > ScreenWidth * LookAreaStart)
+        ? _pointerDelta : Vector2.Zero;
+
+    /// <summary>Share of the window's width, from the left, where a left drag does not look round.</summary>
+    public float LookAreaStart = 0.4f;
+    /// <summary>Window width in pixels, kept up to date by the world.</summary>
+    public float ScreenWidth;
+    float _leftPressX;
 
     /// <summary>Set by the UI system: the current left press began over a UI element.</summary>
     internal bool LeftPressStartedOnUI;
+
+    /// <summary>Set by the UI system while a text field has the keyboard: the stick keys and Shift type, they do not walk.</summary>
+    internal bool KeysTyping;
+
+    long _arrowsClaimed = long.MinValue / 2;
+
+    /// <summary>A walking character takes the arrow keys this frame and the next, so they do not move a menu highlight too.</summary>
+    public void ClaimArrowKeys() => _arrowsClaimed = Frame;
+    public bool ArrowKeysClaimed => Frame - _arrowsClaimed <= 1;
 
     public bool ButtonHeld(string name) => NamedButton(name, Edge.Held);
     public bool ButtonPressed(string name) => NamedButton(name, Edge.Down);
@@ -377,7 +399,7 @@ public sealed class InputState
             case "Fire1": device = edge switch { Edge.Held => _fire1Held, Edge.Down => _fire1Down, _ => _fire1Up }; break;
             case "Fire2": device = edge switch { Edge.Held => _mouseHeld[1], Edge.Down => _mouseDown[1], _ => _mouseUp[1] }; break;
             case "Jump": device = KeyAt(Key.Space, edge); break;
-            case "Run": device = KeyAt(Key.LeftShift, edge); break;
+            case "Run": device = !KeysTyping && (KeyAt(Key.LeftShift, edge) || KeyAt(Key.RightShift, edge)); break;
             case "Submit": device = KeyAt(Key.Enter, edge) || KeyAt(Key.KeypadEnter, edge); break;
             case "Cancel": device = KeyAt(Key.Escape, edge); break;
             default: return KnownVirtual(name) && VirtualAt(name, edge);

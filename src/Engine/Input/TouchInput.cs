@@ -5,7 +5,8 @@ namespace ClinicRounds.Engine;
 /// controls (<see cref="OnScreenStick"/>, <see cref="OnScreenButton"/>, <see cref="OnScreenLookPad"/>).
 /// "Horizontal"/"Vertical": A/D, W/S and the arrows, smoothed, plus sticks, -1..1.
 /// "Mouse X"/"Mouse Y": 0.1 per pixel of mouse movement while the right button is held (or the left one
-/// pressed outside the UI), plus look pads. "Run": Left Shift or an on-screen button; "Jump": Space.
+/// pressed outside the UI on the right 60 % of the window), plus look pads. "Run": Shift or an on-screen button;
+/// "Jump": Space. While a text field has the keyboard, the keys type and do not walk.
 /// </summary>
 public sealed class TouchInput
 {
@@ -31,4 +32,6 @@ public sealed class TouchInput
     public void PressButton(string name) => State?.PressVirtualButton(name);
     public void ReleaseButton(string name) => State?.ReleaseVirtualButton(name);
     public void SetAxis(string name, float value) => State?.SetVirtualAxis(name, value);
+    /// <summary>Takes the arrow keys for walking this frame and the next: menus do not move their highlight with them meanwhile.</summary>
+    public void ClaimArrowKeys() => State?.ClaimArrowKeys();
 }

@@ -20,6 +20,8 @@ public interface IPlatform
     float VibrationLeft { get; }
     /// <summary>The window covers the screen; a platform without windows keeps the choice and does nothing with it.</summary>
     bool Fullscreen { get => false; set { } }
+    /// <summary>Writes the player's settings (window, volumes) now rather than at quit, so a crash cannot lose them.</summary>
+    void SaveChoices() { }
     /// <summary>
     /// The look the renderer draws with. Setting it is the player's choice and is kept between runs; a part of it
     /// may only take effect at the next start (edge smoothing is chosen when the window opens).

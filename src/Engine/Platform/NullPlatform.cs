@@ -16,6 +16,9 @@ public sealed class NullPlatform : IPlatform
     public int Vibrations { get; private set; }
     public float VibrationLeft => 0;
     public bool Fullscreen { get; set; }
+    /// <summary>How often the settings were asked to be written.</summary>
+    public int ChoicesSaved { get; private set; }
+    public void SaveChoices() => ChoicesSaved++;
     public GraphicsQuality GraphicsQuality { get; set; } = GraphicsQuality.Full;
 
     public bool OpenUrl(string url) { OpenedUrls.Add(url); return true; }

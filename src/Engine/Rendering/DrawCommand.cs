@@ -8,6 +8,8 @@ public enum DrawKind : byte
     Instanced,
     /// <summary>One renderer on its own.</summary>
     Single,
+    /// <summary><see cref="DrawCommand.Count"/> contact shadows of one darkness, <see cref="DrawPlan.ShadowAt"/> Start onwards, in one instanced call.</summary>
+    Shadows,
 }
 
 /// <summary>One draw call of a frame; renderers are <see cref="DrawPlan.ItemAt"/> Start .. Start + Count − 1.</summary>

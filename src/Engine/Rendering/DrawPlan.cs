@@ -5,7 +5,7 @@ namespace ClinicRounds.Engine;
 /// <summary>
 /// What one frame draws of the meshes, and in which calls: opaque renderers sorted by texture, shape and look
 /// so that runs of the same shape and look go out as one instanced call, then static batches nearest first, then
-/// transparent renderers farthest first. Renderers small on screen get their shape's coarse mesh. Anything outside the view, beyond its layer's cull distance or on a
+/// contact shadows, then transparent renderers farthest first. Renderers small on screen get their shape's coarse mesh. Anything outside the view, beyond its layer's cull distance or on a
 /// layer the camera does not draw is left out. Buffers are kept between frames, so steady frames allocate nothing.
 /// </summary>
 public sealed class DrawPlan
@@ -22,6 +22,9 @@ public sealed class DrawPlan
     float[] _depth = new float[64];
     MeshRenderer[] _sorted = new MeshRenderer[64];
     StaticBatch[] _batches = new StaticBatch[16];
+    BlobShadow[] _shadows = new BlobShadow[16];
+    float[] _shadowKeys = new float[16];
+    static readonly Bounds UnitSquare = new(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f));
     float[] _batchDepth = new float[16];
     DrawCommand[] _commands = new DrawCommand[64];
     int _itemCount, _batchCount, _commandCount;
@@ -38,6 +41,9 @@ public sealed class DrawPlan
     public ReadOnlySpan<DrawCommand> Commands => new(_commands, 0, _commandCount);
     public MeshRenderer ItemAt(int index) => _sorted[index];
     public StaticBatch BatchAt(int index) => _batches[index];
+    public BlobShadow ShadowAt(int index) => _shadows[index];
+    /// <summary>Contact shadows drawn this frame.</summary>
+    public int ShadowsDrawn { get; private set; }
 
     /// <summary>Plans the frame as seen through <paramref name="camera"/> on a screen of the given aspect.</summary>
     public void Build(RenderWorld world, Camera camera, float aspect)
@@ -144,6 +150,8 @@ public sealed class DrawPlan
         Array.Sort(_batchDepth, _batches, 0, _batchCount);
         for (int b = 0; b < _batchCount; b++) Add(new DrawCommand { Kind = DrawKind.Batch, Start = b, Count = 1 });
 
+        PlanShadows(world, frustum, eye, cullingMask);
+
         int transparent = meshes.Length - transparentFrom;
         // Farthest first: the keys are negative squared distances.
         Array.Sort(_depth, _items, transparentFrom, transparent);
@@ -156,6 +164,31 @@ public sealed class DrawPlan
         MeshesDrawn += transparent;
         // Drop references to renderers that may be destroyed before the next frame.
         Array.Clear(_items, 0, meshes.Length);
+    }
+
+    /// <summary>The contact shadows in view, one blended call for each darkness, under everything else that is blended.</summary>
+    void PlanShadows(RenderWorld world, in Frustum frustum, Vector3 eye, int cullingMask)
+    {
+        var blobs = world.Blobs.AsSpan();
+        int n = 0;
+        for (int i = 0; i < blobs.Length; i++)
+        {
+            var b = blobs[i];
+            if (!b.Placed) continue;
+            if (!Visible(b.SceneObject.Layer, MeshBounds.Transform(UnitSquare, b.GroundMatrix), frustum, eye, cullingMask)) continue;
+            if (n == _shadows.Length) { Array.Resize(ref _shadows, n * 2); Array.Resize(ref _shadowKeys, n * 2); }
+            _shadows[n] = b;
+            _shadowKeys[n++] = b.Opacity;
+        }
+        ShadowsDrawn = n;
+        Array.Sort(_shadowKeys, _shadows, 0, n);
+        for (int i = 0; i < n;)
+        {
+            int j = i + 1;
+            while (j < n && _shadowKeys[j] == _shadowKeys[i]) j++;
+            Add(new DrawCommand { Kind = DrawKind.Shadows, Transparent = true, Start = i, Count = j - i });
+            i = j;
+        }
     }
 
     static ref readonly Matrix4x4 WorldOf(MeshRenderer r)

@@ -12,7 +12,7 @@ public static class MeshBounds
         var b = new Bounds[Enum.GetValues<PrimitiveMesh>().Length];
         var half = new Vector3(0.5f);
         for (int i = 0; i < b.Length; i++) b[i] = new Bounds(-half, half);
-        b[(int)PrimitiveMesh.Cylinder] = b[(int)PrimitiveMesh.Capsule] = new Bounds(new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 1f, 0.5f));
+        b[(int)PrimitiveMesh.Cylinder] = b[(int)PrimitiveMesh.LowCylinder] = b[(int)PrimitiveMesh.Capsule] = new Bounds(new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 1f, 0.5f));
         b[(int)PrimitiveMesh.Plane] = new Bounds(new Vector3(-5f, 0f, -5f), new Vector3(5f, 0f, 5f));
         b[(int)PrimitiveMesh.Quad] = new Bounds(new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 0f));
         b[(int)PrimitiveMesh.Torus] = new Bounds(new Vector3(-0.5f, -0.15f, -0.5f), new Vector3(0.5f, 0.15f, 0.5f));

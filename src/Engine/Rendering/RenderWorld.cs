@@ -1,7 +1,7 @@
 namespace ClinicRounds.Engine;
 
 /// <summary>
-/// What the renderer draws in one world: the enabled mesh and sprite renderers, lights and render settings.
+/// What the renderer draws in one world: the enabled mesh and sprite renderers, contact shadows, lights and render settings.
 /// Renderers join when enabled and leave when disabled, so the draw loop never searches the scene.
 /// </summary>
 public sealed class RenderWorld : IWorldSystem
@@ -9,6 +9,7 @@ public sealed class RenderWorld : IWorldSystem
     public readonly RenderList<MeshRenderer> Meshes = new();
     public readonly RenderList<SpriteRenderer> Sprites = new();
     public readonly RenderList<Light> Lights = new();
+    public readonly RenderList<BlobShadow> Blobs = new();
     /// <summary>The static meshes among <see cref="Meshes"/>, merged into batches.</summary>
     public readonly StaticBatches Statics = new();
     readonly List<RenderSettings> _settings = new();
@@ -22,6 +23,12 @@ public sealed class RenderWorld : IWorldSystem
     internal void AddSettings(RenderSettings s) { if (!_settings.Contains(s)) _settings.Add(s); }
     internal void RemoveSettings(RenderSettings s) => _settings.Remove(s);
 
-    // Batches are settled in the world's frame, so drawing only reads them.
-    void IWorldSystem.FrameEnd() => Statics.Update();
+    // Batches are settled and shadows laid in the world's frame, once everything has moved, so drawing only reads them.
+    void IWorldSystem.FrameEnd()
+    {
+        Statics.Update();
+        var blobs = Blobs.AsSpan();
+        for (int i = 0; i < blobs.Length; i++)
+            if (blobs[i].World is { } w) blobs[i].Place(PhysicsWorld.Of(w));
+    }
 }

@@ -121,9 +121,8 @@ internal sealed class Lifecycle
 
     /// <summary>
     /// One pass over a list as it stood when the pass began: the count is read once, so scripts joining during
-    /// the pass wait for the next one, but the slots are read live, because a script may leave mid-pass and
-    /// a join may have moved the list to a larger array. The try sits outside the tight loop; after an error
-    /// the pass resumes with the next script.
+    /// the pass wait for the next one; a script leaving mid-pass is skipped, even when a join moved the list to
+    /// a larger array meanwhile (see <see cref="ScriptList"/>). After an error the pass resumes with the next script.
     /// </summary>
     static void Run(ScriptList list, int kind)
     {
@@ -133,20 +132,51 @@ internal sealed class Lifecycle
         {
             try
             {
-                switch (kind)
+                i = kind switch
                 {
-                    case 0: for (; i < n; i++) list.Items[i]?.OnUpdate(); break;
-                    case 1: for (; i < n; i++) list.Items[i]?.OnFixedUpdate(); break;
-                    case 2: for (; i < n; i++) list.Items[i]?.OnLateUpdate(); break;
-                    default: for (; i < n; i++) list.Items[i]?.EngineStep(); break;
-                }
+                    0 => PassUpdate(list, i, n),
+                    1 => PassFixed(list, i, n),
+                    2 => PassLate(list, i, n),
+                    _ => PassEngine(list, i, n),
+                };
             }
             catch (Exception e)
             {
+                i = list.Cursor;
                 Log.Exception(e, $"{list.Items[i]}.{StepNames[kind]}");
                 i++;
             }
         }
+    }
+
+    // The tight loops sit outside any try and read a local array, so the JIT keeps them in registers; the cursor
+    // is written for the handler above and never read back here.
+    static int PassUpdate(ScriptList list, int i, int n)
+    {
+        var items = list.Items;
+        for (; i < n; i++) { list.Cursor = i; items[i]?.OnUpdate(); }
+        return n;
+    }
+
+    static int PassFixed(ScriptList list, int i, int n)
+    {
+        var items = list.Items;
+        for (; i < n; i++) { list.Cursor = i; items[i]?.OnFixedUpdate(); }
+        return n;
+    }
+
+    static int PassLate(ScriptList list, int i, int n)
+    {
+        var items = list.Items;
+        for (; i < n; i++) { list.Cursor = i; items[i]?.OnLateUpdate(); }
+        return n;
+    }
+
+    static int PassEngine(ScriptList list, int i, int n)
+    {
+        var items = list.Items;
+        for (; i < n; i++) { list.Cursor = i; items[i]?.EngineStep(); }
+        return n;
     }
 
     public void Compact()

@@ -1,6 +1,6 @@
 namespace ClinicRounds.Engine;
 
-/// <summary>A scene load in progress. Progress runs 0 to 0.9 while reading, and 1 once the scene has replaced the old one.</summary>
+/// <summary>A scene load in progress. Progress runs 0 to 0.9 while reading, and is 1 once the new scene has replaced the old one and all its scripts are awake.</summary>
 public sealed class SceneLoad
 {
     public string SceneName { get; }

@@ -135,7 +135,8 @@ public sealed class World : IDisposable
     /// <list type="number">
     /// <item>Input: the raw input gathered since the last frame becomes this frame's view.</item>
     /// <item>Starts: the first-frame step of every script enabled since the last frame, in the order they were
-    /// enabled. A script enabled by a start step gets its own in the next frame.</item>
+    /// enabled. A script enabled by a start step gets its own in the next frame. Held while a newly opened
+    /// scene is still waking its scripts.</item>
     /// <item>Physics steps: as many fixed steps as the scaled time owes, at most
     /// <see cref="GameClock.MaxFixedStepsPerFrame"/> (the rest of the debt is dropped). In each, the scripts'
     /// physics-step hooks, then the systems' (physics moves bodies and reports contacts).
@@ -150,8 +151,10 @@ public sealed class World : IDisposable
     /// <item>Cameras: each camera brain follows the virtual cameras where the late hooks left them.</item>
     /// <item>Systems' post-update (effects move on).</item>
     /// <item>Destroy queue: objects and components destroyed during the frame go, with their disable and destroy steps.</item>
-    /// <item>Scene switch: a pending load that is ready replaces the active scene (see <see cref="LoadScene"/>).</item>
-    /// <item>Systems' frame end: the UI lays out what will be drawn; drawing only reads the world.</item>
+    /// <item>Scene switch: a pending load that is ready replaces the active scene, or the scene being opened
+    /// wakes more of its scripts (see <see cref="LoadScene"/>).</item>
+    /// <item>Systems' frame end: the UI lays out what will be drawn and static batches settle; drawing only
+    /// reads the world.</item>
     /// <item>Store flush: the persistent store is written if its interval is due.</item>
     /// </list>
     /// Each pass over scripts (physics step, update, late update) runs over the list as it stood when the pass
@@ -161,6 +164,7 @@ public sealed class World : IDisposable
     {
         s_running.Value = this;
         Clock.BeginFrame(dt);
+        Input.ScreenWidth = Platform.ScreenWidth;
         Input.BeginFrame(Clock.UnscaledDeltaTime);
         // A scene being opened over several frames gets its first-frame steps once every script of it was created.
         if (_activation == null) Lifecycle.RunStarts();
@@ -315,12 +319,19 @@ public sealed class World : IDisposable
     /// the new scene's active flags are all set, so the first created script can already find every object
     /// that will be active; then its scripts are created and enabled depth-first in file order (an object's
     /// scripts in order, then its children, each root's subtree before the next root), skipping what a
-    /// creation step switched off. Their first-frame steps follow at the start of the next frame, in the same
-    /// order, after every script of the scene was created.
+    /// creation step switched off. That walk may be cut over several frames by
+    /// <see cref="SceneActivationBudget"/>; meanwhile the new scene's routines wait, the UI keeps showing the
+    /// old scene's last frame (its loading cover) and takes no pointer input. The first-frame steps follow at
+    /// the start of the frame after the walk ends, in the same order, once every script of the scene was created.
     /// </summary>
     public SceneLoad LoadScene(string name) => BeginLoad(name, background: false);
 
-    /// <summary>Reads the scene in the background; it replaces the active scene at the end of the frame in which reading finished.</summary>
+    /// <summary>
+    /// Reads the scene, and builds it where its source allows, off the main thread; the switch (see
+    /// <see cref="LoadScene"/>) comes at the end of the frame after reading finished. Progress runs up to 0.9
+    /// while reading and stays there while the scripts wake; it is 1, and the load done, in the frame the last
+    /// one is enabled.
+    /// </summary>
     public SceneLoad LoadSceneAsync(string name) => BeginLoad(name, background: true);
 
     public bool IsLoading => _pendingLoad != null || _activation != null;

@@ -17,6 +17,12 @@ public sealed class Canvas : GameScript
     /// <summary>Arrow keys and Tab move a visible focus between this canvas's controls; Enter and Space press it.
     /// For menus: in play the arrows walk and Space jumps.</summary>
     public bool KeyboardNavigation;
+    /// <summary>In a window taller than wide, the reference size turns on its side (720×1280) and elements take the
+    /// places their <see cref="PortraitRect"/> gives.</summary>
+    public bool PortraitLayout;
+
+    /// <summary>The latest layout used the portrait places.</summary>
+    public bool IsPortrait { get; internal set; }
 
     /// <summary>Window pixels per reference pixel, refreshed by the layout pass.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
@@ -43,8 +49,10 @@ public sealed class Canvas : GameScript
     public float ComputeScale(float screenWidth, float screenHeight)
     {
         if (ReferenceWidth <= 0 || ReferenceHeight <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
-        float lw = MathF.Log2(screenWidth / ReferenceWidth), lh = MathF.Log2(screenHeight / ReferenceHeight);
+        bool turn = PortraitLayout && screenHeight > screenWidth;
+        float rw = turn ? ReferenceHeight : ReferenceWidth, rh = turn ? ReferenceWidth : ReferenceHeight;
+        float lw = MathF.Log2(screenWidth / rw), lh = MathF.Log2(screenHeight / rh);
         float blend = MathF.Pow(2f, lw + (lh - lw) * Mathf.Clamp01(MatchWidthOrHeight));
-        return MathF.Min(blend, MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight));
+        return MathF.Min(blend, MathF.Min(screenWidth / rw, screenHeight / rh));
     }
 }

@@ -128,7 +128,8 @@ public class InputField : Selectable
                     return;
                 case Key.Tab:
                     Edit(events[from..i], backspace: false);
-                    MoveToNext();
+                    if (input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift)) MoveToPrevious();
+                    else MoveToNext();
                     return;
                 case Key.Escape:
                     Edit(events[from..i], backspace: false);
@@ -164,6 +165,13 @@ public class InputField : Selectable
         var next = NextField;
         if (!next.IsLive() || !next!.IsInteractable) return;
         next.Focus();
+    }
+
+    /// <summary>Shift+Tab: back to the field whose next one this is.</summary>
+    void MoveToPrevious()
+    {
+        var ui = World?.GetSystem<UISystem>();
+        if (ui?.FieldBefore(this) is { IsInteractable: true } previous) previous.Focus();
     }
 
     string Append(string text, ReadOnlySpan<InputEvent> typed)

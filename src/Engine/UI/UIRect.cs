@@ -29,13 +29,15 @@ public sealed class UIRect : Component
     }
 
     /// <summary>Places the element inside <paramref name="parent"/> at canvas scale <paramref name="scale"/>.</summary>
-    public RectF Compute(RectF parent, float scale)
+    public RectF Compute(RectF parent, float scale) => Compute(parent, scale, AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta);
+
+    internal static RectF Compute(RectF parent, float scale, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
-        float ax0 = parent.X + AnchorMin.X * parent.Width, ay0 = parent.Y + AnchorMin.Y * parent.Height;
-        float ax1 = parent.X + AnchorMax.X * parent.Width, ay1 = parent.Y + AnchorMax.Y * parent.Height;
-        float w = ax1 - ax0 + SizeDelta.X * scale, h = ay1 - ay0 + SizeDelta.Y * scale;
-        float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X * scale;
-        float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y * scale;
-        return new RectF(px - Pivot.X * w, py - Pivot.Y * h, w, h);
+        float ax0 = parent.X + anchorMin.X * parent.Width, ay0 = parent.Y + anchorMin.Y * parent.Height;
+        float ax1 = parent.X + anchorMax.X * parent.Width, ay1 = parent.Y + anchorMax.Y * parent.Height;
+        float w = ax1 - ax0 + sizeDelta.X * scale, h = ay1 - ay0 + sizeDelta.Y * scale;
+        float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X * scale;
+        float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y * scale;
+        return new RectF(px - pivot.X * w, py - pivot.Y * h, w, h);
     }
 }

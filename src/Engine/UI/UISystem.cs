@@ -95,9 +95,12 @@ public sealed class UISystem : IWorldSystem
         if (_focused != null)
         {
             if (!_focused.IsLive()) _focused = null;
+            // A panel opened over the field (a result, a question) takes the keyboard from it.
+            else if (Covered(_focused)) _focused.EndEdit();
             else _focused.Tick(input);
         }
-        else Navigate(input);
+        input.KeysTyping = _focused != null;
+        if (_focused == null) Navigate(input);
     }
 
     /// <summary>Once a frame, when the scripts and the scene switch are done, so the drawing shows this frame's changes.</summary>
@@ -144,6 +147,7 @@ public sealed class UISystem : IWorldSystem
             var c = _sorted[i];
             if (!c.IsLive() || !c.IsActiveAndEnabled || !c.IsRoot) continue;
             c.ScaleFactor = c.ComputeScale(w, h);
+            c.IsPortrait = c.PortraitLayout && h > w;
             Visit(c, c.SceneObject, screen, isRoot: true, c.ScaleFactor, alpha: 1f, interactable: true, blocks: true, default, clipped: false);
         }
     }
@@ -168,7 +172,7 @@ public sealed class UISystem : IWorldSystem
     void Visit(Canvas canvas, SceneObject o, RectF parentRect, bool isRoot, float scale, float alpha, bool interactable, bool blocks, RectF clip, bool clipped)
     {
         if (!o.ActiveInHierarchy) return;
-        UIRect? rt = null; Image? img = null; Label? lbl = null; CanvasGroup? grp = null; Selectable? sel = null; bool mask = false;
+        UIRect? rt = null; PortraitRect? portrait = null; Image? img = null; Label? lbl = null; CanvasGroup? grp = null; Selectable? sel = null; bool mask = false;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -177,6 +181,7 @@ public sealed class UISystem : IWorldSystem
             switch (c)
             {
                 case UIRect r: rt ??= r; break;
+                case PortraitRect pr: portrait ??= pr; break;
                 case Image im: img ??= im; break;
                 case Label l: lbl ??= l; break;
                 case CanvasGroup g: grp ??= g; break;
@@ -185,7 +190,9 @@ public sealed class UISystem : IWorldSystem
             }
         }
 
-        var rect = isRoot ? parentRect : rt != null ? rt.Compute(parentRect, scale) : parentRect;
+        var rect = isRoot || rt == null ? parentRect
+            : portrait != null && canvas.IsPortrait ? portrait.Compute(rt, parentRect, scale)
+            : rt.Compute(parentRect, scale);
         if (rt != null) { rt.ScreenRect = rect; rt.LayoutFrame = _layoutFrame; }
 
         if (grp != null && grp.Enabled)
@@ -464,6 +471,8 @@ public sealed class UISystem : IWorldSystem
         {
             ref readonly var e = ref events[i];
             if (e.Kind is not (InputEventKind.KeyDown or InputEventKind.KeyRepeat)) continue;
+            // While the arrows walk the doctor they leave the highlight alone.
+            if (e.Key is Key.Up or Key.Down or Key.Left or Key.Right && input.ArrowKeysClaimed) continue;
             switch (e.Key)
             {
                 case Key.Up: dir = new Vector2(0, -1); break;
@@ -503,14 +512,33 @@ public sealed class UISystem : IWorldSystem
     }
 
     /// <summary>Visible, pressable and not covered by something on top (a panel opened over a menu).</summary>
-    bool Reachable(Selectable s)
+    bool Reachable(Selectable s) => s.IsInteractable && OnTop(s, navigable: true);
+
+    /// <summary>The laid-out field whose <see cref="InputField.NextField"/> is <paramref name="field"/>.</summary>
+    internal InputField? FieldBefore(InputField field)
     {
-        if (!s.IsInteractable) return false;
+        for (int i = 0; i < _hitCount; i++)
+            if (_hits[i].Object.GetComponent<InputField>() is { } f && f != field && f.NextField == field) return f;
+        return null;
+    }
+
+    /// <summary>Laid out by the latest pass, but a click at its centre would land on something drawn over it.</summary>
+    bool Covered(Selectable s)
+    {
+        if (s.GetComponent<UIRect>() is not { } r || r.LayoutFrame != _layoutFrame) return false;
+        for (int i = _hitCount - 1; i >= 0; i--)
+            if (_hits[i].Object == s.SceneObject) return HandlerFor(HitTest(_hits[i].Rect.Center)) != s.SceneObject;
+        return false;
+    }
+
+    /// <summary>The control is laid out and a click at its centre would reach it.</summary>
+    bool OnTop(Selectable s, bool navigable = false)
+    {
         for (int i = _hitCount - 1; i >= 0; i--)
         {
             ref var h = ref _hits[i];
             if (h.Object != s.SceneObject) continue;
-            return h.Navigable && HandlerFor(HitTest(h.Rect.Center)) == s.SceneObject;
+            return (!navigable || h.Navigable) && HandlerFor(HitTest(h.Rect.Center)) == s.SceneObject;
         }
         return false;
     }

@@ -22,6 +22,7 @@ public class ToolMovement : GameScript
     Vector3 movePosition;
     Vector3 finalPosition;
     bool started;
+    Vector2 _pendingDrag;
 
     public bool adjustFOV = true;
     public float normalFOV, focusedFOV;
@@ -65,11 +66,10 @@ public class ToolMovement : GameScript
         }
         if (!overrideSmoothness) smoothness = movementSmoothness;
 
+        if (!enableMovement) _pendingDrag = Vector2.Zero;
         if (enableMovement)
         {
-            var drag = touchField.IsLive()
-                ? touchField!.TouchDist * DragScale(Platform?.ScreenHeight ?? 0) * StepShare(GameTime.fixedDeltaTime, World?.Clock.DeltaTime ?? 0)
-                : Vector2.Zero;
+            var drag = TakeDrag() * DragScale(Platform?.ScreenHeight ?? 0);
             if (TryDragVector(drag, out var dragVector))
             {
                 var target = dragVector * movementSpeed * 0.001f;
@@ -95,15 +95,26 @@ public class ToolMovement : GameScript
     public void ReturnToStart()
     {
         finalPosition = movePosition = smoothVelocity = Vector3.Zero;
+        _pendingDrag = Vector2.Zero;
         if (started) Transform.Position = startPosition;
     }
 
-    /// <summary>
-    /// The share of one frame's drag that a physics step takes: the steps of a frame together take the whole
-    /// drag once, so the tools travel as far at 30 frames a second as at 60, and exactly the drag when every
-    /// frame has one step.
-    /// </summary>
-    public static float StepShare(float stepTime, float frameTime) => frameTime > 0 ? stepTime / frameTime : 1f;
+    // Each frame's drag is gathered once, after the touch field has measured it, and the next physics step takes
+    // all that has gathered: the tools travel exactly as far as the finger whatever the frame rate, where reading
+    // the field in every step would count a frame's drag twice or not at all.
+    protected override void OnLateUpdate()
+    {
+        if (touchField.IsLive()) _pendingDrag += touchField!.TouchDist;
+    }
+
+    protected override void OnEnable() => _pendingDrag = Vector2.Zero;
+
+    Vector2 TakeDrag()
+    {
+        var d = _pendingDrag;
+        _pendingDrag = Vector2.Zero;
+        return d;
+    }
 
     /// <summary>Pixels of the reference window per pixel of a window <paramref name="screenHeight"/> high.</summary>
     public static float DragScale(int screenHeight) => screenHeight > 0 ? ReferenceHeight / screenHeight : 1f;

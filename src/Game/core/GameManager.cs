@@ -20,8 +20,12 @@ public class GameManager : GameScript
     public bool Mobile;
     /// <summary>The player character's animator.</summary>
     public Animator? Player;
+    /// <summary>The rig description of each selectable look, in the order of <see cref="PlayerMeshes"/>.</summary>
+    public HumanoidRig?[] PlayerAvatars = Array.Empty<HumanoidRig?>();
     /// <summary>The player's bodies, one per selectable look.</summary>
     public SceneObject[] PlayerMeshes = Array.Empty<SceneObject>();
+    /// <summary>The walking input handler on the player's object, taken before the first frame.</summary>
+    public ControllerInputManager? Controller;
 
     bool _initRan;
 
@@ -32,6 +36,7 @@ public class GameManager : GameScript
 
     protected override void OnStart()
     {
+        Controller = Player != null ? Player.GetComponent<ControllerInputManager>() : null;
         InitAllBehavior();
     }
 
@@ -85,8 +90,11 @@ public class GameManager : GameScript
     readonly struct CallTick : ICall<TickUpdate> { public void Call(TickUpdate entry) => entry(); }
     readonly struct CallFixedTick : ICall<FixedTickUpdate> { public void Call(FixedTickUpdate entry) => entry(); }
 
-    /// <summary>Switches the player's walking input on or off. There is no player input handler yet, so nothing changes.</summary>
-    public void SetControlls(bool value) { }
+    /// <summary>Switches the player's walking input on or off: off, the doctor settles and stands.</summary>
+    public void SetControlls(bool value)
+    {
+        if (Controller != null) Controller.CanControl = value;
+    }
 
     public void TimeScale(float time) => GameTime.timeScale = time;
 
@@ -124,7 +132,20 @@ public class GameManager : GameScript
             Log.Warning($"ChangePlayer: no look {index} (there are {PlayerMeshes.Length})");
             return;
         }
+        if (Player != null) Player.Rig = null;
         for (int i = 0; i < PlayerMeshes.Length; i++) PlayerMeshes[i]?.SetActive(false);
         PlayerMeshes[index]?.SetActive(true);
+        if (Player == null) return;
+        if (index < PlayerAvatars.Length) Player.Rig = PlayerAvatars[index];
+        else if (PlayerAvatars.Length > 0) Log.Warning($"ChangePlayer: no rig description for look {index} (there are {PlayerAvatars.Length})");
+        Player.Rebind();
+    }
+
+    /// <summary>Gives the player's animator another rig description and changes nothing else.</summary>
+    public void ChangePlayer(HumanoidRig _Player)
+    {
+        if (Player == null) return;
+        Player.Rig = _Player;
+        Player.Rebind();
     }
 }

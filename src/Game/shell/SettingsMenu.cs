@@ -62,7 +62,12 @@ public class SettingsMenu : GameScript
         ResetDone?.SetActive(true);
     }
 
-    public void Close() => SceneObject.SetActive(false);
+    /// <summary>Closing keeps the choices at once.</summary>
+    public void Close()
+    {
+        Platform?.SaveChoices();
+        SceneObject.SetActive(false);
+    }
 
     /// <summary>Esc: out of the confirmation first, then out of the panel.</summary>
     public void Back()

@@ -3,12 +3,10 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Core;
 
-[Collection(RecorderCollection.Name)]
 public class LifecycleTests : IDisposable
 {
     readonly World _world = new(new NullPlatform());
 
-    public LifecycleTests() { Recorder.Events.Clear(); }
     public void Dispose() => _world.Dispose();
 
     [Fact]

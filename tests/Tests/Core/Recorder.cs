@@ -7,7 +7,10 @@ namespace ClinicRounds.Tests.Core;
 /// <summary>A script that writes every lifecycle step it receives into a shared list, physics steps with their delta.</summary>
 public class Recorder : GameScript
 {
-    public static readonly List<string> Events = new();
+    static readonly AsyncLocal<List<string>?> s_events = new();
+
+    /// <summary>The steps recorded by the running test (each test, and what it starts, has its own list).</summary>
+    public static List<string> Events => s_events.Value ??= new();
     public string Id = "";
     public Action<Recorder>? OnCreateAction;
     public Action<Recorder>? OnStartAction;

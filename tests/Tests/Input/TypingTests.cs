@@ -112,9 +112,13 @@ public sealed class TypingTests : IDisposable
         Assert.Empty(done);
         Chars("cough"); Stroke(Key.Enter); _world.Step(Frame);
         Assert.Equal(new[] { "Ann/34/cough" }, done);
-        // The last field has no next one: Tab leaves the focus where it is.
+        // The last field has no next one: Tab leaves the focus where it is; Shift+Tab goes back.
         Stroke(Key.Tab); _world.Step(Frame);
         Assert.True(complaint.IsFocused);
+        In.SetKey(Key.LeftShift, true);
+        Stroke(Key.Tab); _world.Step(Frame);
+        Assert.True(age.IsFocused);
+        In.SetKey(Key.LeftShift, false);
     }
 
     [Fact]
@@ -139,5 +143,22 @@ public sealed class TypingTests : IDisposable
         Chars("fp");
         _world.Step(Frame);
         Assert.Equal("fp", b.Text);
+    }
+
+    [Fact]
+    public void A_panel_opened_over_the_field_takes_the_keyboard_from_it()
+    {
+        var f = Field("Entry", 0, autoFocus: true);
+        _world.Step(Frame);
+        var panel = new SceneObject("Result", _world);
+        panel.Transform.SetParent(_canvas.Transform);
+        panel.AddComponent<UIRect>().Stretch();
+        panel.AddComponent<Image>();
+        _world.Step(Frame);
+
+        Chars("late");
+        _world.Step(Frame);
+        Assert.False(f.IsFocused);
+        Assert.Equal("", f.Text);
     }
 }

@@ -2,10 +2,13 @@ using ClinicRounds.Engine;
 
 namespace ClinicRounds.Tests.Physics;
 
-/// <summary>Writes every trigger contact it receives, 3D and 2D, into a shared list as "id.kind:other".</summary>
+/// <summary>Writes every trigger contact it receives, 3D and 2D, into the running test's list as "id.kind:other".</summary>
 public class ContactLog : GameScript
 {
-    public static readonly List<string> Events = new();
+    static readonly AsyncLocal<List<string>?> s_events = new();
+
+    /// <summary>The contacts of the running test (each test, and what it starts, has its own list).</summary>
+    public static List<string> Events => s_events.Value ??= new();
     public string Id = "";
     public Action<ContactLog, string>? OnContact;
 
@@ -33,7 +36,3 @@ public class ContactLog : GameScript
         return all;
     }
 }
-
-/// <summary>The tests that record into <see cref="ContactLog"/>; they run one at a time.</summary>
-[Xunit.CollectionDefinition(Name)]
-public sealed class ContactLogCollection { public const string Name = "Contact log"; }

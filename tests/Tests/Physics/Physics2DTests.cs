@@ -4,10 +4,8 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Physics;
 
-[Collection(ContactLogCollection.Name)]
 public class Physics2DTests : PhysicsFixture
 {
-    public Physics2DTests() { ContactLog.Events.Clear(); }
 
     T Piece<T>(string tag, Vector3 position, Action<T>? setup = null) where T : Collider2D, new()
     {

@@ -4,10 +4,8 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Physics;
 
-[Collection(ContactLogCollection.Name)]
 public class TriggerTests : PhysicsFixture
 {
-    public TriggerTests() { ContactLog.Events.Clear(); }
 
     /// <summary>A static trigger box and a kinematic ball that the test moves in and out of it.</summary>
     (BoxCollider zone, Rigidbody ball) ZoneAndBall()

@@ -53,6 +53,7 @@ public sealed class MenuPlaythroughTests : IDisposable
 
         _bot.Tap(Key.Escape);
         Assert.False(_bot.IsShown("Canvas/SettingsPanel"));
+        Assert.Equal(1, _platform.ChoicesSaved);
         Assert.Equal("MainMenu", _bot.Scene);
 
         for (int i = 0; i < 8 && Focus != "Quit"; i++) _bot.Tap(Key.Tab);

@@ -9,7 +9,6 @@ public class GameManagerTests : IDisposable
 {
     readonly GameRig _rig = new();
 
-    public GameManagerTests() { Ticker.Calls.Clear(); }
     public void Dispose() => _rig.Dispose();
 
     string Frame()

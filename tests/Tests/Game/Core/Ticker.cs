@@ -6,7 +6,10 @@ namespace ClinicRounds.Tests.Game.Core;
 /// <summary>A registering script that records its ticks and can run an action inside them.</summary>
 public sealed class Ticker : ManagerScript, IUpdateOptimizer, IFixedUpdateOptimizer
 {
-    public static readonly List<string> Calls = new();
+    static readonly AsyncLocal<List<string>?> s_calls = new();
+
+    /// <summary>The ticks of the running test (each test, and what it starts, has its own list).</summary>
+    public static List<string> Calls => s_calls.Value ??= new();
     public string Id = "";
     public Action<Ticker>? OnTick;
 

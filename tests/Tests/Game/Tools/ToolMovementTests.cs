@@ -127,22 +127,33 @@ public class ToolMovementTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1 / 60f)]
-    [InlineData(1 / 30f)]
-    [InlineData(1 / 45f)]
-    [InlineData(0.02f)]
-    public void A_drag_moves_the_tools_as_far_whatever_the_frame_rate(float frame)
+    [InlineData(new[] { 1 / 60f })]
+    [InlineData(new[] { 1 / 30f })]
+    [InlineData(new[] { 0.02f })]
+    [InlineData(new[] { 1 / 25f, 1 / 70f, 1 / 40f, 1 / 90f, 0.05f })]
+    [InlineData(new[] { 0.031f, 0.047f, 0.012f, 0.052f, 0.021f, 0.038f, 0.017f, 0.044f, 0.029f })]
+    public void The_tools_end_up_as_far_as_the_finger_went_whatever_the_frame_rate(float[] frames)
     {
         Move.forward = true;
         Move.movementSpeed = 10;
         Move.movementSmoothness = 0.03f;
         Wide();
         var start = Move.Transform.Position;
-        // 300 pixels to the right in a second, as many frames as the rate makes of it.
-        int frames = (int)MathF.Round(1f / frame);
-        Drag(new Vector2(300f / frames, 0), frames, frame);
+        var centre = new Vector2(900, 300);
+        _rig.MouseDown(centre);
+        _rig.World.Step(frames[0]);
+        // Forty circles of 30 px and a stop on the right: only the last 30 px should show in the tools' place.
+        int f = 0;
+        for (int loop = 0; loop < 40; loop++)
+            for (int a = 45; a <= 360; a += 45)
+            {
+                _rig.MouseTo(centre + 30 * new Vector2(MathF.Cos(a * MathF.PI / 180), MathF.Sin(a * MathF.PI / 180)));
+                _rig.World.Step(frames[f++ % frames.Length]);
+            }
         _rig.Step(40);
-        Assert.Equal(3f, (Move.Transform.Position - start).X, 1);
+        var moved = Move.Transform.Position - start;
+        Assert.Equal(0.3f, moved.X, 3);
+        Assert.Equal(0f, moved.Y, 3);
     }
 
     [Fact]
