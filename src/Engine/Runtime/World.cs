@@ -69,6 +69,7 @@ public sealed class World : IDisposable
         AddSystem(new PhysicsWorld());
         AddSystem(new PhysicsWorld2D());
         AddSystem(new UISystem(this));
+        Navigation = AddSystem(new NavigationWorld(this));
         AddSystem(new CameraWorld());
         AddSystem(new EffectsWorld(Clock));
         AddSystem(new RenderWorld());
@@ -106,6 +107,8 @@ public sealed class World : IDisposable
     public SceneManager SceneManager { get; }
     public Templates Templates { get; }
     public AudioListener AudioListener { get; }
+    /// <summary>The navigation grid and its agents: path and ground queries.</summary>
+    public NavigationWorld Navigation { get; private set; } = null!;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera => Camera.MainOf(this);
