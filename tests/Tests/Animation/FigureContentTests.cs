@@ -80,6 +80,15 @@ public class FigureContentTests : IDisposable
         Assert.InRange(left.Position.Y, 0.17f, 0.21f);
         Assert.InRange(right.Position.Y, 0.02f, 0.06f);
 
+        // With no animator posing the legs the grounder bends the same pose each frame, never further.
+        a.Enabled = false;
+        var hips = a.GetBoneTransform(HumanBone.Hips)!;
+        float hipsY = hips.Position.Y;
+        Run(0.5f);
+        Assert.InRange(left.Position.Y, 0.17f, 0.21f);
+        Assert.Equal(hipsY, hips.Position.Y, 3);
+        a.Enabled = true;
+
         person.GetComponent<Grounder>()!.Enabled = false;
         Run(0.2f);
         Assert.InRange(left.Position.Y, 0.02f, 0.06f);

@@ -85,6 +85,30 @@ public sealed class PlayerBot
         Frames(1);
     }
 
+    /// <summary>Holds a key down for a while, as a player walking with WASD does.</summary>
+    public void Hold(Key key, double seconds)
+    {
+        Input.SetKey(key, true);
+        Seconds(seconds);
+        Input.SetKey(key, false);
+        Frames(1);
+    }
+
+    /// <summary>Presses at one screen point (pixels, top-left origin), drags to another in small steps and lets go.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 20)
+    {
+        MoveTo(from);
+        Press();
+        Frames(1);
+        for (int i = 1; i <= frames; i++)
+        {
+            Input.SetPointer(from.X + (to.X - from.X) * i / frames, from.Y + (to.Y - from.Y) * i / frames);
+            Frames(1);
+        }
+        Release();
+        Frames(1);
+    }
+
     /// <summary>Types text into whatever field has the focus, a character per frame, then presses Enter.</summary>
     public void TypeAndSubmit(string text)
     {
