@@ -41,9 +41,11 @@ public class FigureContentTests : IDisposable
         Run(1f);
         Assert.Equal("sit_pose", a.CurrentState);
         Assert.InRange(hips.Position.Y, 0.4f, 0.55f);
+        Assert.True(a.GetBool("StickToGround"));
         a.SetBool("Action", false);
         Run(1f);
         Assert.Equal("Locomotion", a.CurrentState);
+        Assert.False(a.GetBool("StickToGround"));
         Assert.InRange(hips.Position.Y, 0.9f, 1f);
     }
 
