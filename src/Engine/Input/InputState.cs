@@ -360,9 +360,11 @@ public sealed class InputState
     /// <summary>
     /// Mouse movement that counts as looking: with the right button held, or the left one pressed outside the UI
     /// on the right part of the window (past <see cref="LookAreaStart"/> of its width), where a finger would turn
-    /// the camera; the left part belongs to the stick.
+    /// the camera; the left part belongs to the stick. The frame of the press does not count: a pointer that jumped
+    /// there (a tap on a touch screen, a bot) starts its drag where it landed.
     /// </summary>
-    Vector2 MouseLook => _mouseHeld[1] || (_mouseHeld[0] && !LeftPressStartedOnUI && _leftPressX > ScreenWidth * LookAreaStart) ? _pointerDelta : Vector2.Zero;
+    Vector2 MouseLook => (_mouseHeld[1] && !_mouseDown[1]) || (_mouseHeld[0] && !_mouseDown[0] && !LeftPressStartedOnUI && _leftPressX > ScreenWidth * LookAreaStart)
+        ? _pointerDelta : Vector2.Zero;
 
     /// <summary>Share of the window's width, from the left, where a left drag does not look round.</summary>
     public float LookAreaStart = 0.4f;
