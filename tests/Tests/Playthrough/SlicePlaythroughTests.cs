@@ -95,7 +95,7 @@ public sealed class SlicePlaythroughTests : IDisposable
             () => bot.IsShown($"{L1}/Plaster"), "the plaster to go on");
     }
 
-    static void TreatArm(PlayerBot bot)
+    internal static void TreatArm(PlayerBot bot)
     {
         bot.WalkToTreatment(L2);
         bot.Click($"{L2}/UI/Toolbar/ScanButton");
