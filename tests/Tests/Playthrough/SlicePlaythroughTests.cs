@@ -95,7 +95,7 @@ public sealed class SlicePlaythroughTests : IDisposable
             () => bot.IsShown($"{L1}/Plaster"), "the plaster to go on");
     }
 
-    static void TreatArm(PlayerBot bot)
+    internal static void TreatArm(PlayerBot bot)
     {
         bot.Click($"{L2}/UI/Toolbar/ScanButton");
         bot.Rub(() => bot.Find($"{L2}/Tools/Scanner/Tip"), () => bot.Find($"{L2}/ArmArea"),
