@@ -6,7 +6,7 @@ using ClinicRounds.Engine;
 namespace ClinicRounds.Bench;
 
 /// <summary>
-/// "frames [--runs N] [--quality fast|full] [--only game|stress|startup]": frame times in the window on the
+/// "frames [--runs N] [--quality fast|full] [--only game|stress|town|startup]": frame times in the window on the
 /// current display. Each run is a fresh process ("frames-run game|stress") with a fresh data directory, so the
 /// game starts with the settings a new player gets. Reports, per phase, the median over the runs of each
 /// run's median, 99th percentile and worst frame, with draw calls, meshes drawn and bytes allocated per frame;
@@ -30,7 +30,7 @@ public static class FrameHarness
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no path for this process");
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {LoadAverage()}; display {Environment.GetEnvironmentVariable("DISPLAY")}; quality {quality ?? "default"}; {runs} run(s) each");
 
-        foreach (var scenario in new[] { "game", "stress" })
+        foreach (var scenario in new[] { "game", "stress", "town" })
         {
             if (only != null && only != scenario) continue;
             var results = new List<Dictionary<string, double[]>>();
@@ -95,7 +95,7 @@ public static class FrameHarness
         Console.WriteLine();
         Console.WriteLine($"{scenario}: {runs.Count} run(s); renderer: {renderer ?? "unknown"}");
         var names = runs.SelectMany(r => r.Keys).Distinct().ToList();
-        Console.WriteLine($"  {"phase",-34} {"frames",6} {"median",8} {"p99",8} {"worst",8} {"p99/med",7} {"calls",6} {"drawn",6} {"meshes",6} {"B/frame",8}  60 fps    step/scene/ui/present ms");
+        Console.WriteLine($"  {"phase",-34} {"frames",6} {"median",8} {"p99",8} {"worst",8} {"p99/med",7} {"calls",6} {"drawn",6} {"meshes",6} {"B/frame",8} {"alloc'd",7}  60 fps    step/scene/ui/present ms");
         var medians = new Dictionary<string, double>();
         foreach (var name in names.Where(n => !n.StartsWith("switch", StringComparison.Ordinal)))
         {
@@ -103,7 +103,7 @@ public static class FrameHarness
             double med = Median(rs.Select(v => v[2])), p99 = Median(rs.Select(v => v[3])), worst = rs.Max(v => v[4]);
             medians[name] = med;
             Console.WriteLine(FormattableString.Invariant(
-                $"  {name,-34} {Median(rs.Select(v => v[1])),6:0} {med,8:0.00} {p99,8:0.00} {worst,8:0.00} {p99 / med,7:0.00} {rs.Max(v => v[5]),6:0} {rs.Max(v => v[6]),6:0} {rs.Max(v => v[7]),6:0} {rs.Max(v => v[8]),8:0.0}  {(p99 <= Budget60 ? "held    " : "not held")}  {Median(rs.Select(v => v[10])):0.0}/{Median(rs.Select(v => v[11])):0.0}/{Median(rs.Select(v => v[12])):0.0}/{Median(rs.Select(v => v[13])):0.0}"));
+                $"  {name,-34} {Median(rs.Select(v => v[1])),6:0} {med,8:0.00} {p99,8:0.00} {worst,8:0.00} {p99 / med,7:0.00} {rs.Max(v => v[5]),6:0} {rs.Max(v => v[6]),6:0} {rs.Max(v => v[7]),6:0} {rs.Max(v => v[8]),8:0.0} {rs.Max(v => v[9]),7:0}  {(p99 <= Budget60 ? "held    " : "not held")}  {Median(rs.Select(v => v[10])):0.0}/{Median(rs.Select(v => v[11])):0.0}/{Median(rs.Select(v => v[12])):0.0}/{Median(rs.Select(v => v[13])):0.0}"));
         }
         var switches = names.Where(n => n.StartsWith("switch", StringComparison.Ordinal)).ToList();
         if (switches.Count == 0) return;
@@ -159,10 +159,12 @@ public static class FrameHarness
         try
         {
             using var host = new RaylibHost(options);
+            Console.WriteLine($"graphics: {host.GlRenderer ?? "an unknown GL renderer"}; quality {host.Platform.GraphicsQuality}, edge smoothing {(host.Platform.WindowQuality == GraphicsQuality.Full ? "on" : "off")}");
             using var world = scenario == "stress" ? StressWorld.Build(host.Platform) : new World(host.Platform, new SceneLibrary(), prefs, settings);
             player = new HarnessPlayer(world);
-            player.Run(scenario == "stress" ? Stress(player, rec) : GameTour.Script(player, rec));
-            if (scenario != "stress") world.OpenSceneNow("Splash");
+            player.Run(scenario switch { "stress" => Stress(player, rec), "town" => TownTour.Script(player, rec), _ => GameTour.Script(player, rec) });
+            if (scenario == "town") world.OpenSceneNow("Town");
+            else if (scenario != "stress") world.OpenSceneNow("Splash");
             host.Run(world);
             rec.Print(Console.Out);
             return player.Failed ? 1 : 0;

@@ -36,7 +36,12 @@ public static class GameTour
         foreach (var f in Hold(p, rec, "gameplay, cotton held")) yield return f;
         foreach (var f in Rub(p, rec, null, $"{L1}/Tools/Cotton/Tip", $"{L1}/WoundArea", $"{L1}/Specks", $"{L1}/UI/Toolbar/CottonButton/Done")) yield return f;
 
-        foreach (var f in Switch(p, rec, "HUD/Controls/Home", null)) yield return f;
+        // Home asks first whether to leave the patient.
+        foreach (var f in p.Click("HUD/Controls/Home")) yield return f;
+        SceneObject? leave = null;
+        foreach (var f in p.Until(() => p.Find("Panels/Leave") is { ActiveInHierarchy: true } panel && (leave = panel.Transform.FindDeep("Leave")?.SceneObject) != null
+            && UIQuery.IsClickable(leave), "the leave panel", 120)) yield return f;
+        foreach (var f in Switch(p, rec, leave!.Path, null)) yield return f;
         if (string.Equals(p.Scene, "LevelSelect", StringComparison.OrdinalIgnoreCase))
             foreach (var f in Switch(p, rec, "Back", "MainMenu")) yield return f;
     }

@@ -24,13 +24,18 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
         public Font Font;
         public int PixelSize;
         public float[] Advances = Array.Empty<float>();
+        /// <summary>The atlas's coverage, kept to grow outlines from; null for the built-in font.</summary>
+        internal byte[]? Alpha;
+        internal readonly Dictionary<int, Texture2D> Outlines = new();
+        internal readonly Dictionary<int, Task<byte[]>> OutlinesBaking = new();
     }
 
     static readonly int[] Codepoints = BuildCodepoints();
     static readonly int[] GlyphOf = BuildGlyphMap();
     static readonly int Fallback = GlyphOf['?'];
 
-    const int Padding = 4;
+    /// <summary>Empty texels around every glyph in the atlas: room for outlines up to this width.</summary>
+    public const int Padding = 4;
 
     /// <summary>Glyphs and atlas rasterised off the main thread, waiting for their texture.</summary>
     sealed class Baked
@@ -123,10 +128,15 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
         int key = Key(b, size);
         if (_baking.TryGetValue(key, out var t)) return t;
         var path = _paths[b]!;
-        t = Task.Run(() => Rasterise(b, path, size));
+        t = RasteriseLater(b, path, size);
         _baking.Add(key, t);
         return t;
     }
+
+    // Kept apart so the lambda's captures are only made when a task starts, not on every call of the caller.
+    Task<Baked?> RasteriseLater(int b, string path, int size) => Task.Run(() => Rasterise(b, path, size));
+
+    static Task<byte[]> DilateLater(byte[] alpha, int width, int height, int outline) => Task.Run(() => Dilate(alpha, width, height, outline));
 
     Baked? Rasterise(int b, string path, int size)
     {
@@ -149,6 +159,7 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
     /// <summary>Once a frame: uploads the faces whose glyphs are ready.</summary>
     public void Update()
     {
+        if (_outlining.Count > 0) FinishOutlines();
         if (_baking.Count == 0) return;
         _done.Clear();
         foreach (var (key, task) in _baking) if (task.IsCompleted) _done.Add(key);
@@ -168,6 +179,7 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
             _paths[b] = null;
             return;
         }
+        var alpha = AlphaOf(baked.Atlas);
         var font = new Font
         {
             BaseSize = size,
@@ -179,7 +191,106 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
         };
         Raylib.UnloadImage(baked.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _faces[b].Add(Wrap(font, size));
+        var face = Wrap(font, size);
+        face.Alpha = alpha;
+        _faces[b].Add(face);
+    }
+
+    static byte[]? AlphaOf(Raylib_cs.Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return null;
+        int n = atlas.Width * atlas.Height;
+        var alpha = new byte[n];
+        var px = (byte*)atlas.Data;
+        for (int i = 0; i < n; i++) alpha[i] = px[i * 2 + 1];
+        return alpha;
+    }
+
+    /// <summary>The screen offsets an outline of <paramref name="width"/> pixels reaches: eight directions around the glyph.</summary>
+    internal static (int X, int Y)[] OutlineOffsets(float width)
+    {
+        var o = new (int, int)[8];
+        for (int k = 0; k < 8; k++)
+        {
+            float ang = k * MathF.PI / 4;
+            o[k] = ((int)MathF.Round(MathF.Cos(ang) * width), (int)MathF.Round(MathF.Sin(ang) * width));
+        }
+        return o;
+    }
+
+    /// <summary>Coverage grown by the outline: each texel takes the most of itself and its eight offset neighbours.</summary>
+    internal static byte[] Dilate(byte[] alpha, int width, int height, int outline)
+    {
+        var offsets = OutlineOffsets(outline);
+        var result = (byte[])alpha.Clone();
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                byte m = result[y * width + x];
+                foreach (var (dx, dy) in offsets)
+                {
+                    int sx = x - dx, sy = y - dy;
+                    if ((uint)sx < (uint)width && (uint)sy < (uint)height && alpha[sy * width + sx] > m) m = alpha[sy * width + sx];
+                }
+                result[y * width + x] = m;
+            }
+        return result;
+    }
+
+    /// <summary>
+    /// The face with its glyphs grown by an outline, drawn once under the text instead of eight shifted copies.
+    /// The first ask starts the growing on a worker thread and answers false until it is uploaded.
+    /// </summary>
+    public bool TryOutline(Face face, int width, out Font outlined)
+    {
+        outlined = default;
+        if (face.Alpha == null || width < 1 || width > Padding) return false;
+        if (face.Outlines.TryGetValue(width, out var tex))
+        {
+            outlined = face.Font;
+            outlined.Texture = tex;
+            return true;
+        }
+        if (!face.OutlinesBaking.ContainsKey(width))
+        {
+            var alpha = face.Alpha;
+            int w = face.Font.Texture.Width, h = face.Font.Texture.Height;
+            face.OutlinesBaking.Add(width, DilateLater(alpha, w, h, width));
+            _outlining.Add(face);
+        }
+        return false;
+    }
+
+    readonly List<Face> _outlining = new();
+
+    void FinishOutlines()
+    {
+        for (int i = _outlining.Count - 1; i >= 0; i--)
+        {
+            var face = _outlining[i];
+            _doneOutlines.Clear();
+            foreach (var (width, task) in face.OutlinesBaking) if (task.IsCompleted) _doneOutlines.Add(width);
+            foreach (var width in _doneOutlines)
+            {
+                var alpha = face.OutlinesBaking[width].GetAwaiter().GetResult();
+                face.OutlinesBaking.Remove(width);
+                face.Outlines[width] = Upload(alpha, face.Font.Texture.Width, face.Font.Texture.Height);
+            }
+            if (face.OutlinesBaking.Count == 0) _outlining.RemoveAt(i);
+        }
+    }
+
+    readonly List<int> _doneOutlines = new();
+
+    static Texture2D Upload(byte[] alpha, int width, int height)
+    {
+        var data = (byte*)Raylib.MemAlloc((uint)(alpha.Length * 2));
+        for (int i = 0; i < alpha.Length; i++) { data[i * 2] = 255; data[i * 2 + 1] = alpha[i]; }
+        var img = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
     }
 
     static int Quantise(float px)
@@ -246,7 +357,12 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
         }
         foreach (var list in _faces)
         {
-            foreach (var f in list) Raylib.UnloadFont(f.Font);
+            foreach (var f in list)
+            {
+                foreach (var t in f.OutlinesBaking.Values) { try { t.Wait(); } catch (AggregateException) { } }
+                foreach (var tex in f.Outlines.Values) Raylib.UnloadTexture(tex);
+                Raylib.UnloadFont(f.Font);
+            }
             list.Clear();
         }
     }

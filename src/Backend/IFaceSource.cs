@@ -4,4 +4,11 @@ namespace ClinicRounds.Backend;
 internal interface IFaceSource
 {
     FontSet.Face Get(bool bold, float pixelSize);
+
+    /// <summary>The face's glyphs grown by an outline of <paramref name="width"/> pixels, if made yet (else it is started).</summary>
+    bool TryOutline(FontSet.Face face, int width, out Raylib_cs.Font outlined)
+    {
+        outlined = default;
+        return false;
+    }
 }

@@ -43,6 +43,9 @@ public sealed class RaylibHost : IDisposable
     public TimeSpan? FirstFrameAt { get; private set; }
 
     public RaylibPlatform Platform { get; }
+
+    /// <summary>What the GL driver calls itself (GL_RENDERER), if it could be asked.</summary>
+    public string? GlRenderer { get; private set; }
     readonly float _startVolume;
 
     /// <summary>Frames drawn so far.</summary>
@@ -183,6 +186,7 @@ public sealed class RaylibHost : IDisposable
     GraphicsQuality DetectQuality(WindowSettings w, GraphicsQuality opened)
     {
         var renderer = GraphicsProbe.Renderer();
+        GlRenderer = renderer;
         bool software = renderer == null ? w.SoftwareRenderer ?? true : GraphicsProbe.IsSoftware(renderer);
         var quality = w.QualityFor(software);
         Log.Info($"graphics: {renderer ?? "an unknown GL renderer"}{(software ? " (software)" : "")}; quality {quality}, edge smoothing {(opened == GraphicsQuality.Full ? "on" : "off")}"

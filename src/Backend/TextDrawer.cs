@@ -50,11 +50,13 @@ internal sealed class TextDrawer
             var oc = label.OutlineColor;
             oc.a *= alpha;
             float w = MathF.Max(1f, label.OutlineWidth * scale);
-            for (int k = 0; k < 8; k++)
-            {
-                float ang = k * MathF.PI / 4;
-                DrawGlyphs(new Vector2(MathF.Round(MathF.Cos(ang) * w), MathF.Round(MathF.Sin(ang) * w)), oc, useOwnColor: false);
-            }
+            // Glyphs grown by the outline, once under the text; eight shifted copies until those are made.
+            if (!DrawGlyphs(Vector2.Zero, oc, useOwnColor: false, outline: (int)MathF.Round(w)))
+                for (int k = 0; k < 8; k++)
+                {
+                    float ang = k * MathF.PI / 4;
+                    DrawGlyphs(new Vector2(MathF.Round(MathF.Cos(ang) * w), MathF.Round(MathF.Sin(ang) * w)), oc, useOwnColor: false);
+                }
         }
         DrawGlyphs(Vector2.Zero, default, useOwnColor: true);
     }
@@ -251,9 +253,15 @@ internal sealed class TextDrawer
         return ref _ys[i];
     }
 
-    void DrawGlyphs(Vector2 offset, EColor outline, bool useOwnColor)
+    /// <summary>Draws the laid-out glyphs; with <paramref name="outline"/> set, from their outlined faces, or false (drawing nothing) when one is not ready.</summary>
+    bool DrawGlyphs(Vector2 offset, EColor outlineColor, bool useOwnColor, int outline = 0)
     {
-        var oc = SceneRenderer.ToRaylib(outline);
+        var oc = SceneRenderer.ToRaylib(outlineColor);
+        if (outline > 0)
+        {
+            for (int i = 0; i < _count; i++)
+                if (!_glyphs[i].Space && !_fonts.TryOutline(_glyphs[i].Face, outline, out _)) return false;
+        }
         for (int l = 0; l < _lineCount; l++)
         {
             ref var line = ref _lines[l];
@@ -263,8 +271,11 @@ internal sealed class TextDrawer
                 if (g.Space) continue;
                 var pos = new Vector2(MathF.Round(g.X + offset.X), MathF.Round(_ys[i] + offset.Y));
                 int cp = FontSet.HasGlyph(g.Codepoint) ? g.Codepoint : '?';
-                Raylib.DrawTextCodepoint(g.Face.Font, cp, pos, g.Size, useOwnColor ? SceneRenderer.ToRaylib(g.Color) : oc);
+                var font = g.Face.Font;
+                if (outline > 0) _fonts.TryOutline(g.Face, outline, out font);
+                Raylib.DrawTextCodepoint(font, cp, pos, g.Size, useOwnColor ? SceneRenderer.ToRaylib(g.Color) : oc);
             }
         }
+        return true;
     }
 }

@@ -146,10 +146,16 @@ internal sealed unsafe class UIRenderer
         return img.FillOrigin == 1 ? new RectF(r.X, r.Y, r.Width, h) : new RectF(r.X, r.Bottom - h, r.Width, h);
     }
 
-    static string TextureName(string path)
+    readonly Dictionary<string, string> _textureNames = new(StringComparer.Ordinal);
+
+    /// <summary>The texture cache's name for a sprite's path, worked out once per path so drawing allocates nothing.</summary>
+    string TextureName(string path)
     {
+        if (_textureNames.TryGetValue(path, out var name)) return name;
         var p = path.Replace('\\', '/');
-        return p.StartsWith("textures/", StringComparison.OrdinalIgnoreCase) ? p[9..] : p;
+        name = p.StartsWith("textures/", StringComparison.OrdinalIgnoreCase) ? p[9..] : p;
+        _textureNames[path] = name;
+        return name;
     }
 
     void DrawTexture(Texture2D tex, RectF rect, EImage img, float fill, Raylib_cs.Color c)

@@ -151,6 +151,17 @@ public class Animator : GameScript
         if (!_pose.IsBound(Transform, rig)) _pose.Bind(Transform, rig);
     }
 
+    /// <summary>
+    /// Finds the bones again by the present <see cref="Rig"/>: after another rig description was set, or another of
+    /// several bodies under the figure was shown (the shown body's bones are taken).
+    /// </summary>
+    public void Rebind()
+    {
+        if (!IsAttached) return;
+        _pose.Bind(Transform, Rig ?? HumanoidRig.Standard);
+        _pose.Drive(_controller);
+    }
+
     /// <summary>Starts a state; the state already playing goes on undisturbed.</summary>
     public void Play(string state)
     {

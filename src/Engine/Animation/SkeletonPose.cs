@@ -35,20 +35,41 @@ internal sealed class SkeletonPose
 
     public bool IsBound(Transform root, HumanoidRig rig) => ReferenceEquals(_root, root) && ReferenceEquals(_rig, rig);
 
-    /// <summary>Finds the bones under <paramref name="root"/> and takes their present pose as the rest pose.</summary>
+    // Rest poses of every bone bound so far: a body bound again after it was posed keeps its true rest.
+    readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation)> _rests = new();
+
+    /// <summary>
+    /// Finds the bones under <paramref name="root"/>, preferring the shown body when several bodies under one
+    /// figure share bone names, and takes their present pose as the rest pose the first time each is bound.
+    /// </summary>
     public void Bind(Transform root, HumanoidRig rig)
     {
         _root = root;
         _rig = rig;
         for (int i = 0; i < N; i++)
         {
-            var b = root.FindDeep(rig.NameOf((HumanBone)i));
+            var name = rig.NameOf((HumanBone)i);
+            var b = FindShown(root, name) ?? root.FindDeep(name);
             _bones[i] = b;
-            if (b == null || _restGiven) continue;
-            _restPos[i] = b.LocalPosition;
-            _restRot[i] = b.LocalRotation;
+            if (b == null) continue;
+            // A copy's rest is the original's, whatever pose the copied bones were caught in.
+            if (_restGiven) { _rests[b] = (_restPos[i], _restRot[i]); continue; }
+            if (!_rests.TryGetValue(b, out var rest)) _rests[b] = rest = (b.LocalPosition, b.LocalRotation);
+            _restPos[i] = rest.Position;
+            _restRot[i] = rest.Rotation;
         }
         _restGiven = false;
+    }
+
+    static Transform? FindShown(Transform t, string name)
+    {
+        foreach (var c in t.ChildList)
+        {
+            if (!c.SceneObject.ActiveSelf) continue;
+            if (c.Name == name) return c;
+            if (FindShown(c, name) is { } d) return d;
+        }
+        return null;
     }
 
     public void Unbind() { _root = null; _rig = null; Array.Clear(_bones); }

@@ -16,8 +16,13 @@ public sealed class Grounder : IKSolver
     /// <summary>How fast the hips follow a change of ground (per second).</summary>
     public float Speed = 10f;
 
-    readonly RaycastHit[] _hits = new RaycastHit[8];
+    RaycastHit[] _hits = new RaycastHit[8];
     float _hipsOffset;
+    // What the legs held before and after the last solve, so a pose nobody animated since is not bent twice.
+    Transform?[] _legs = new Transform?[7];
+    Quaternion[] _before = new Quaternion[7], _after = new Quaternion[7];
+    Vector3 _hipsBefore, _hipsAfter;
+    bool _solved;
 
     internal override int Stage => 0;
 
@@ -25,7 +30,14 @@ public sealed class Grounder : IKSolver
     {
         base.ResetForClone();
         _hipsOffset = 0;
+        _solved = false;
+        _legs = new Transform?[7];
+        _before = new Quaternion[7];
+        _after = new Quaternion[7];
+        _hits = new RaycastHit[8];
     }
+
+
 
     protected override void Solve()
     {
@@ -33,6 +45,10 @@ public sealed class Grounder : IKSolver
         var lUpper = Bone(HumanBone.LeftUpperLeg); var lLower = Bone(HumanBone.LeftLowerLeg); var lFoot = Bone(HumanBone.LeftFoot);
         var rUpper = Bone(HumanBone.RightUpperLeg); var rLower = Bone(HumanBone.RightLowerLeg); var rFoot = Bone(HumanBone.RightFoot);
         if (hips == null || lUpper == null || lLower == null || lFoot == null || rUpper == null || rLower == null || rFoot == null) return;
+        Unbend(hips);
+        _legs[0] = lUpper; _legs[1] = lLower; _legs[2] = lFoot; _legs[3] = rUpper; _legs[4] = rLower; _legs[5] = rFoot;
+        for (int i = 0; i < 6; i++) _before[i] = _legs[i]!.LocalRotation;
+        _hipsBefore = hips.LocalPosition;
         var root = Transform;
         float baseY = root.Position.Y;
         bool lHit = GroundUnder(lFoot.Position, baseY, out float lGround);
@@ -49,6 +65,19 @@ public sealed class Grounder : IKSolver
         var front = root.Forward;
         TwoBoneIK.Solve(lUpper, lLower, lFoot, lGoal, lLower.Position + front * 0.2f, 1f);
         TwoBoneIK.Solve(rUpper, rLower, rFoot, rGoal, rLower.Position + front * 0.2f, 1f);
+        for (int i = 0; i < 6; i++) _after[i] = _legs[i]!.LocalRotation;
+        _hipsAfter = hips.LocalPosition;
+        _solved = true;
+    }
+
+    /// <summary>Bones still as the last solve left them (no animator posed them since) go back to what they were before it.</summary>
+    void Unbend(Transform hips)
+    {
+        if (!_solved) return;
+        _solved = false;
+        if (hips.LocalPosition == _hipsAfter) hips.LocalPosition = _hipsBefore;
+        for (int i = 0; i < 6; i++)
+            if (_legs[i] is { } t && t.LocalRotation == _after[i]) t.LocalRotation = _before[i];
     }
 
     bool GroundUnder(Vector3 foot, float baseY, out float groundY)

@@ -31,6 +31,21 @@ public class OnScreenStick : GameScript, IPointerDragHandler
 
     protected internal override void OnDisable() => Release();
 
+    /// <summary>While no finger holds it, the knob shows where the keyboard's stick keys push (only the knob: the keys feed the axes themselves).</summary>
+    public bool KnobShowsKeys = true;
+
+    protected internal override void OnUpdate()
+    {
+        if (IsHeld || !KnobShowsKeys || !Knob.IsLive() || World is not { } w) return;
+        var rect = GetComponent<UIRect>();
+        if (rect == null) return;
+        float scale = GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        float range = MovementRange > 0 ? MovementRange : MathF.Min(rect.ScreenRect.Width, rect.ScreenRect.Height) * 0.5f / scale;
+        var keys = new Vector2(w.Input.Axis(HorizontalAxis) - Value.X, w.Input.Axis(VerticalAxis) - Value.Y);
+        if (keys.LengthSquared() > 1f) keys = Vector2.Normalize(keys);
+        Knob!.AnchoredPosition = new Vector2(keys.X * range, -keys.Y * range);
+    }
+
     protected internal override void OnPointerDown(PointerEvent e)
     {
         if (IsHeld) return;

@@ -35,6 +35,8 @@ public class DoctorSelection : GameScript
             if (DoctorAvatar[index] is { } avatar && GetComponent<Animator>() is { } animator) animator.Controller = avatar;
         }
         else Log.Error($"{this}: no avatar entry for doctor {index + 1}");
+        // An animator over both bodies poses the one now shown.
+        GetComponent<Animator>()?.Rebind();
 
         if (GetComponent<INamedCharacter>() is { } named) named.CharacterName = name;
     }

@@ -138,11 +138,14 @@ public class GameManager : GameScript
         if (Player == null) return;
         if (index < PlayerAvatars.Length) Player.Rig = PlayerAvatars[index];
         else if (PlayerAvatars.Length > 0) Log.Warning($"ChangePlayer: no rig description for look {index} (there are {PlayerAvatars.Length})");
+        Player.Rebind();
     }
 
     /// <summary>Gives the player's animator another rig description and changes nothing else.</summary>
     public void ChangePlayer(HumanoidRig _Player)
     {
-        if (Player != null) Player.Rig = _Player;
+        if (Player == null) return;
+        Player.Rig = _Player;
+        Player.Rebind();
     }
 }

@@ -40,10 +40,12 @@ public class FigureContentTests : IDisposable
         a.SetBool("Action", true);
         Run(1f);
         Assert.Equal("sit_pose", a.CurrentState);
-        Assert.InRange(hips.Position.Y, 0.4f, 0.55f);
+        Assert.InRange(hips.Position.Y, 0.5f, 0.6f);
+        Assert.True(a.GetBool("StickToGround"));
         a.SetBool("Action", false);
         Run(1f);
         Assert.Equal("Locomotion", a.CurrentState);
+        Assert.False(a.GetBool("StickToGround"));
         Assert.InRange(hips.Position.Y, 0.9f, 1f);
     }
 
@@ -79,6 +81,15 @@ public class FigureContentTests : IDisposable
         Run(1f);
         Assert.InRange(left.Position.Y, 0.17f, 0.21f);
         Assert.InRange(right.Position.Y, 0.02f, 0.06f);
+
+        // With no animator posing the legs the grounder bends the same pose each frame, never further.
+        a.Enabled = false;
+        var hips = a.GetBoneTransform(HumanBone.Hips)!;
+        float hipsY = hips.Position.Y;
+        Run(0.5f);
+        Assert.InRange(left.Position.Y, 0.17f, 0.21f);
+        Assert.Equal(hipsY, hips.Position.Y, 3);
+        a.Enabled = true;
 
         person.GetComponent<Grounder>()!.Enabled = false;
         Run(0.2f);

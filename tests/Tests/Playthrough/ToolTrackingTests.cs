@@ -67,8 +67,8 @@ public sealed class ToolTrackingTests : LevelPlaythrough
     }
 
     /// <summary>
-    /// Wherever the limits let a tool go, the close-up still shows its tip, zoomed in or out: a tool can never
-    /// be dragged out of the view for good. Checked on the scene file, corner by corner of each tool's range.
+    /// Wherever the limits let a tool go, the close-up still shows its tip, zoomed in or out, and the tip stays out
+    /// of the patient's head: a tool can never be dragged out of the view for good, or into the face. Checked on the scene file, corner by corner of each tool's range.
     /// </summary>
     [Fact]
     public void Every_tool_range_stays_inside_the_close_up_at_every_zoom()
@@ -77,6 +77,10 @@ public sealed class ToolTrackingTests : LevelPlaythrough
         world.OpenSceneNow("GamePlay");
         const float margin = 10f;
         var problems = new List<string>();
+        // The patient's head is a sphere; no tool point may reach into it.
+        var head = world.ActiveScene.Find("Patient/Hips/Head/Skull")!.Transform;
+        var skull = head.Position;
+        float skullRadius = head.LossyScale.X * 0.5f;
         var movements = world.ActiveScene.RootObjects.SelectMany(r => r.GetComponentsInChildren<ToolMovement>(includeInactive: true)).ToList();
         Assert.NotEmpty(movements);
         foreach (var m in movements)
@@ -100,7 +104,10 @@ public sealed class ToolTrackingTests : LevelPlaythrough
                 foreach (var x in new[] { m.xLimit.X, m.xLimit.Y })
                 foreach (var y in new[] { m.yLimit.X, m.yLimit.Y })
                 {
-                    var p = view.WorldToScreenPoint(start + new Vector3(x, y, 0));
+                    var corner = start + new Vector3(x, y, 0);
+                    if (Vector3.Distance(corner, skull) < skullRadius + 0.02f)
+                        problems.Add($"{name}: the corner ({x}, {y}) of its range is inside the patient's head");
+                    var p = view.WorldToScreenPoint(corner);
                     if (p.Z <= 0 || p.X < margin || p.X > 1280 - margin || p.Y < margin || p.Y > 720 - margin)
                         problems.Add($"{name}: the corner ({x}, {y}) of its range shows at ({p.X:0}, {720 - p.Y:0}) with the view {fov} degrees wide");
                 }
