@@ -404,6 +404,8 @@ internal sealed class ValueReader
             var obj = Refs().Resolve(path, context);
             if (obj == null) return false;
             value = path.TypeName == null ? obj : ComponentOn(obj, path, typeof(Component));
+            // An operation that takes a place ("SetPlayerRotationAndPosition") gets the object's transform.
+            if (path.TypeName == null && TakesOnly(targetType, operation, typeof(Transform))) value = obj.Transform;
             return true;
         }
         var forms = targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public)
@@ -434,6 +436,18 @@ internal sealed class ValueReader
         }
         value = Natural(arg, call);
         return true;
+    }
+
+    static bool TakesOnly(Type targetType, string operation, Type parameter)
+    {
+        bool any = false;
+        foreach (var m in targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m.Name != operation || m.IsGenericMethod || m.GetParameters().Length != 1) continue;
+            if (m.GetParameters()[0].ParameterType != parameter) return false;
+            any = true;
+        }
+        return any;
     }
 
     static object? Natural(JsonElement v, string call) => v.ValueKind switch

@@ -69,6 +69,7 @@ public sealed class World : IDisposable
         AddSystem(new PhysicsWorld());
         AddSystem(new PhysicsWorld2D());
         AddSystem(new UISystem(this));
+        Navigation = AddSystem(new NavigationWorld(this));
         AddSystem(new CameraWorld());
         AddSystem(new EffectsWorld(Clock));
         AddSystem(new RenderWorld());
@@ -106,6 +107,8 @@ public sealed class World : IDisposable
     public SceneManager SceneManager { get; }
     public Templates Templates { get; }
     public AudioListener AudioListener { get; }
+    /// <summary>The navigation grid and its agents: path and ground queries.</summary>
+    public NavigationWorld Navigation { get; private set; } = null!;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera => Camera.MainOf(this);
@@ -141,7 +144,7 @@ public sealed class World : IDisposable
     /// <see cref="GameClock.MaxFixedStepsPerFrame"/> (the rest of the debt is dropped). In each, the scripts'
     /// physics-step hooks, then the systems' (physics moves bodies and reports contacts).
     /// <c>GameTime.deltaTime</c> reads the step length inside them.</item>
-    /// <item>Systems' pre-update: pointer and UI events.</item>
+    /// <item>Systems' pre-update: pointer and UI events, then the navigation agents' steps (paths asked for last frame).</item>
     /// <item>Update: the per-frame hooks.</item>
     /// <item>Routines: every routine whose wait is over, except those that started or yielded in this frame.</item>
     /// <item>Animation: every animator advances and poses its objects, so update hooks see last frame's pose and

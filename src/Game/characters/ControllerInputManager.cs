@@ -33,8 +33,8 @@ public class ControllerInputManager : ListedScript, IUpdateOptimizer
             m_Character.Move(Vector3.Zero);
             return;
         }
-        // While the doctor walks, the arrows are the stick and not a menu's highlight.
-        TouchInput.ClaimArrowKeys();
+        // While the doctor walks, the arrows are the stick and not a menu's highlight; a paused game's panel has them.
+        if (GameTime.timeScale > 0f) TouchInput.ClaimArrowKeys();
         float h = TouchInput.GetAxis("Horizontal");
         float v = TouchInput.GetAxis("Vertical");
         Vector3 move;

@@ -40,10 +40,12 @@ public class FigureContentTests : IDisposable
         a.SetBool("Action", true);
         Run(1f);
         Assert.Equal("sit_pose", a.CurrentState);
-        Assert.InRange(hips.Position.Y, 0.4f, 0.55f);
+        Assert.InRange(hips.Position.Y, 0.5f, 0.6f);
+        Assert.True(a.GetBool("StickToGround"));
         a.SetBool("Action", false);
         Run(1f);
         Assert.Equal("Locomotion", a.CurrentState);
+        Assert.False(a.GetBool("StickToGround"));
         Assert.InRange(hips.Position.Y, 0.9f, 1f);
     }
 

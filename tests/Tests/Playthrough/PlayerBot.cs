@@ -85,6 +85,57 @@ public sealed class PlayerBot
         Frames(1);
     }
 
+    readonly HashSet<string> _walked = new();
+
+    /// <summary>
+    /// A level that begins with a walk (it has an "Arrive" volume at the treatment spot): waits for the walk to
+    /// begin and walks the doctor there with the keys. Once per level; a level without a walk is left as it is.
+    /// </summary>
+    public void WalkToTreatment(string level)
+    {
+        var arrive = $"{level}/Arrive";
+        if (Find(arrive) == null || !_walked.Add(level)) return;
+        Until(() => IsShown(arrive), $"the walk of {level} to begin");
+        WalkTo(() => Find(arrive)!.Transform.Position, () => !IsShown(arrive), $"the doctor to reach the treatment spot of {level}");
+    }
+
+    /// <summary>
+    /// Walks the doctor toward a point with WASD relative to the view, as a player does, running (Shift) while far,
+    /// until <paramref name="arrived"/> holds. Reads only where the doctor and the camera are on screen.
+    /// </summary>
+    public void WalkTo(Func<Vector3> target, Func<bool> arrived, string what, double maxSeconds = 40)
+    {
+        var doctor = Find("Doctor") ?? throw new Xunit.Sdk.XunitException("no doctor to walk");
+        Key[] keys = { Key.W, Key.A, Key.S, Key.D, Key.LeftShift };
+        try
+        {
+            Until(() =>
+            {
+                if (arrived()) return true;
+                var cam = World.MainCamera!.Transform;
+                var d = target() - doctor.Transform.Position;
+                d.Y = 0;
+                float dist = d.Length();
+                var ahead = cam.Forward; ahead.Y = 0;
+                var right = cam.Right; right.Y = 0;
+                if (dist < 1e-3f || ahead.LengthSquared() < 1e-6f) return false;
+                d /= dist;
+                float v = Vector3.Dot(d, Vector3.Normalize(ahead)), h = Vector3.Dot(d, Vector3.Normalize(right));
+                Input.SetKey(Key.W, v > 0.38f);
+                Input.SetKey(Key.S, v < -0.38f);
+                Input.SetKey(Key.D, h > 0.38f);
+                Input.SetKey(Key.A, h < -0.38f);
+                Input.SetKey(Key.LeftShift, dist > 3f);
+                return false;
+            }, what, maxSeconds);
+        }
+        finally
+        {
+            foreach (var k in keys) Input.SetKey(k, false);
+        }
+        Frames(2);
+    }
+
     /// <summary>Holds a key down for a while, as a player walking with WASD does.</summary>
     public void Hold(Key key, double seconds)
     {

@@ -78,6 +78,7 @@ public sealed class SlicePlaythroughTests : IDisposable
 
     internal static void TreatGrazedCheek(PlayerBot bot)
     {
+        bot.WalkToTreatment(L1);
         bot.Click($"{L1}/UI/Toolbar/SprayButton");
         bot.Rub(() => bot.Find($"{L1}/Tools/Spray/Tip"), () => bot.Find($"{L1}/WoundArea"),
             () => bot.IsShown($"{L1}/UI/Toolbar/SprayButton/Done"), "the spray to finish");

@@ -83,4 +83,30 @@ public sealed class WalkPlaythroughTests : IDisposable
         var after = Walked(() => _bot.Hold(Key.Up, 1));
         Assert.True(after.along > 0.4f && MathF.Abs(after.across) < 0.3f, $"walked {after}");
     }
+
+    [Fact]
+    public void Walking_running_and_looking_round_the_town_allocate_nothing_per_frame()
+    {
+        _world.OpenSceneNow("TownWalk");
+        _bot.WaitForScene("TownWalk");
+        var input = _world.Input;
+        input.SetKey(Key.W, true);
+        input.SetPointer(900, 300);
+        _bot.Frames(2);
+        input.SetMouseButton(MouseButton.Left, true);
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                input.SetPointer(900 + (i % 40) * 3, 300);
+                input.SetKey(Key.LeftShift, i % 90 > 45);
+                _bot.Frames(1);
+            }
+        }
+        Frames(120); // warm up: first sightings fill the caches
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(_bot.Find("Doctor")!.GetComponent<ClinicRounds.Game.GroundMechanics>()!.m_IsGrounded);
+    }
 }

@@ -36,6 +36,24 @@ public class AnimationScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_rag_doll_lets_go_of_the_animator_once_its_drawn_moment_has_passed()
+    {
+        _world.Random.Seed(4);
+        var figure = new SceneObject("Faint", _world);
+        var animator = figure.AddComponent<Animator>();
+        var doll = figure.AddComponent<RagDoll>();
+        _world.Step(0.05f);
+        Assert.InRange(doll.time, 1f, 4f);
+        while (doll.counter + 0.05f <= doll.time) { _world.Step(0.05f); Assert.True(animator.Enabled); }
+        _world.Step(0.05f);
+        _world.Step(0.05f);
+        Assert.False(animator.Enabled);
+        animator.Enabled = true;
+        _world.Step(0.05f);
+        Assert.False(animator.Enabled);
+    }
+
+    [Fact]
     public void The_state_bool_takes_its_enter_update_and_exit_values_from_an_asset()
     {
         var dir = Directory.CreateTempSubdirectory("state-bool").FullName;
