@@ -39,17 +39,20 @@ public sealed class PatientPlaythroughTests : LevelPlaythrough
         Assert.Contains(worn, n => n.StartsWith("Tube", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_treated_patient_is_seen_smiling_with_the_result_before_the_panel_comes_up()
+    [Theory]
+    [InlineData(1, "Plaster")]
+    [InlineData(2, "Cast")]
+    public void A_treated_patient_is_seen_smiling_with_the_result_before_the_panel_comes_up(int level, string result)
     {
-        var bot = OpenLevel(1, out var world);
+        var bot = OpenLevel(level, out var world);
         using var scope = world;
-        SlicePlaythroughTests.TreatGrazedCheek(bot);
+        if (level == 1) SlicePlaythroughTests.TreatGrazedCheek(bot);
+        else SlicePlaythroughTests.TreatArm(bot);
 
-        // The plaster is on: the tool is put away, the patient smiles with open eyes, and the panel waits.
+        // The treatment is done: the tool is put away, the patient smiles with open eyes, and the panel waits.
         bot.Frames(5);
-        Assert.True(bot.IsShown("Activities/Level1/Plaster"));
-        Assert.False(bot.IsShown("Activities/Level1/Tools"));
+        Assert.True(bot.IsShown($"Activities/Level{level}/{result}"));
+        Assert.False(bot.IsShown($"Activities/Level{level}/Tools"));
         Assert.True(bot.IsShown("Patient/Hips/Head/Mouth/Happy"));
         Assert.True(bot.IsShown($"{Eyes}/LeftPupil"));
         bot.Seconds(2);
