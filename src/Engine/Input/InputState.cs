@@ -95,7 +95,9 @@ public sealed class InputState
     public void SetKey(Key key, bool down)
     {
         int k = KeyIndex(key);
-        if (k <= 0 || _keyHeld[k] == down) return;
+        if (k <= 0) return;
+        if (!down) _stale[k] = false;
+        if (_keyHeld[k] == down) return;
         _keyHeld[k] = down;
         if (down) _keyDownPending[k] = true; else _keyUpPending[k] = true;
         Queue(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, key));
@@ -123,7 +125,7 @@ public sealed class InputState
     /// <summary>A character typed since the last frame. Control characters are ignored: editing keys come through <see cref="SetKey"/>.</summary>
     public void TypeChar(char c)
     {
-        if (char.IsControl(c) || _pendingCount >= MaxTypedPerFrame) return;
+        if (char.IsControl(c) || _pendingCount >= MaxTypedPerFrame || IsStale(c)) return;
         _pendingChars[_pendingCount++] = c;
         Queue(new InputEvent(InputEventKind.Char, c: c));
     }
@@ -377,6 +379,42 @@ public sealed class InputState
 
     /// <summary>Set by the UI system while a text field has the keyboard: the stick keys and Shift type, they do not walk.</summary>
     internal bool KeysTyping;
+
+    // Keys held down when a text field took the keyboard (W still held as a walk ends at a form): their
+    // auto-repeated characters type nothing until the key is let go.
+    readonly bool[] _stale = new bool[KeyCount];
+
+    /// <summary>A text field takes the keyboard: keys held now type nothing until released, this frame's characters of theirs included.</summary>
+    internal void BeginTyping()
+    {
+        bool any = false;
+        for (int k = 1; k < KeyCount; k++) { _stale[k] = _keyHeld[k]; any |= _keyHeld[k]; }
+        if (!any) return;
+        int n = 0;
+        for (int i = 0; i < _charCount; i++) if (!IsStale(_chars[i])) _chars[n++] = _chars[i];
+        if (n != _charCount)
+        {
+            _charCount = n;
+            _inputString = n == 0 ? "" : new string(_chars, 0, n);
+        }
+        int e = 0;
+        for (int i = 0; i < _eventCount; i++)
+            if (_events[i].Kind != InputEventKind.Char || !IsStale(_events[i].Char)) _events[e++] = _events[i];
+        _eventCount = e;
+    }
+
+    bool IsStale(char c)
+    {
+        var key = c switch
+        {
+            >= 'a' and <= 'z' => Key.A + (c - 'a'),
+            >= 'A' and <= 'Z' => Key.A + (c - 'A'),
+            >= '0' and <= '9' => Key.D0 + (c - '0'),
+            ' ' => Key.Space,
+            _ => Key.None,
+        };
+        return key != Key.None && _stale[(int)key];
+    }
 
     long _arrowsClaimed = long.MinValue / 2;
 

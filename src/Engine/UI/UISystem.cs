@@ -97,7 +97,12 @@ public sealed class UISystem : IWorldSystem
             if (!_focused.IsLive()) _focused = null;
             // A panel opened over the field (a result, a question) takes the keyboard from it.
             else if (Covered(_focused)) _focused.EndEdit();
-            else _focused.Tick(input);
+            else
+            {
+                if (!input.KeysTyping) input.BeginTyping();
+                input.KeysTyping = true;
+                _focused.Tick(input);
+            }
         }
         input.KeysTyping = _focused != null;
         if (_focused == null) Navigate(input);

@@ -52,6 +52,25 @@ public sealed class WalkingKeysTests : IDisposable
     }
 
     [Fact]
+    public void A_key_still_held_from_walking_when_a_field_takes_the_keyboard_types_nothing_until_released()
+    {
+        var field = Control<InputField>("Name", 0);
+        _world.Step(Frame);
+        In.SetKey(Key.W, true);
+        _world.Step(Frame);
+        field.Focus();
+        for (int i = 0; i < 5; i++) { In.TypeChar('w'); In.SetKeyRepeat(Key.W); _world.Step(Frame); } // the key's auto-repeat
+        In.TypeChar('a');
+        _world.Step(Frame);
+        Assert.Equal("a", field.Text);
+        In.SetKey(Key.W, false);
+        In.PressKey(Key.W);
+        In.TypeChar('w');
+        _world.Step(Frame);
+        Assert.Equal("aw", field.Text);
+    }
+
+    [Fact]
     public void Arrows_taken_for_walking_leave_the_menu_highlight_alone_until_walking_lets_them_go()
     {
         Control<Button>("Top", -100);

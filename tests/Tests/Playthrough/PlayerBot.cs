@@ -88,12 +88,12 @@ public sealed class PlayerBot
     readonly HashSet<string> _walked = new();
 
     /// <summary>
-    /// A level that begins with a walk (it has an "Arrive" volume at the treatment spot): waits for the walk to
+    /// A level that begins with a walk (it has a "WalkIn" volume at the treatment room): waits for the walk to
     /// begin and walks the doctor there with the keys. Once per level; a level without a walk is left as it is.
     /// </summary>
     public void WalkToTreatment(string level)
     {
-        var arrive = $"{level}/Arrive";
+        var arrive = $"{level}/WalkIn";
         if (Find(arrive) == null || !_walked.Add(level)) return;
         Until(() => IsShown(arrive), $"the walk of {level} to begin");
         WalkTo(() => Find(arrive)!.Transform.Position, () => !IsShown(arrive), $"the doctor to reach the treatment spot of {level}");
@@ -112,7 +112,7 @@ public sealed class PlayerBot
             Until(() =>
             {
                 if (arrived()) return true;
-                var cam = World.MainCamera!.Transform;
+                var cam = (Find("Main Camera") ?? World.MainCamera!.SceneObject).Transform;
                 var d = target() - doctor.Transform.Position;
                 d.Y = 0;
                 float dist = d.Length();

@@ -97,6 +97,7 @@ public sealed class SlicePlaythroughTests : IDisposable
 
     internal static void TreatArm(PlayerBot bot)
     {
+        bot.WalkToTreatment(L2);
         bot.Click($"{L2}/UI/Toolbar/ScanButton");
         bot.Rub(() => bot.Find($"{L2}/Tools/Scanner/Tip"), () => bot.Find($"{L2}/ArmArea"),
             () => bot.IsShown($"{L2}/UI/Toolbar/ScanButton/Done"), "the scan to finish");
