@@ -20,16 +20,20 @@ public sealed class NavGrid
     public readonly float MaxStep;
 
     readonly float[] _height;
+    readonly float[] _cost;
     readonly bool[] _open;
     readonly int[] _region;
+    // Bit k: an agent steps from the cell to its neighbour in direction k.
+    readonly byte[] _links;
+    readonly int[] _offset;
 
     // Search state, stamped per query so nothing is cleared between queries.
     readonly float[] _g;
     readonly int[] _parent;
     readonly int[] _stamp;
     readonly bool[] _closed;
-    readonly int[] _heap;
-    readonly float[] _heapF;
+    int[] _heap;
+    float[] _heapF;
     int _heapCount;
     int _query;
     int[] _cells = new int[256];
@@ -50,8 +54,13 @@ public sealed class NavGrid
         int n = width * depth;
         _height = new float[n];
         Array.Fill(_height, float.NaN);
+        _cost = new float[n];
+        Array.Fill(_cost, 1f);
         _open = new bool[n];
         _region = new int[n];
+        _links = new byte[n];
+        _offset = new int[8];
+        for (int k = 0; k < 8; k++) _offset[k] = s_dx[k] + s_dz[k] * width;
         _g = new float[n];
         _parent = new int[n];
         _stamp = new int[n];
@@ -67,7 +76,8 @@ public sealed class NavGrid
     /// <paramref name="agentRadius"/>. The grid covers the walkables' extent, cut to <paramref name="limit"/> when
     /// it has an area; the cells grow when the extent would need more than <paramref name="maxCells"/>.
     /// </summary>
-    internal static NavGrid Build(List<ColliderShape> walkable, List<ColliderShape> obstacles, float cellSize, float agentRadius,
+    internal static NavGrid Build(List<ColliderShape> walkable, List<float> walkCosts, List<ColliderShape> areas, List<float> areaCosts,
+        List<ColliderShape> obstacles, float cellSize, float agentRadius,
         float agentHeight, float maxStep, Bounds? limit, int maxCells)
     {
         var min = new Vector2(float.MaxValue);
@@ -90,9 +100,18 @@ public sealed class NavGrid
         int w = Math.Max(1, (int)MathF.Ceiling(size.X / cellSize));
         int d = Math.Max(1, (int)MathF.Ceiling(size.Y / cellSize));
         var grid = new NavGrid(min, cellSize, w, d, maxStep);
-        foreach (var s in walkable) grid.RasterTop(s);
+        for (int i = 0; i < walkable.Count; i++) grid.RasterTop(walkable[i], walkCosts[i]);
+        for (int i = 0; i < areas.Count; i++) grid.RasterArea(areas[i], areaCosts[i]);
         for (int i = 0; i < grid._open.Length; i++) grid._open[i] = !float.IsNaN(grid._height[i]);
         foreach (var s in obstacles) grid.RasterObstacle(s, agentRadius, agentHeight);
+        for (int i = 0; i < grid._links.Length; i++)
+        {
+            int bits = 0;
+            if (grid._open[i])
+                for (int k = 0; k < 8; k++)
+                    if (grid.Link(i, k)) bits |= 1 << k;
+            grid._links[i] = (byte)bits;
+        }
         grid.LabelRegions();
         return grid;
     }
@@ -110,14 +129,14 @@ public sealed class NavGrid
     public Vector2 CellCentre(int x, int z) => new(Origin.X + (x + 0.5f) * CellSize, Origin.Y + (z + 0.5f) * CellSize);
 
     /// <summary>The box's most upward face; a tilted box (a ramp) gives a sloping height.</summary>
-    void RasterTop(ColliderShape s)
+    void RasterTop(ColliderShape s, float cost)
     {
         if (!s.IsBox)
         {
             // A sphere or capsule counts by its bounds' top: walkable round shapes are rare and small.
             CellRange(s.Bounds, 0, out int ax0, out int az0, out int ax1, out int az1);
             for (int z = az0; z <= az1; z++)
-            for (int x = ax0; x <= ax1; x++) Raise(z * Width + x, s.Bounds.Max.Y);
+            for (int x = ax0; x <= ax1; x++) Raise(z * Width + x, s.Bounds.Max.Y, cost);
             return;
         }
         Vector3 up = s.AxisX; float hu = s.Half.X;
@@ -134,14 +153,30 @@ public sealed class NavGrid
             float y = top.Y - (up.X * (c.X - top.X) + up.Z * (c.Y - top.Z)) / up.Y;
             var local = s.ToLocal(new Vector3(c.X, y, c.Y));
             var h = s.Half + new Vector3(1e-4f);
-            if (MathF.Abs(local.X) <= h.X && MathF.Abs(local.Y) <= h.Y && MathF.Abs(local.Z) <= h.Z) Raise(z * Width + x, y);
+            if (MathF.Abs(local.X) <= h.X && MathF.Abs(local.Y) <= h.Y && MathF.Abs(local.Z) <= h.Z) Raise(z * Width + x, y, cost);
         }
     }
 
-    void Raise(int i, float y)
+    void Raise(int i, float y, float cost)
     {
-        if (float.IsNaN(_height[i]) || y > _height[i]) _height[i] = y;
+        if (float.IsNaN(_height[i]) || y > _height[i]) { _height[i] = y; _cost[i] = cost; }
     }
+
+    void RasterArea(ColliderShape s, float cost)
+    {
+        CellRange(s.Bounds, 0, out int x0, out int z0, out int x1, out int z1);
+        for (int z = z0; z <= z1; z++)
+        for (int x = x0; x <= x1; x++)
+        {
+            int i = z * Width + x;
+            if (float.IsNaN(_height[i])) continue;
+            var c = CellCentre(x, z);
+            var local = s.ToLocal(new Vector3(c.X, _height[i], c.Y));
+            if (MathF.Abs(local.X) <= s.Half.X && MathF.Abs(local.Y) <= s.Half.Y && MathF.Abs(local.Z) <= s.Half.Z) _cost[i] = cost;
+        }
+    }
+
+    public float CostOf(int cell) => _cost[cell];
 
     void RasterObstacle(ColliderShape s, float r, float agentHeight)
     {
@@ -206,21 +241,23 @@ public sealed class NavGrid
     static readonly int[] s_dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
     /// <summary>The neighbour of cell <paramref name="i"/> in direction <paramref name="k"/> when an agent can step there, else -1.</summary>
-    int Step(int i, int k)
+    int Step(int i, int k) => (_links[i] & (1 << k)) != 0 ? i + _offset[k] : -1;
+
+    bool Link(int i, int k)
     {
         int x = i % Width, z = i / Width;
         int nx = x + s_dx[k], nz = z + s_dz[k];
-        if ((uint)nx >= (uint)Width || (uint)nz >= (uint)Depth) return -1;
+        if ((uint)nx >= (uint)Width || (uint)nz >= (uint)Depth) return false;
         int j = nz * Width + nx;
-        if (!_open[j] || MathF.Abs(_height[j] - _height[i]) > MaxStep) return -1;
+        if (!_open[j] || MathF.Abs(_height[j] - _height[i]) > MaxStep) return false;
         if (k >= 4)
         {
             // Diagonals only between two open sides, so a path never squeezes through a closed corner.
             int a = z * Width + nx, b = nz * Width + x;
-            if (!_open[a] || !_open[b]) return -1;
-            if (MathF.Abs(_height[a] - _height[i]) > MaxStep || MathF.Abs(_height[b] - _height[i]) > MaxStep) return -1;
+            if (!_open[a] || !_open[b]) return false;
+            if (MathF.Abs(_height[a] - _height[i]) > MaxStep || MathF.Abs(_height[b] - _height[i]) > MaxStep) return false;
         }
-        return j;
+        return true;
     }
 
     // ---- queries ------------------------------------------------------------------------------------
@@ -328,7 +365,7 @@ public sealed class NavGrid
             {
                 int j = Step(i, k);
                 if (j < 0) continue;
-                float ng = gi + (k < 4 ? 1f : 1.41421356f);
+                float ng = gi + (k < 4 ? 1f : 1.41421356f) * _cost[j];
                 if (_stamp[j] == q)
                 {
                     if (_closed[j] || ng >= _g[j]) continue;
@@ -353,7 +390,8 @@ public sealed class NavGrid
     float Heuristic(int i, int gx, int gz)
     {
         int dx = Math.Abs(i % Width - gx), dz = Math.Abs(i / Width - gz);
-        return dx > dz ? dx + 0.41421356f * dz : dz + 0.41421356f * dx;
+        // A hair over the true distance breaks the ties of equal paths toward the goal, which saves most of the search.
+        return (dx > dz ? dx + 0.41421356f * dz : dz + 0.41421356f * dx) * 1.001f;
     }
 
     int Trace(int goal)
@@ -369,7 +407,12 @@ public sealed class NavGrid
     // A binary min-heap on f; entries for a cell already bettered are skipped when popped.
     void Push(int i, float f)
     {
-        if (_heapCount == _heap.Length) return; // cannot happen with one entry per improvement within the budget
+        if (_heapCount == _heap.Length)
+        {
+            // A cell is pushed again each time its cost improves; rare enough to grow here.
+            Array.Resize(ref _heap, _heap.Length * 2);
+            Array.Resize(ref _heapF, _heapF.Length * 2);
+        }
         int k = _heapCount++;
         while (k > 0)
         {
@@ -446,29 +489,32 @@ public sealed class NavGrid
         float tmz = adz > 1e-9f ? (sz > 0 ? z + 1 - fz : fz - z) * tdz : float.PositiveInfinity;
         int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
         float h = _height[z * Width + x];
+        // A straight line keeps to ground no dearer than its ends: from pavement to pavement, not across the road.
+        float limit = MathF.Max(_cost[z * Width + x], OpenAt(ex, ez) ? _cost[ez * Width + ex] : 1f) + 1e-3f;
         while ((x != ex || z != ez) && guard-- > 0)
         {
             if (MathF.Abs(tmx - tmz) < 1e-6f)
             {
                 // Through a corner: both side cells must be open, then the diagonal one.
-                if (!StepTo(x + sx, z, h, out _) || !StepTo(x, z + sz, h, out _)) return false;
+                if (!StepTo(x + sx, z, h, limit, out _) || !StepTo(x, z + sz, h, limit, out _)) return false;
                 x += sx; z += sz;
                 tmx += tdx; tmz += tdz;
             }
             else if (tmx < tmz) { x += sx; tmx += tdx; }
             else { z += sz; tmz += tdz; }
-            if (!StepTo(x, z, h, out h)) return false;
+            if (!StepTo(x, z, h, limit, out h)) return false;
         }
         return true;
     }
 
     bool OpenAt(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth && _open[z * Width + x];
 
-    bool StepTo(int x, int z, float from, out float h)
+    bool StepTo(int x, int z, float from, float limit, out float h)
     {
         h = from;
         if (!OpenAt(x, z)) return false;
-        h = _height[z * Width + x];
-        return MathF.Abs(h - from) <= MaxStep;
+        int i = z * Width + x;
+        h = _height[i];
+        return MathF.Abs(h - from) <= MaxStep && _cost[i] <= limit;
     }
 }

@@ -16,6 +16,9 @@ public sealed class NavigationWorld : IWorldSystem
     readonly Queue<NavMeshAgent> _waiting = new();
     readonly List<ColliderShape> _walkable = new();
     readonly List<ColliderShape> _obstacles = new();
+    readonly List<float> _walkCosts = new();
+    readonly List<ColliderShape> _areas = new();
+    readonly List<float> _areaCosts = new();
     NavGrid? _grid;
     bool _dirty = true;
     int _searchesThisFrame;
@@ -24,7 +27,7 @@ public sealed class NavigationWorld : IWorldSystem
 
     public static NavigationWorld Of(World world) => world.Navigation;
 
-    public int MaxSearchesPerFrame { get; set; } = 8;
+    public int MaxSearchesPerFrame { get; set; } = 4;
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
     /// <summary>The current grid, building it first if it is due; null while there is no surface or a scene is still waking.</summary>
@@ -63,7 +66,10 @@ public sealed class NavigationWorld : IWorldSystem
             if (s.Enabled) { surface = s; break; }
         if (surface == null) return;
         _walkable.Clear();
+        _walkCosts.Clear();
         _obstacles.Clear();
+        _areas.Clear();
+        _areaCosts.Clear();
         var physics = PhysicsWorld.Of(_world);
         foreach (var c in physics.Colliders)
         {
@@ -71,8 +77,19 @@ public sealed class NavigationWorld : IWorldSystem
             int layer = c.SceneObject.Layer;
             if ((uint)layer > 31) continue;
             int bit = 1 << layer;
-            if ((surface.WalkableLayers & bit) != 0) _walkable.Add(c.PlacedShape());
+            if ((surface.WalkableLayers & bit) != 0)
+            {
+                _walkable.Add(c.PlacedShape());
+                _walkCosts.Add(CostOver(c.SceneObject));
+            }
             else if ((surface.ObstacleLayers & bit) != 0 && !Moves(c)) _obstacles.Add(c.PlacedShape());
+        }
+        foreach (var a in _world.FindAll<NavMeshArea>())
+        {
+            if (!a.Enabled || a.Size == Vector3.Zero) continue;
+            var t = a.Transform;
+            _areas.Add(ColliderShape.Box(t.Position, t.Rotation, a.Size * t.LossyScale * 0.5f));
+            _areaCosts.Add(Price(a.Cost));
         }
         Bounds? limit = null;
         if (surface.Extent.X > 0 && surface.Extent.Y > 0)
@@ -81,10 +98,22 @@ public sealed class NavigationWorld : IWorldSystem
             var e = new Vector3(surface.Extent.X, 0, surface.Extent.Y);
             limit = new Bounds(p - e, p + e);
         }
-        _grid = NavGrid.Build(_walkable, _obstacles, surface.CellSize, MathF.Max(0, surface.AgentRadius), surface.AgentHeight,
+        _grid = NavGrid.Build(_walkable, _walkCosts, _areas, _areaCosts, _obstacles, surface.CellSize, MathF.Max(0, surface.AgentRadius), surface.AgentHeight,
             surface.MaxStep, limit, Math.Max(1, surface.MaxCells));
         Log.Info($"navigation grid {_grid.Width}x{_grid.Depth} cells of {_grid.CellSize:0.###} m, {_grid.RegionCount} pieces");
     }
+
+    /// <summary>The cost the nearest priced object above a walkable collider gives it.</summary>
+    static float CostOver(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            foreach (var c in t.SceneObject.Components)
+                if (c is NavMeshArea { Enabled: true } a && a.Size == Vector3.Zero) return Price(a.Cost);
+        return 1f;
+    }
+
+    // Below 1 would make the search's distance guess overshoot and paths come out crooked.
+    static float Price(float cost) => float.IsFinite(cost) ? Math.Clamp(cost, 1f, 1000f) : 1f;
 
     static bool Moves(Collider c)
         => c.GetComponentInParent<NavMeshAgent>() != null || c.AttachedRigidbody is { IsKinematic: false };

@@ -103,6 +103,32 @@ public class NavigationTests : IDisposable
         Assert.InRange(Length(_corners), 51.3f, 53f);
     }
 
+    [Fact]
+    public void A_path_keeps_off_a_dear_road_and_crosses_it_at_the_crossing()
+    {
+        var road = Box("Road", Ground, new Vector3(0, -0.22f, 0), new Vector3(40, 0.2f, 8));
+        road.SceneObject.AddComponent<NavMeshArea>().Cost = 8;
+        Box("South", Ground, new Vector3(0, -0.1f, -5.5f), new Vector3(40, 0.2f, 3));
+        Box("North", Ground, new Vector3(0, -0.1f, 5.5f), new Vector3(40, 0.2f, 3));
+        var crossing = new SceneObject("Crossing", _world);
+        crossing.Transform.Position = new Vector3(10, -0.12f, 0);
+        var area = crossing.AddComponent<NavMeshArea>();
+        area.Size = new Vector3(3, 1, 8);
+        new SceneObject("Navigation", _world).AddComponent<NavMeshSurface>();
+
+        Assert.True(_world.Navigation.CalculatePath(new Vector3(-10, 0, -5.5f), new Vector3(-10, 0, 5.5f), _corners));
+
+        // Never on the road away from the stripes.
+        for (int i = 1; i < _corners.Count; i++)
+        for (float t = 0; t <= 1; t += 0.01f)
+        {
+            var p = Vector3.Lerp(_corners[i - 1], _corners[i], t);
+            Assert.False(MathF.Abs(p.Z) < 3.9f && MathF.Abs(p.X - 10) > 1.6f, $"leg {i} crosses the road at {p}");
+        }
+        // About 18.6 to the stripes, 8 over, 18.6 back.
+        Assert.InRange(Length(_corners), 44f, 50f);
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]      // in the walled yard
     [InlineData(0, 0, 60)]     // far off the lot

@@ -1,0 +1,42 @@
+using System.Numerics;
+using ClinicRounds.Engine;
+using ClinicRounds.Tests.Content;
+using Xunit;
+
+namespace ClinicRounds.Tests.Navigation;
+
+/// <summary>The town's own grid: people can walk between its spots, and do not walk through its buildings.</summary>
+public class TownNavigationTests : IDisposable
+{
+    readonly World _world = new(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent())) { ParseInBackground = World.ParseInline };
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void Every_walking_spot_and_the_clinic_door_reach_each_other_outside_the_buildings()
+    {
+        _world.OpenSceneNow("Town");
+        _world.Step(1 / 60f);
+        var nav = _world.Navigation;
+        Assert.NotNull(nav.Grid);
+        var spots = new List<(string name, Vector3 at)>();
+        foreach (var n in new[] { "Walk1", "Walk2", "Walk3", "Walk4", "Walk5", "Walk6", "Walk7", "Walk8", "ClinicDoor", "Hall" })
+            spots.Add((n, _world.FindByName(n)!.Transform.Position));
+        var buildings = new List<Collider>();
+        foreach (var c in PhysicsWorld.Of(_world).Colliders)
+            if (c.SceneObject.Layer == 14 && !c.IsTrigger) buildings.Add(c);
+        var corners = new List<Vector3>();
+        foreach (var (a, pa) in spots)
+        foreach (var (b, pb) in spots)
+        {
+            if (a == b) continue;
+            Assert.True(nav.CalculatePath(pa, pb, corners), $"no path from {a} to {b}");
+            for (int i = 1; i < corners.Count; i++)
+            for (float t = 0; t <= 1; t += 0.05f)
+            {
+                var p = Vector3.Lerp(corners[i - 1], corners[i], t) + new Vector3(0, 1, 0);
+                foreach (var w in buildings)
+                    Assert.False(w.Bounds.Contains(p) && w.ClosestPoint(p) == p, $"{a} to {b} walks through {w}");
+            }
+        }
+    }
+}
