@@ -152,7 +152,9 @@ internal sealed class ValueReader
         if (v.ValueKind == JsonValueKind.String)
         {
             var s = v.GetString()!;
-            if (s.Length == 0 || char.IsDigit(s[0]) || s[0] == '-' || !Enum.TryParse(t, s, ignoreCase: true, out var parsed))
+            // The exact name first: two names may differ in case alone.
+            if (s.Length == 0 || char.IsDigit(s[0]) || s[0] == '-'
+                || !(Enum.TryParse(t, s, ignoreCase: false, out var parsed) || Enum.TryParse(t, s, ignoreCase: true, out parsed)))
                 throw Expected(v, t);
             value = parsed!;
         }

@@ -1,0 +1,43 @@
+using System.Numerics;
+using ClinicRounds.Engine;
+using ClinicRounds.Game;
+using ClinicRounds.Tests.Content;
+using Xunit;
+
+namespace ClinicRounds.Tests.Game.Characters;
+
+/// <summary>The town's people as the content files make them.</summary>
+public class TownPeopleTests : IDisposable
+{
+    readonly World _world = new(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent())) { ParseInBackground = World.ParseInline };
+    public void Dispose() => _world.Dispose();
+
+    void Run(float seconds) { for (float t = 0; t < seconds - 1e-4f; t += 0.02f) _world.Step(0.02f); }
+
+    [Fact]
+    public void The_idle_people_act_at_once_and_the_receptionist_greets_a_visitor_at_the_counter()
+    {
+        new SceneObject("GameManager", _world).AddComponent<GameManager>();
+        var people = _world.Templates.Instantiate("TownPeople");
+        Run(0.5f);
+        Animator Of(string name) => people.Transform.Find(name)!.SceneObject.GetComponent<Animator>()!;
+        Assert.Equal("Sleeping", Of("Dozer").CurrentState);
+        Assert.Equal("LooksAround", Of("Looker").CurrentState);
+        Assert.Equal("Poses", Of("BenchSitter").CurrentState);
+        var receptionist = Of("Receptionist");
+        Assert.Equal("sit_pose", receptionist.CurrentState);
+
+        var visitor = new SceneObject("Doctor", _world) { Tag = "Player" };
+        visitor.Transform.Position = new Vector3(-5.2f, 1f, -14f);
+        visitor.AddComponent<Rigidbody>().IsKinematic = true;
+        visitor.AddComponent<SphereCollider>().Radius = 0.3f;
+        Run(0.2f);
+        visitor.Transform.Position = new Vector3(-5.2f, 1f, -9.6f);
+        Run(0.6f);
+        Assert.Equal(10, receptionist.GetInteger("ActionID"));
+        Assert.Equal("how_ma_I_help_u", receptionist.CurrentState);
+        visitor.Transform.Position = new Vector3(-5.2f, 1f, -14f);
+        Run(0.6f);
+        Assert.Equal("sit_pose", receptionist.CurrentState);
+    }
+}
