@@ -141,7 +141,8 @@ public sealed class World : IDisposable
     /// enabled. A script enabled by a start step gets its own in the next frame. Held while a newly opened
     /// scene is still waking its scripts.</item>
     /// <item>Physics steps: as many fixed steps as the scaled time owes, at most
-    /// <see cref="GameClock.MaxFixedStepsPerFrame"/> (the rest of the debt is dropped). In each, the scripts'
+    /// <see cref="GameClock.MaxFixedStepsPerFrame"/> (the rest of the debt is dropped); none, and no debt,
+    /// while a newly opened scene is still waking its scripts. In each, the scripts'
     /// physics-step hooks, then the systems' (physics moves bodies and reports contacts).
     /// <c>GameTime.deltaTime</c> reads the step length inside them.</item>
     /// <item>Systems' pre-update: pointer and UI events, then the navigation agents' steps (paths asked for last frame).</item>
@@ -172,7 +173,8 @@ public sealed class World : IDisposable
         // A scene being opened over several frames gets its first-frame steps once every script of it was created.
         if (_activation == null) Lifecycle.RunStarts();
 
-        Clock.FixedAccumulator += Clock.DeltaTime;
+        // Nothing simulates while a new scene wakes, so its bodies do not move before its scripts have started.
+        if (_activation == null) Clock.FixedAccumulator += Clock.DeltaTime;
         int steps = 0;
         while (Clock.FixedAccumulator >= Clock.FixedDeltaTime && Clock.FixedDeltaTime > 0)
         {

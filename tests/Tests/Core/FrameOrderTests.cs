@@ -338,6 +338,28 @@ public class FrameOrderTests : IDisposable
     }
 
     [Fact]
+    public void Physics_holds_while_a_scene_wakes_over_several_frames_and_owes_nothing_after()
+    {
+        _world.AddSystem(new SystemRecorder());
+        _world.SceneActivationBudget = 0;
+        _world.Clock.FixedDeltaTime = 0.01f;
+        _scenes.Add("Ward", s => { for (int i = 0; i < 3; i++) Recorder.On(new SceneObject("Bed" + i, s), "lamp" + i); });
+        _world.Step(0.01f);
+        Recorder.Events.Clear();
+
+        _world.LoadScene("Ward");
+        for (int i = 0; i < 10 && _world.IsLoading; i++) _world.Step(0.01f);
+        _world.Step(0.01f);
+
+        var e = Recorder.Events;
+        int first = e.IndexOf("lamp0.create"), last = e.IndexOf("lamp2.enable");
+        Assert.True(first >= 0 && last > first + 2, "the scene woke over several frames");
+        Assert.DoesNotContain("sys.fixed 0.01", e.GetRange(first, last - first));
+        // One step for the one frame after, not a burst for the frames held.
+        Assert.Equal(1, e.Skip(last).Count(x => x == "sys.fixed 0.01"));
+    }
+
+    [Fact]
     public void A_background_build_that_fails_leaves_the_running_scene_as_it_was()
     {
         var scenes = new WorkerScenes();
