@@ -39,4 +39,27 @@ public class TownNavigationTests : IDisposable
             }
         }
     }
+
+    [Fact]
+    public void The_passers_by_walk_their_rounds_playing_the_walk()
+    {
+        _world.OpenSceneNow("Town");
+        var walkers = new List<Transform>();
+        for (int i = 1; _world.FindByName($"Walker{i}") is { } w; i++) walkers.Add(w.Transform);
+        Assert.NotEmpty(walkers);
+        var start = walkers.Select(w => w.Position).ToArray();
+        var walked = new bool[walkers.Count];
+        for (int f = 0; f < 30 * 20; f++)
+        {
+            _world.Step(1 / 30f);
+            for (int i = 0; i < walkers.Count; i++)
+                if (walkers[i].SceneObject.GetComponent<Animator>()!.GetInteger("walk") == 1) walked[i] = true;
+        }
+        for (int i = 0; i < walkers.Count; i++)
+        {
+            Assert.True(walked[i], $"{walkers[i].Name} never played the walk");
+            Assert.True(Vector3.Distance(start[i], walkers[i].Position) > 5, $"{walkers[i].Name} stayed at {walkers[i].Position}");
+            Assert.InRange(walkers[i].Position.Y, -0.2f, 0.1f);
+        }
+    }
 }
