@@ -41,6 +41,8 @@ hold() {
     for i in \$(seq 1 20); do xdotool mousemove_relative -- -2 0; sleep 0.03; done; sleep 0.3;"
 }
 type_in() { echo "$(click $1 $2) xdotool type --delay 80 '$3'; sleep 0.2;"; }
+# A level begins outside the clinic: run straight in (W and Shift) to the treatment room, then wait out the camera's move.
+walk_in="xdotool keydown shift keydown w; sleep 5; xdotool keyup w keyup shift; sleep 2.5;"
 
 wanted=("$@")
 shot main-menu MainMenu 0 "sleep 1"
@@ -49,16 +51,18 @@ shot doctor-choice CharacterSelect 0 "sleep 1"
 shot settings MainMenu 0 "$(click 740 430)"
 shot level-list-keys LevelSelect 4 "xdotool key Down; sleep 0.3; xdotool key Down; sleep 0.3; xdotool key Right; sleep 0.5;"
 shot level-list-portrait LevelSelect 4 "sleep 1" 720x1280
-shot level01-graze-spray GamePlay 0 "$(hold 3 689 390)"
-shot level02-xray GamePlay 1 "$(hold 2 645 478)"
-shot level03-haircut GamePlay 2 "$(hold 2 640 235)"
-shot level04-facial GamePlay 3 "$(hold 2 640 319)"
-shot level05-teeth GamePlay 4 "$(click 575 630) xdotool mousemove 417 262; xdotool mousedown 1; for i in \$(seq 1 12); do xdotool mousemove 423 265; sleep 0.05; xdotool mousemove 411 259; sleep 0.05; done;"
-shot level06-eye-test GamePlay 5 "$(type_in 940 540 E) xdotool key Return; sleep 0.8; $(type_in 940 540 FP)"
-shot level07-check-up GamePlay 6 "$(type_in 1010 230 Sam) $(type_in 1010 310 9) $(type_in 1010 390 Sore) $(click 940 560) sleep 3;"
+shot level01-graze-spray GamePlay 0 "$walk_in $(hold 3 689 390)"
+shot level02-xray GamePlay 1 "$walk_in $(hold 2 645 478)"
+shot level03-haircut GamePlay 2 "$walk_in $(hold 2 640 235)"
+shot level04-facial GamePlay 3 "$walk_in $(hold 2 640 319)"
+shot level05-teeth GamePlay 4 "$walk_in $(click 575 630) xdotool mousemove 417 262; xdotool mousedown 1; for i in \$(seq 1 12); do xdotool mousemove 423 265; sleep 0.05; xdotool mousemove 411 259; sleep 0.05; done;"
+shot level06-eye-test GamePlay 5 "$walk_in $(type_in 940 540 E) xdotool key Return; sleep 0.8; $(type_in 940 540 FP)"
+shot level07-check-up GamePlay 6 "$walk_in $(type_in 1010 230 Sam) $(type_in 1010 310 9) $(type_in 1010 390 Sore) $(click 940 560) sleep 3;"
 shot level08-elbow GamePlay 7 "$(hold 2 944 335)"
-shot level09-shave GamePlay 8 "$(hold 2 640 249)"
-shot level10-final-exam GamePlay 9 "$(type_in 940 480 spray)"
+shot level09-shave GamePlay 8 "$walk_in $(hold 2 640 249)"
+shot level10-final-exam GamePlay 9 "$walk_in $(type_in 940 480 spray)"
 charts=""; for a in E FP TOZ LPED PECFD EDFCZP FELOPZD 2489; do charts="$charts $(type_in 940 540 $a) xdotool key Return; sleep 0.4;"; done
-shot mission-complete GamePlay 5 "$charts sleep 3;"
+shot mission-complete GamePlay 5 "$walk_in $charts sleep 3;"
+shot walking-town TownWalk 0 "xdotool keydown w keydown shift; sleep 2.5;"
+shot walk-in GamePlay 4 "xdotool keydown w; sleep 3;"
 rm -rf "$work"
