@@ -8,3 +8,10 @@ namespace ClinicRounds.Tests;
 /// <summary>Tests that change or depend on the whole process; they run one at a time, after the others.</summary>
 [Xunit.CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessCollection { public const string Name = "Process"; }
+
+/// <summary>
+/// Tests that count the bytes a steady frame allocates; they run one at a time after the others, as the runtime
+/// now and then allocates on a test's thread while the machine is busy with many tests at once.
+/// </summary>
+[Xunit.CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCollection { public const string Name = "Allocation counts"; }

@@ -66,7 +66,6 @@ public class ToolMovement : GameScript
         }
         if (!overrideSmoothness) smoothness = movementSmoothness;
 
-        if (!enableMovement) _pendingDrag = Vector2.Zero;
         if (enableMovement)
         {
             var drag = TakeDrag() * DragScale(Platform?.ScreenHeight ?? 0);
@@ -80,6 +79,7 @@ public class ToolMovement : GameScript
             finalPosition.Y = Mathf.Clamp(finalPosition.Y, limitY.X, limitY.Y);
             Transform.Position = startPosition + finalPosition;
         }
+        else _pendingDrag = Vector2.Zero;
 
         if (applyRotationalSway && makeupCam.IsLive())
             Transform.LocalEulerAngles = Transform.Forward * SwayAngle(makeupCam!.Transform.Position, Transform.Position);

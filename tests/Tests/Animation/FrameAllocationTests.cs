@@ -5,6 +5,7 @@ using Xunit;
 namespace ClinicRounds.Tests.Animation;
 
 /// <summary>Steady-state frames of the presentation components must not feed the collector.</summary>
+[Collection(AllocationCollection.Name)]
 public class FrameAllocationTests : IDisposable
 {
     readonly World _world = new(new NullPlatform());

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Core;
 
+[Collection(AllocationCollection.Name)]
 public class EventHookTests : IDisposable
 {
     readonly World _world = new(new NullPlatform());

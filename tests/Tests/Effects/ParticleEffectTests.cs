@@ -4,6 +4,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Effects;
 
+[Collection(AllocationCollection.Name)]
 public class ParticleEffectTests : IDisposable
 {
     const float Dt = 0.05f;

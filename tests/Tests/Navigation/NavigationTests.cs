@@ -5,6 +5,7 @@ using Xunit;
 namespace ClinicRounds.Tests.Navigation;
 
 /// <summary>Paths over a grid built from a small block of ground and buildings, and agents walking them.</summary>
+[Collection(AllocationCollection.Name)]
 public class NavigationTests : IDisposable
 {
     const int Ground = 10, Building = 14;

@@ -5,6 +5,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Net;
 
+[Collection(AllocationCollection.Name)]
 public sealed class DesktopServicesTests : IDisposable
 {
     readonly NetTempDir _dir = new();

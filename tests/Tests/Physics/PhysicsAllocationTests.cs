@@ -4,6 +4,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Physics;
 
+[Collection(AllocationCollection.Name)]
 public class PhysicsAllocationTests : PhysicsFixture
 {
     [Fact]

@@ -6,6 +6,7 @@ using Xunit;
 namespace ClinicRounds.Tests.Playthrough;
 
 /// <summary>Walking the doctor in the yard scene through the input layer alone: keys, the mouse on the stick and a drag to look round.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class WalkPlaythroughTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("walk").FullName;

@@ -5,6 +5,7 @@ using Xunit;
 namespace ClinicRounds.Tests.Rendering;
 
 /// <summary>What a frame draws and in how many calls: culling, static batches, instanced runs, transparent order.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class DrawPlanTests : IDisposable
 {
     readonly World _world = new(new NullPlatform());

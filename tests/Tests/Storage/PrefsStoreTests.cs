@@ -5,6 +5,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Storage;
 
+[Collection(AllocationCollection.Name)]
 public sealed class PrefsStoreTests : IDisposable
 {
     readonly StorageTempDir _dir = new();

@@ -36,6 +36,7 @@ public class TownPeopleTests : IDisposable
         Run(0.6f);
         Assert.Equal(10, receptionist.GetInteger("ActionID"));
         Assert.Equal("how_ma_I_help_u", receptionist.CurrentState);
+        Assert.Equal(1f, receptionist.GetComponent<LookAtIK>()!.Weight);
         visitor.Transform.Position = new Vector3(-5.2f, 1f, -14f);
         Run(0.6f);
         Assert.Equal("sit_pose", receptionist.CurrentState);

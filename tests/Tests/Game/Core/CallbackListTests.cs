@@ -3,6 +3,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Game.Core;
 
+[Collection(AllocationCollection.Name)]
 public class CallbackListTests
 {
     sealed class Target

@@ -1,0 +1,71 @@
+using System.Numerics;
+using ClinicRounds.Engine;
+using Xunit;
+
+namespace ClinicRounds.Tests.Content;
+
+/// <summary>
+/// What the town's layout must keep as it is edited: the treatment room inside the clinic stays clear (the
+/// close-ups look into it), and the house call's road from the clinic car park to the patient's driveway is
+/// ground all the way with room for a car.
+/// </summary>
+public sealed class TownLayoutTests : IDisposable
+{
+    const int Ground = 1 << 10, SmallProps = 1 << 11, Buildings = 1 << 14, Kerbs = 1 << 15, LargeProps = 1 << 16;
+    readonly World _world = new(new NullPlatform(), new SceneLibrary()) { ParseInBackground = World.ParseInline };
+
+    public TownLayoutTests()
+    {
+        _world.OpenSceneNow("Town");
+        _world.Step(1 / 60f);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    Vector3 Marker(string name) => (_world.ActiveScene.Find($"Town/Markers/{name}") ?? throw new InvalidOperationException($"no marker {name}")).Transform.Position;
+
+    [Fact]
+    public void Nothing_of_the_town_stands_inside_the_treatment_room()
+    {
+        // The room's inside, a little in from its walls, floor and ceiling.
+        var room = new Bounds(new Vector3(-2.9f, 0.05f, -2.9f), new Vector3(2.9f, 3.1f, 2.3f));
+        var town = _world.ActiveScene.Find("Town")!;
+        var inside = new List<string>();
+        foreach (var r in town.GetComponentsInChildren<MeshRenderer>())
+            if (MeshBounds.World(r.Mesh, r.Transform.WorldMatrix).Intersects(room)) inside.Add(Path(r.SceneObject));
+        foreach (var c in town.GetComponentsInChildren<Collider>())
+            if (c.Bounds.Intersects(room)) inside.Add(Path(c.SceneObject));
+        Assert.Empty(inside);
+    }
+
+    static string Path(SceneObject o) => o.Transform.Parent is { } p ? $"{Path(p.SceneObject)}/{o.Name}" : o.Name;
+
+    [Fact]
+    public void The_house_call_drives_on_ground_all_the_way_with_room_for_a_car()
+    {
+        // Out of the car park over its ramp, east along Main Street, up East Street, west along North Street
+        // (clear of the cars parked on its north side) and up the patient's driveway.
+        var park = Marker("CarSpot");
+        var drive = Marker("PatientParking");
+        var route = new[] { park, new(park.X, 0, -18), new(50, 0, -18), new(50, 0, 38), new(drive.X, 0, 38), drive };
+        float length = 0;
+        var faults = new List<string>();
+        for (int i = 1; i < route.Length; i++)
+        {
+            float leg = Vector3.Distance(route[i - 1], route[i]);
+            length += leg;
+            for (float d = 0; d <= leg; d += 0.5f)
+            {
+                var at = Vector3.Lerp(route[i - 1], route[i], d / leg);
+                if (!_world.Physics.Raycast(at + new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 4f, Ground | SmallProps | Buildings | Kerbs | LargeProps)
+                    || hit.Collider!.SceneObject.Layer != 10)
+                    faults.Add($"{at}: no ground under the car ({(hit.Collider is { } c ? Path(c.SceneObject) : "nothing")})");
+                // Half a car's width and a little more: what it would scrape past.
+                foreach (var c in _world.Physics.OverlapSphere(at + new Vector3(0, 0.8f, 0), 1.1f, SmallProps | Buildings | Kerbs | LargeProps))
+                    faults.Add($"{at}: {Path(c.SceneObject)} in the way");
+            }
+        }
+        Assert.Empty(faults.Distinct());
+        Assert.InRange(length, 150f, 250f);
+    }
+}
