@@ -1,0 +1,199 @@
+using System.Numerics;
+
+namespace ClinicRounds.Engine;
+
+/// <summary>
+/// The navigation HUD: a screen marker over each shown <see cref="NavMarker"/> (projected with
+/// <see cref="PlayerCamera"/>, held at the screen's edge when the target is behind or off screen), a radar round
+/// <see cref="PlayerController"/> turned with the view, with a dot per marker, and compass letters on its rim.
+/// It builds its pieces as UI children once and only moves them afterwards, so a frame allocates nothing.
+/// Put it on a stretched element of the HUD canvas.
+/// </summary>
+public sealed class NavigationHud : GameScript
+{
+    /// <summary>Projects the screen markers; null uses the world's main camera.</summary>
+    public Camera? PlayerCamera;
+    public Transform? PlayerController;
+
+    public float RadarSize = 150f;
+    /// <summary>World metres from the radar's centre to its rim.</summary>
+    public float RadarRange = 60f;
+    /// <summary>Top-right corner offset of the radar, reference pixels.</summary>
+    public Vector2 RadarOffset = new(-24f, 100f);
+    public float MarkerSize = 34f;
+    /// <summary>Screen markers keep this far (reference pixels) inside the edge.</summary>
+    public float EdgeMargin = 40f;
+    public Color RadarColor = new(0.11f, 0.17f, 0.27f, 0.75f);
+    public Color PlayerColor = Color.White;
+
+    public const int MaxMarkers = 4;
+
+    readonly NavMarker?[] _reported = new NavMarker?[MaxMarkers];
+    int _reportCount;
+    UIRect?[] _screen = new UIRect?[MaxMarkers];
+    Image?[] _screenImages = new Image?[MaxMarkers];
+    UIRect?[] _dots = new UIRect?[MaxMarkers];
+    Image?[] _dotImages = new Image?[MaxMarkers];
+    readonly UIRect?[] _letters = new UIRect?[4];
+    UIRect? _self;
+    bool _built;
+
+    /// <summary>The HUD of the world running in this flow of control.</summary>
+    public static NavigationHud? Instance => In(World.Running);
+
+    public static NavigationHud? In(World? world)
+    {
+        if (world == null) return null;
+        if (world.SingletonSlot(typeof(NavigationHud)) is NavigationHud h && h.IsAlive && h.SceneObject.ActiveInHierarchy) return h;
+        var found = world.FindFirst<NavigationHud>();
+        world.SetSingletonSlot(typeof(NavigationHud), found);
+        return found;
+    }
+
+    /// <summary>Screen position (top-left origin, fractions of the HUD) of the last layout of marker <paramref name="i"/>.</summary>
+    public Vector2 MarkerAnchor(int i) => _screen[i]?.AnchorMin ?? default;
+    /// <summary>Radar offset (reference pixels from its centre, y down) of marker dot <paramref name="i"/>.</summary>
+    public Vector2 DotOffset(int i) => _dots[i]?.AnchoredPosition ?? default;
+    public bool MarkerVisible(int i) => _screen[i]?.SceneObject.ActiveSelf ?? false;
+    /// <summary>Markers laid out in the last frame.</summary>
+    public int ShownCount { get; private set; }
+
+    internal void Report(NavMarker m)
+    {
+        if (_reportCount < MaxMarkers) _reported[_reportCount++] = m;
+    }
+
+    protected internal override void OnStart() => Build();
+
+    void Build()
+    {
+        if (_built) return;
+        _built = true;
+        _self = GetComponent<UIRect>();
+        var round = new Sprite("Circle", SpriteShape.Circle);
+        var radar = Element("Radar", Transform, new Vector2(1, 0), new Vector2(1, 0), RadarOffset, new Vector2(RadarSize, RadarSize), RadarColor, round);
+        Element("Ring", radar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), default, new Vector2(RadarSize, RadarSize), new Color(1, 1, 1, 0.5f), new Sprite("Ring", SpriteShape.Ring) { Thickness = 0.04f });
+        Element("Player", radar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), default, new Vector2(14, 14), PlayerColor, new Sprite("Triangle", SpriteShape.Triangle));
+        string[] names = { "N", "E", "S", "W" };
+        for (int i = 0; i < 4; i++)
+        {
+            var letter = new SceneObject("Compass" + names[i], World!);
+            letter.Transform.SetParent(radar.Transform, keepWorld: false);
+            var r = letter.AddComponent<UIRect>();
+            r.SizeDelta = new Vector2(26, 26);
+            var label = letter.AddComponent<Label>();
+            label.Text = names[i];
+            label.FontSize = 20;
+            label.Bold = true;
+            label.Alignment = TextAlignment.MiddleCenter;
+            label.Color = i == 0 ? new Color(1f, 0.45f, 0.4f, 1f) : Color.White;
+            label.Outline = true;
+            _letters[i] = r;
+        }
+        for (int i = 0; i < MaxMarkers; i++)
+        {
+            var dot = Element("Dot" + i, radar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), default, new Vector2(12, 12), Color.White, round);
+            _dots[i] = dot;
+            _dotImages[i] = dot.SceneObject.GetComponent<Image>();
+            dot.SceneObject.SetActive(false);
+            var mark = Element("Marker" + i, Transform, default, default, default, new Vector2(MarkerSize, MarkerSize), Color.White, new Sprite("Pin", SpriteShape.Icon) { Icon = "pin" });
+            var disc = Element("Disc", mark.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), default, new Vector2(MarkerSize, MarkerSize), Color.White, round);
+            _screen[i] = mark;
+            _screenImages[i] = disc.SceneObject.GetComponent<Image>();
+            mark.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0);
+            mark.SceneObject.SetActive(false);
+        }
+    }
+
+    UIRect Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Color color, Sprite sprite)
+    {
+        var o = new SceneObject(name, World!);
+        o.Transform.SetParent(parent, keepWorld: false);
+        var r = o.AddComponent<UIRect>();
+        r.AnchorMin = anchorMin; r.AnchorMax = anchorMax;
+        r.Pivot = name == "Radar" ? new Vector2(1, 0) : new Vector2(0.5f, 0.5f);
+        r.AnchoredPosition = position; r.SizeDelta = size;
+        var image = o.AddComponent<Image>();
+        image.Color = color; image.Sprite = sprite; image.RaycastTarget = false;
+        return r;
+    }
+
+    protected internal override void OnLateUpdate()
+    {
+        Build();
+        Layout();
+        _reportCount = 0;
+        Array.Clear(_reported);
+    }
+
+    /// <summary>Places every piece for the markers reported this frame.</summary>
+    public void Layout()
+    {
+        var camera = PlayerCamera != null && PlayerCamera.IsAlive ? PlayerCamera : World?.MainCamera;
+        float heading = 0;
+        if (camera != null)
+        {
+            var f = camera.Transform.Forward;
+            heading = MathF.Atan2(f.X, f.Z);
+        }
+        float radius = RadarSize * 0.5f;
+        // Letters on the rim, turned so the view's forward is up.
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI * 0.5f - heading;
+            if (_letters[i] is { } r) r.AnchoredPosition = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * (radius - 14f);
+        }
+        var center = PlayerController?.Position ?? camera?.Transform.Position ?? Vector3.Zero;
+        float cos = MathF.Cos(-heading), sin = MathF.Sin(-heading);
+        int shown = 0;
+        for (int i = 0; i < MaxMarkers; i++)
+        {
+            var m = i < _reportCount ? _reported[i] : null;
+            bool on = m != null && m.IsAlive;
+            if (_dots[i] is { } dot && dot.SceneObject.ActiveSelf != on) dot.SceneObject.SetActive(on);
+            if (_screen[i] is { } mark && mark.SceneObject.ActiveSelf != on) mark.SceneObject.SetActive(on);
+            if (!on) continue;
+            shown++;
+            var target = m!.Transform.Position;
+            var d = target - center;
+            // Rotate into the view's frame: x right, z ahead.
+            float x = d.X * cos + d.Z * sin, z = -d.X * sin + d.Z * cos;
+            var offset = new Vector2(x, -z) * (radius / MathF.Max(1f, RadarRange));
+            float max = radius - 8f;
+            if (offset.Length() > max) offset = Vector2.Normalize(offset) * max;
+            _dots[i]!.AnchoredPosition = offset;
+            if (_dotImages[i] is { } di) di.Color = m.Color;
+            if (_screenImages[i] is { } si) si.Color = m.Color;
+            _screen[i]!.AnchorMin = _screen[i]!.AnchorMax = camera == null ? new Vector2(0.5f, 0.5f) : ScreenAnchor(camera, target + new Vector3(0, m.Height, 0));
+        }
+        ShownCount = shown;
+    }
+
+    /// <summary>Where on the HUD (fractions, top-left origin) the marker for a world point goes, held inside the edge.</summary>
+    Vector2 ScreenAnchor(Camera camera, Vector3 world)
+    {
+        var p = World?.Platform;
+        float w = MathF.Max(1, p?.ScreenWidth ?? 1280), h = MathF.Max(1, p?.ScreenHeight ?? 720);
+        var view = Vector3.Transform(world, camera.ViewMatrix);
+        float fx, fy;
+        if (view.Z > 0.1f)
+        {
+            var s = camera.WorldToScreenPoint(world);
+            fx = s.X / w - 0.5f;
+            fy = 0.5f - s.Y / h;
+        }
+        else
+        {
+            // Beside or behind the camera a projection mirrors: point from the centre towards it instead, to the edge.
+            fx = view.X; fy = -view.Y;
+            if (MathF.Abs(fx) < 1e-4f && MathF.Abs(fy) < 1e-4f) fy = 1f;
+            float k = 0.5f / MathF.Max(MathF.Abs(fx), MathF.Abs(fy));
+            fx *= k; fy *= k;
+        }
+        float scale = _self?.ScreenRect.Width > 0 ? _self.ScreenRect.Width / 1280f : 1f;
+        float mx = MathF.Min(0.45f, EdgeMargin * scale / w), my = MathF.Min(0.45f, EdgeMargin * scale / h);
+        fx = Math.Clamp(fx, -0.5f + mx, 0.5f - mx);
+        fy = Math.Clamp(fy, -0.5f + my, 0.5f - my);
+        return new Vector2(fx + 0.5f, fy + 0.5f);
+    }
+}

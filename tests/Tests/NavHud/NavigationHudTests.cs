@@ -1,0 +1,73 @@
+using System.Numerics;
+using ClinicRounds.Engine;
+using Xunit;
+
+namespace ClinicRounds.Tests.NavHud;
+
+public sealed class NavigationHudTests : IDisposable
+{
+    readonly World _world = new(new NullPlatform());
+    readonly NavigationHud _hud;
+    readonly Camera _camera;
+    readonly SceneObject _player;
+
+    public NavigationHudTests()
+    {
+        var eye = new SceneObject("Eye", _world);
+        _camera = eye.AddComponent<Camera>();
+        _player = new SceneObject("Player", _world);
+        _hud = new SceneObject("Nav", _world).AddComponent<NavigationHud>();
+        _hud.PlayerCamera = _camera;
+        _hud.PlayerController = _player.Transform;
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    NavMarker Target(Vector3 at)
+    {
+        var o = new SceneObject("Target", _world);
+        o.Transform.Position = at;
+        return o.AddComponent(new NavMarker { Height = 0 }) as NavMarker ?? throw new InvalidOperationException();
+    }
+
+    [Theory]
+    // ahead: on screen where it projects; right and behind: held at the edge on its side; left far away: the radar rim
+    [InlineData(0f, 0f, 20f, 0.5f, 0.5f, 0f, -1f)]
+    [InlineData(30f, 0f, 1f, 1f, 0.5f, 1f, 0f)]
+    [InlineData(0f, 0f, -20f, 0.5f, 1f, 0f, 1f)]
+    [InlineData(-500f, 0f, 0f, 0f, 0.5f, -1f, 0f)]
+    public void Markers_project_onto_the_screen_or_its_edge_and_onto_the_radar(float x, float y, float z, float sx, float sy, float rx, float ry)
+    {
+        Target(new Vector3(x, y, z));
+        _world.Step(0.02f);
+        Assert.Equal(1, _hud.ShownCount);
+        var a = _hud.MarkerAnchor(0);
+        Assert.InRange(a.X, sx - 0.06f, sx + 0.06f);
+        Assert.InRange(a.Y, sy - 0.08f, sy + 0.08f);
+        var dot = Vector2.Normalize(_hud.DotOffset(0));
+        Assert.InRange(dot.X, rx - 0.05f, rx + 0.05f);
+        Assert.InRange(dot.Y, ry - 0.05f, ry + 0.05f);
+        Assert.True(_hud.DotOffset(0).Length() <= _hud.RadarSize / 2, "dots stay inside the radar");
+    }
+
+    [Fact]
+    public void The_radar_turns_with_the_view_and_hidden_markers_leave_it()
+    {
+        var m = Target(new Vector3(0, 0, 20));
+        _camera.Transform.Rotation = Rotation.Euler(new Vector3(0, 90, 0)); // looking along +X: the target is to the left
+        _world.Step(0.02f);
+        Assert.True(_hud.DotOffset(0).X < -10f);
+        Assert.Same(_hud, NavigationHud.In(_world));
+
+        m.Shown = false;
+        _world.Step(0.02f);
+        Assert.Equal(0, _hud.ShownCount);
+        Assert.False(_hud.MarkerVisible(0));
+
+        m.Shown = true;
+        _world.Step(0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) _world.Step(0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
