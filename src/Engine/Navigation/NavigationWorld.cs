@@ -65,6 +65,7 @@ public sealed class NavigationWorld : IWorldSystem
         foreach (var s in _world.FindAll<NavMeshSurface>())
             if (s.Enabled) { surface = s; break; }
         if (surface == null) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _walkable.Clear();
         _walkCosts.Clear();
         _obstacles.Clear();
@@ -100,7 +101,7 @@ public sealed class NavigationWorld : IWorldSystem
         }
         _grid = NavGrid.Build(_walkable, _walkCosts, _areas, _areaCosts, _obstacles, surface.CellSize, MathF.Max(0, surface.AgentRadius), surface.AgentHeight,
             surface.MaxStep, limit, Math.Max(1, surface.MaxCells));
-        Log.Info($"navigation grid {_grid.Width}x{_grid.Depth} cells of {_grid.CellSize:0.###} m, {_grid.RegionCount} pieces");
+        Log.Info($"navigation grid {_grid.Width}x{_grid.Depth} cells of {_grid.CellSize:0.###} m, {_grid.RegionCount} pieces, built in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
     }
 
     /// <summary>The cost the nearest priced object above a walkable collider gives it.</summary>
