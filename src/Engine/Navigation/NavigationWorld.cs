@@ -127,8 +127,10 @@ public sealed class NavigationWorld : IWorldSystem
     {
         if (_searchesThisFrame < MaxSearchesPerFrame && Grid is { } g)
         {
-            _searchesThisFrame++;
+            // Only real searches count: a goal off the ground or cut off fails before searching.
+            int before = g.Searches;
             a.Repath(g);
+            _searchesThisFrame += g.Searches - before;
             return true;
         }
         if (!a.Queued) { a.Queued = true; _waiting.Enqueue(a); }
@@ -146,8 +148,9 @@ public sealed class NavigationWorld : IWorldSystem
             var a = _waiting.Dequeue();
             a.Queued = false;
             if (!a.IsLive() || !a.PathPending) continue;
-            _searchesThisFrame++;
+            int before = grid.Searches;
             a.Repath(grid);
+            _searchesThisFrame += grid.Searches - before;
         }
         float dt = _world.Clock.DeltaTime;
         for (int i = 0; i < _agents.Count; i++)
