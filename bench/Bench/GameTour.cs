@@ -29,6 +29,18 @@ public static class GameTour
         // The camera flies in and the patient speaks first.
         foreach (var f in p.Frames(WarmUp * 2)) yield return f;
 
+        // The doctor walks in from the street before the treatment begins.
+        const string walkIn = L1 + "/WalkIn";
+        if (p.Find(walkIn) != null)
+        {
+            foreach (var f in p.Until(() => p.Find(walkIn) is { ActiveInHierarchy: true }, "the walk in to begin")) yield return f;
+            rec.Begin("gameplay, walking in");
+            foreach (var f in p.WalkTo(() => p.Find(walkIn)!.Transform.Position, () => p.Find(walkIn) is not { ActiveInHierarchy: true },
+                "the doctor to reach the treatment spot")) yield return f;
+            rec.End();
+            foreach (var f in p.Frames(WarmUp)) yield return f;
+        }
+
         foreach (var f in p.Click($"{L1}/UI/Toolbar/SprayButton")) yield return f;
         foreach (var f in Rub(p, rec, "gameplay, spray dragged", $"{L1}/Tools/Spray/Tip", $"{L1}/WoundArea", null, $"{L1}/UI/Toolbar/SprayButton/Done")) yield return f;
 

@@ -83,6 +83,42 @@ public sealed class HarnessPlayer
         yield return 0;
     }
 
+    /// <summary>
+    /// Walks the doctor toward a point with WASD relative to the view, running (Shift) while far, until
+    /// <paramref name="arrived"/> holds; reads only where the doctor and the camera are.
+    /// </summary>
+    public IEnumerable<int> WalkTo(Func<Vector3> target, Func<bool> arrived, string what, int maxFrames = 3000)
+    {
+        var doctor = Find("Doctor") ?? throw new InvalidOperationException("no doctor to walk");
+        try
+        {
+            foreach (var f in Until(() =>
+            {
+                if (arrived()) return true;
+                var cam = _world.MainCamera?.Transform;
+                if (cam == null) return false;
+                var d = target() - doctor.Transform.Position;
+                d.Y = 0;
+                float dist = d.Length();
+                var ahead = cam.Forward; ahead.Y = 0;
+                var right = cam.Right; right.Y = 0;
+                if (dist < 1e-3f || ahead.LengthSquared() < 1e-6f) return false;
+                d /= dist;
+                float v = Vector3.Dot(d, Vector3.Normalize(ahead)), h = Vector3.Dot(d, Vector3.Normalize(right));
+                Input.SetKey(Key.W, v > 0.38f);
+                Input.SetKey(Key.S, v < -0.38f);
+                Input.SetKey(Key.D, h > 0.38f);
+                Input.SetKey(Key.A, h < -0.38f);
+                Input.SetKey(Key.LeftShift, dist > 3f);
+                return false;
+            }, what, maxFrames)) yield return f;
+        }
+        finally
+        {
+            foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D, Key.LeftShift }) Input.SetKey(k, false);
+        }
+    }
+
     /// <summary>Moves the pointer on a slow circle, as a player's idle hand does.</summary>
     public void Hover(int frame)
     {

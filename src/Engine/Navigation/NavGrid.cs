@@ -390,7 +390,8 @@ public sealed class NavGrid
     float Heuristic(int i, int gx, int gz)
     {
         int dx = Math.Abs(i % Width - gx), dz = Math.Abs(i / Width - gz);
-        // A hair over the true distance breaks the ties of equal paths toward the goal, which saves most of the search.
+        // A hair over the true distance breaks ties between equal paths toward the goal. More would shrink the
+        // search but let paths cut over lawns and roads that a priced detour should have avoided.
         return (dx > dz ? dx + 0.41421356f * dz : dz + 0.41421356f * dx) * 1.001f;
     }
 

@@ -33,6 +33,7 @@ public sealed class NavMeshAgent : GameScript
     Vector3 _destination;
     bool _hasDestination;
     bool _isStopped;
+    bool _failed;
     internal bool Queued;
 
     public Vector3 Destination
@@ -81,6 +82,8 @@ public sealed class NavMeshAgent : GameScript
                 return true;
             }
         }
+        // A goal that could not be reached is not tried again until it moves.
+        if (_failed && Vector3.DistanceSquared(target, _pathFor) <= RepathDistance * RepathDistance) return nav.Grid != null;
         PathPending = true;
         nav.RequestPath(this);
         return nav.Grid != null;
@@ -92,6 +95,7 @@ public sealed class NavMeshAgent : GameScript
         HasPath = false;
         PathPending = false;
         _hasDestination = false;
+        _failed = false;
         _corners.Clear();
         RemainingDistance = 0;
     }
@@ -114,6 +118,7 @@ public sealed class NavMeshAgent : GameScript
         var from = Transform.Position;
         _pathFor = _destination;
         HasPath = grid.CalculatePath(from, _destination, _corners);
+        _failed = !HasPath;
         _next = HasPath ? Math.Min(1, _corners.Count - 1) : 0;
         if (HasPath) UpdateTail();
         else RemainingDistance = 0;

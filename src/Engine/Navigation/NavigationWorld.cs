@@ -65,6 +65,7 @@ public sealed class NavigationWorld : IWorldSystem
         foreach (var s in _world.FindAll<NavMeshSurface>())
             if (s.Enabled) { surface = s; break; }
         if (surface == null) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _walkable.Clear();
         _walkCosts.Clear();
         _obstacles.Clear();
@@ -100,7 +101,7 @@ public sealed class NavigationWorld : IWorldSystem
         }
         _grid = NavGrid.Build(_walkable, _walkCosts, _areas, _areaCosts, _obstacles, surface.CellSize, MathF.Max(0, surface.AgentRadius), surface.AgentHeight,
             surface.MaxStep, limit, Math.Max(1, surface.MaxCells));
-        Log.Info($"navigation grid {_grid.Width}x{_grid.Depth} cells of {_grid.CellSize:0.###} m, {_grid.RegionCount} pieces");
+        Log.Info($"navigation grid {_grid.Width}x{_grid.Depth} cells of {_grid.CellSize:0.###} m, {_grid.RegionCount} pieces, built in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
     }
 
     /// <summary>The cost the nearest priced object above a walkable collider gives it.</summary>
@@ -126,8 +127,10 @@ public sealed class NavigationWorld : IWorldSystem
     {
         if (_searchesThisFrame < MaxSearchesPerFrame && Grid is { } g)
         {
-            _searchesThisFrame++;
+            // Only real searches count: a goal off the ground or cut off fails before searching.
+            int before = g.Searches;
             a.Repath(g);
+            _searchesThisFrame += g.Searches - before;
             return true;
         }
         if (!a.Queued) { a.Queued = true; _waiting.Enqueue(a); }
@@ -145,8 +148,9 @@ public sealed class NavigationWorld : IWorldSystem
             var a = _waiting.Dequeue();
             a.Queued = false;
             if (!a.IsLive() || !a.PathPending) continue;
-            _searchesThisFrame++;
+            int before = grid.Searches;
             a.Repath(grid);
+            _searchesThisFrame += grid.Searches - before;
         }
         float dt = _world.Clock.DeltaTime;
         for (int i = 0; i < _agents.Count; i++)

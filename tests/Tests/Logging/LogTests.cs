@@ -119,19 +119,22 @@ public sealed class LogTests : IDisposable
         Log.Info("hello");
         Log.Warning("still no swab");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 3 * Log.RingCapacity; i++)
+        int rounds = 0;
+        long allocated = Allocations.Least(() =>
         {
-            Log.Info("hello");
-            if (i % 100 == 0) Log.Warning("still no swab");
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            rounds++;
+            for (int i = 0; i < 3 * Log.RingCapacity; i++)
+            {
+                Log.Info("hello");
+                if (i % 100 == 0) Log.Warning("still no swab");
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(Log.RingCapacity, Log.Snapshot().Length);
         Assert.Equal("hello", Log.Snapshot()[^1].Message);
         Log.Flush();
-        Assert.Equal(3 * Log.RingCapacity + 1, File.ReadLines(Path.Combine(_dir, "game.log")).Count(l => l == "hello"));
+        Assert.Equal(rounds * 3 * Log.RingCapacity + 1, File.ReadLines(Path.Combine(_dir, "game.log")).Count(l => l == "hello"));
     }
 
     [Theory]

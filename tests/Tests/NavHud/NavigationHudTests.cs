@@ -4,6 +4,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.NavHud;
 
+[Collection(AllocationCollection.Name)]
 public sealed class NavigationHudTests : IDisposable
 {
     readonly World _world = new(new NullPlatform());

@@ -245,6 +245,31 @@ public class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void Agents_chasing_unreachable_goals_neither_search_every_frame_nor_eat_the_budget()
+    {
+        Lot();
+        Box("WallN", Building, new Vector3(0, 1, 4), new Vector3(8, 2, 0.4f));
+        Box("WallS", Building, new Vector3(0, 1, -4), new Vector3(8, 2, 0.4f));
+        Box("WallE", Building, new Vector3(4, 1, 0), new Vector3(0.4f, 2, 8));
+        Box("WallW", Building, new Vector3(-4, 1, 0), new Vector3(0.4f, 2, 8));
+        var nav = _world.Navigation;
+        nav.MaxSearchesPerFrame = 1;
+        _world.Step(1 / 60f);
+        var stuck = new List<NavMeshAgent>();
+        for (int i = 0; i < 4; i++) stuck.Add(Agent(new Vector3(-12, 0, i)));
+        var free = Agent(new Vector3(-12, 0, -6));
+        for (int f = 0; f < 30; f++)
+        {
+            foreach (var a in stuck) a.SetDestination(new Vector3(0.1f * (f % 2), 0, 0)); // inside the yard
+            free.SetDestination(new Vector3(12, 0, 8));
+            _world.Step(1 / 60f);
+            Assert.True(free.HasPath);
+        }
+        Assert.All(stuck, a => Assert.False(a.HasPath));
+        Assert.InRange(nav.Grid!.Searches, 1, 2);
+    }
+
+    [Fact]
     public void Walking_agents_allocate_nothing_per_step()
     {
         Lot();

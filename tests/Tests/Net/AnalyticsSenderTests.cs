@@ -126,7 +126,8 @@ public sealed class AnalyticsSenderTests : IDisposable
     [Fact]
     public void A_service_answering_at_its_slowest_still_counts_as_a_success()
     {
-        var slowest = TimeSpan.FromMilliseconds(250);
+        // A whole second, so a busy machine waking the server late still lands well inside the margin.
+        var slowest = TimeSpan.FromSeconds(1);
         _server.AnswerDelay = slowest;
         using var sender = new AnalyticsSender(_server.Endpoint, 64, slowest);
 

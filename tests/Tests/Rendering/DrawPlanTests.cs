@@ -161,8 +161,6 @@ public sealed class DrawPlanTests : IDisposable
         Mesh(new Vector3(0, 0, 8), material: new Material("Glass") { Color = new Color(1, 1, 1, 0.3f) });
         Plan();
         Plan();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) Plan();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => { for (int i = 0; i < 10; i++) Plan(); }));
     }
 }

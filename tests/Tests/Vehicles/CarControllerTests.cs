@@ -4,6 +4,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Vehicles;
 
+[Collection(AllocationCollection.Name)]
 public sealed class CarControllerTests : IDisposable
 {
     const float Dt = 0.02f;

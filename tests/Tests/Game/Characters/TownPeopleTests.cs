@@ -41,4 +41,15 @@ public class TownPeopleTests : IDisposable
         Run(0.6f);
         Assert.Equal("sit_pose", receptionist.CurrentState);
     }
+
+    [Theory]
+    [InlineData(0, DoctorSelection.FirstDoctorName)]
+    [InlineData(2, DoctorSelection.SecondDoctorName)]
+    public void The_gameplay_doctor_takes_the_chosen_doctors_name(int choice, string name)
+    {
+        _world.Prefs.SetInt(SaveKeys.DocGender, choice);
+        _world.OpenSceneNow("GamePlay");
+        Run(0.1f);
+        Assert.Equal(name, _world.ActiveScene.Find("Doctor")!.GetComponent<HumanoidBehavior>()!.CharacterName);
+    }
 }
