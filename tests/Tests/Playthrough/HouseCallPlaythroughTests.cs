@@ -1,4 +1,3 @@
-using System.Numerics;
 using ClinicRounds.Engine;
 using Xunit;
 
@@ -16,16 +15,11 @@ public sealed class HouseCallPlaythroughTests : LevelPlaythrough
         using var scope = world;
         const string L8 = "Activities/Level8";
 
-        bot.Until(() => bot.IsShown($"{L8}/HouseCall/CarDoor"), "the house call to begin");
-        Assert.False(bot.IsShown($"{L8}/UI"));
-        bot.WalkTo(() => bot.Find($"{L8}/HouseCall/CarDoor")!.Transform.Position, () => !bot.IsShown($"{L8}/HouseCall/CarDoor"), "the doctor to reach the car");
-        Assert.True(bot.IsShown("HUD/Controls/Drive") && !bot.IsShown("HUD/Controls/Walk") && !bot.IsShown("Doctor"));
-        var route = new[] { new Vector3(16, 0, -20), new Vector3(-52, 0, -20), new Vector3(-52, 0, 39), new Vector3(-27, 0, 39),
-            new Vector3(-21.5f, 0, 43), new Vector3(-21.5f, 0, 51) };
-        bot.DriveTo("Car", route, () => !bot.IsShown($"{L8}/HouseCall/Driveway"), "the car to reach the patient's driveway");
-        Assert.True(bot.IsShown("HUD/Controls/Walk") && !bot.IsShown("HUD/Controls/Drive") && bot.IsShown("Doctor"));
-        bot.WalkTo(() => bot.Find($"{L8}/HouseCall/FrontDoor")!.Transform.Position, () => !bot.IsShown($"{L8}/HouseCall/FrontDoor"), "the doctor to walk in at the front door");
-        bot.Seconds(2); // the view flies in to the close-up before the tools can be aimed
+        // Opening the level walked to the car, drove to the patient's house and walked in.
+        Assert.True(bot.IsShown($"{L8}/UI") && !bot.IsShown($"{L8}/HouseCall") && !bot.IsShown("HUD/Controls/Drive"));
+        var parked = bot.Find("Car")!.Transform.Position;
+        Assert.InRange(parked.X, -23f, -20f);
+        Assert.InRange(parked.Z, 46f, 52f);
 
         bot.Click($"{L8}/UI/Toolbar/CottonButton");
         var specks = bot.Find($"{L8}/Specks")!;

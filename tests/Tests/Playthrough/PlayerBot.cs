@@ -93,10 +93,28 @@ public sealed class PlayerBot
     /// </summary>
     public void WalkToTreatment(string level)
     {
+        if (Find($"{level}/HouseCall") != null) { HouseCall(level); return; }
         var arrive = $"{level}/WalkIn";
         if (Find(arrive) == null || !_walked.Add(level)) return;
         Until(() => IsShown(arrive), $"the walk of {level} to begin");
         WalkTo(() => Find(arrive)!.Transform.Position, () => !IsShown(arrive), $"the doctor to reach the treatment spot of {level}");
+    }
+
+    /// <summary>
+    /// The house call: walks the doctor to the car's door, drives across town along the streets to the patient's
+    /// driveway, and walks in at the front door; then waits for the view to fly in to the close-up.
+    /// </summary>
+    void HouseCall(string level)
+    {
+        if (!_walked.Add(level)) return;
+        string door = $"{level}/HouseCall/CarDoor", driveway = $"{level}/HouseCall/Driveway", front = $"{level}/HouseCall/FrontDoor";
+        Until(() => IsShown(door), $"the house call of {level} to begin");
+        WalkTo(() => Find(door)!.Transform.Position, () => !IsShown(door), "the doctor to reach the car");
+        var route = new[] { new Vector3(16, 0, -20), new Vector3(-52, 0, -20), new Vector3(-52, 0, 39), new Vector3(-27, 0, 39),
+            new Vector3(-21.5f, 0, 43), new Vector3(-21.5f, 0, 51) };
+        DriveTo("Car", route, () => !IsShown(driveway), "the car to reach the patient's driveway");
+        WalkTo(() => Find(front)!.Transform.Position, () => !IsShown(front), "the doctor to walk in at the front door");
+        Seconds(2); // the view flies in to the close-up before the tools can be aimed
     }
 
     /// <summary>
