@@ -44,7 +44,7 @@ public sealed class NavMeshAgent : GameScript
 
     /// <summary>False while the agent has no path to follow: none asked, or the destination is off the ground or cannot be reached.</summary>
     public bool HasPath { get; private set; }
-    /// <summary>A search is waiting for its turn (too many were asked this frame).</summary>
+    /// <summary>A search is waiting for its turn: too many were asked this frame, or the grid is still being built.</summary>
     public bool PathPending { get; private set; }
     /// <summary>Along the path from where the agent is to its end; 0 without a path.</summary>
     public float RemainingDistance { get; private set; }
@@ -65,7 +65,8 @@ public sealed class NavMeshAgent : GameScript
 
     /// <summary>
     /// Asks for a walk to <paramref name="target"/>. True when the agent has or is getting a path there; false when
-    /// there is no navigation grid.
+    /// there is no navigation grid. While the grid is still being built the request waits for it and
+    /// <see cref="PathPending"/> stays true.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -75,7 +76,7 @@ public sealed class NavMeshAgent : GameScript
         var nav = w.Navigation;
         if (HasPath && Vector3.DistanceSquared(target, _pathFor) <= RepathDistance * RepathDistance)
         {
-            if (nav.Grid is { } g && g.SamplePosition(target, RepathDistance, out var end) && g.LineOfSight(_corners[^2], end))
+            if (nav.Ready is { } g && g.SamplePosition(target, RepathDistance, out var end) && g.LineOfSight(_corners[^2], end))
             {
                 _corners[^1] = end;
                 UpdateTail();
@@ -83,10 +84,10 @@ public sealed class NavMeshAgent : GameScript
             }
         }
         // A goal that could not be reached is not tried again until it moves.
-        if (_failed && Vector3.DistanceSquared(target, _pathFor) <= RepathDistance * RepathDistance) return nav.Grid != null;
+        if (_failed && Vector3.DistanceSquared(target, _pathFor) <= RepathDistance * RepathDistance) return nav.Ready != null;
         PathPending = true;
         nav.RequestPath(this);
-        return nav.Grid != null;
+        return nav.Ready != null || nav.Building;
     }
 
     /// <summary>Drops the path; the agent brakes to a stop.</summary>

@@ -6,22 +6,23 @@ namespace ClinicRounds.Engine;
 /// The navigation of one world: the grid of the enabled <see cref="NavMeshSurface"/>, path and ground queries on
 /// it, and every frame before the update hooks the steps of the enabled <see cref="NavMeshAgent"/>s. The grid is
 /// built on first need after a scene has woken, and again after a surface is switched on or off or the scene
-/// changes. Paths are searched at most <see cref="MaxSearchesPerFrame"/> times a frame; agents asking beyond that
-/// keep walking their old path and are served first in the next frames.
+/// changes: the colliders' boxes are taken on the main thread and the grid is built through the world's
+/// <see cref="World.ParseInBackground"/>, so no frame stalls on it. Until it lands agents keep their requests
+/// queued (<see cref="NavMeshAgent.PathPending"/> stays true) and stand still. Paths are searched at most
+/// <see cref="MaxSearchesPerFrame"/> times a frame; agents asking beyond that keep walking their old path and are
+/// served first in the next frames.
 /// </summary>
 public sealed class NavigationWorld : IWorldSystem
 {
     readonly World _world;
     readonly List<NavMeshAgent> _agents = new();
     readonly Queue<NavMeshAgent> _waiting = new();
-    readonly List<ColliderShape> _walkable = new();
-    readonly List<ColliderShape> _obstacles = new();
-    readonly List<float> _walkCosts = new();
-    readonly List<ColliderShape> _areas = new();
-    readonly List<float> _areaCosts = new();
     NavGrid? _grid;
     bool _dirty = true;
     int _searchesThisFrame;
+    // The build in flight and what it was made from; a newer request drops it.
+    Task<object>? _building;
+    Snapshot? _snapshot;
 
     public NavigationWorld(World world) { _world = world; }
 
@@ -30,47 +31,76 @@ public sealed class NavigationWorld : IWorldSystem
     public int MaxSearchesPerFrame { get; set; } = 4;
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
-    /// <summary>The current grid, building it first if it is due; null while there is no surface or a scene is still waking.</summary>
+    /// <summary>
+    /// The current grid; when it is due or still building in the background it is built here and now, so a caller
+    /// asking outright always gets an answer. Null while there is no surface or a scene is still waking.
+    /// </summary>
     public NavGrid? Grid
     {
         get
         {
-            if (_dirty && !_world.IsActivatingScene) Rebuild();
+            if (Ready is { } g) return g;
+            if (_snapshot is { } s)
+            {
+                _building = null;
+                _snapshot = null;
+                Adopt(s.Build(), s.Started);
+            }
             return _grid;
         }
     }
 
+    /// <summary>The grid if it has landed, starting its background build when due; never waits.</summary>
+    internal NavGrid? Ready
+    {
+        get
+        {
+            if (_dirty && !_world.IsActivatingScene) StartBuild();
+            if (_building is { IsCompleted: true } t) Land(t);
+            return _building == null ? _grid : null;
+        }
+    }
+
+    /// <summary>A grid is on its way: agents asking now are served once it lands.</summary>
+    internal bool Building => _building != null || (_dirty && FindSurface() != null);
+
     /// <summary>The grid is built again on next need.</summary>
     public void Invalidate() { _dirty = true; }
 
-    /// <summary>See <see cref="NavGrid.CalculatePath"/>; false too when there is no grid.</summary>
+    /// <summary>
+    /// See <see cref="NavGrid.CalculatePath"/>; false too when there is no grid. A grid still building in the
+    /// background is built on the spot for it: callers asking once (placing a walker) need a real answer.
+    /// </summary>
     public bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
         if (Grid is not { } g) { corners.Clear(); return false; }
         return g.CalculatePath(from, to, corners);
     }
 
-    /// <summary>The nearest point of walkable ground within <paramref name="maxDistance"/>; false when none is.</summary>
+    /// <summary>The nearest point of walkable ground within <paramref name="maxDistance"/>; false when none is. Builds a pending grid on the spot, as <see cref="CalculatePath"/>.</summary>
     public bool SamplePosition(Vector3 point, float maxDistance, out Vector3 hit)
     {
         hit = default;
         return Grid is { } g && g.SamplePosition(point, maxDistance, out hit);
     }
 
-    void Rebuild()
+    NavMeshSurface? FindSurface()
+    {
+        foreach (var s in _world.FindAll<NavMeshSurface>())
+            if (s.Enabled) return s;
+        return null;
+    }
+
+    /// <summary>Takes the colliders' placed shapes on the main thread and hands the grid's build to the background.</summary>
+    void StartBuild()
     {
         _dirty = false;
         _grid = null;
-        NavMeshSurface? surface = null;
-        foreach (var s in _world.FindAll<NavMeshSurface>())
-            if (s.Enabled) { surface = s; break; }
+        _building = null;
+        _snapshot = null;
+        var surface = FindSurface();
         if (surface == null) return;
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _walkable.Clear();
-        _walkCosts.Clear();
-        _obstacles.Clear();
-        _areas.Clear();
-        _areaCosts.Clear();
+        var s = new Snapshot { Started = System.Diagnostics.Stopwatch.GetTimestamp() };
         var physics = PhysicsWorld.Of(_world);
         foreach (var c in physics.Colliders)
         {
@@ -80,28 +110,60 @@ public sealed class NavigationWorld : IWorldSystem
             int bit = 1 << layer;
             if ((surface.WalkableLayers & bit) != 0)
             {
-                _walkable.Add(c.PlacedShape());
-                _walkCosts.Add(CostOver(c.SceneObject));
+                s.Walkable.Add(c.PlacedShape());
+                s.WalkCosts.Add(CostOver(c.SceneObject));
             }
-            else if ((surface.ObstacleLayers & bit) != 0 && !Moves(c)) _obstacles.Add(c.PlacedShape());
+            else if ((surface.ObstacleLayers & bit) != 0 && !Moves(c)) s.Obstacles.Add(c.PlacedShape());
         }
         foreach (var a in _world.FindAll<NavMeshArea>())
         {
             if (!a.Enabled || a.Size == Vector3.Zero) continue;
             var t = a.Transform;
-            _areas.Add(ColliderShape.Box(t.Position, t.Rotation, a.Size * t.LossyScale * 0.5f));
-            _areaCosts.Add(Price(a.Cost));
+            s.Areas.Add(ColliderShape.Box(t.Position, t.Rotation, a.Size * t.LossyScale * 0.5f));
+            s.AreaCosts.Add(Price(a.Cost));
         }
-        Bounds? limit = null;
         if (surface.Extent.X > 0 && surface.Extent.Y > 0)
         {
             var p = surface.Transform.Position;
             var e = new Vector3(surface.Extent.X, 0, surface.Extent.Y);
-            limit = new Bounds(p - e, p + e);
+            s.Limit = new Bounds(p - e, p + e);
         }
-        _grid = NavGrid.Build(_walkable, _walkCosts, _areas, _areaCosts, _obstacles, surface.CellSize, MathF.Max(0, surface.AgentRadius), surface.AgentHeight,
-            surface.MaxStep, limit, Math.Max(1, surface.MaxCells));
-        Log.Info($"navigation grid {_grid.Width}x{_grid.Depth} cells of {_grid.CellSize:0.###} m, {_grid.RegionCount} pieces, built in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+        s.CellSize = surface.CellSize;
+        s.AgentRadius = MathF.Max(0, surface.AgentRadius);
+        s.AgentHeight = surface.AgentHeight;
+        s.MaxStep = surface.MaxStep;
+        s.MaxCells = Math.Max(1, surface.MaxCells);
+        _snapshot = s;
+        _building = _world.ParseInBackground(s.Build);
+    }
+
+    void Land(Task<object> t)
+    {
+        var s = _snapshot!;
+        _building = null;
+        _snapshot = null;
+        if (t.IsCompletedSuccessfully) Adopt((NavGrid)t.Result, s.Started);
+        else Log.Error($"navigation grid could not be built: {t.Exception?.InnerException?.Message ?? "cancelled"}");
+    }
+
+    void Adopt(NavGrid grid, long started)
+    {
+        _grid = grid;
+        Log.Info($"navigation grid {grid.Width}x{grid.Depth} cells of {grid.CellSize:0.###} m, {grid.RegionCount} pieces, built in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>What a grid is built from, copied off the scene so the build never touches live objects.</summary>
+    sealed class Snapshot
+    {
+        public readonly List<ColliderShape> Walkable = new(), Obstacles = new(), Areas = new();
+        public readonly List<float> WalkCosts = new(), AreaCosts = new();
+        public Bounds? Limit;
+        public float CellSize, AgentRadius, AgentHeight, MaxStep;
+        public int MaxCells;
+        public long Started;
+
+        public NavGrid Build()
+            => NavGrid.Build(Walkable, WalkCosts, Areas, AreaCosts, Obstacles, CellSize, AgentRadius, AgentHeight, MaxStep, Limit, MaxCells);
     }
 
     /// <summary>The cost the nearest priced object above a walkable collider gives it.</summary>
@@ -125,7 +187,7 @@ public sealed class NavigationWorld : IWorldSystem
     /// <summary>Searches now if this frame's budget allows, else queues the agent; true when it searched.</summary>
     internal bool RequestPath(NavMeshAgent a)
     {
-        if (_searchesThisFrame < MaxSearchesPerFrame && Grid is { } g)
+        if (_searchesThisFrame < MaxSearchesPerFrame && Ready is { } g)
         {
             // Only real searches count: a goal off the ground or cut off fails before searching.
             int before = g.Searches;
@@ -141,7 +203,7 @@ public sealed class NavigationWorld : IWorldSystem
     {
         _searchesThisFrame = 0;
         if (_world.IsActivatingScene) return;
-        var grid = Grid;
+        var grid = Ready;
         if (grid == null) return;
         while (_waiting.Count > 0 && _searchesThisFrame < MaxSearchesPerFrame)
         {
@@ -164,6 +226,8 @@ public sealed class NavigationWorld : IWorldSystem
     {
         _dirty = true;
         _grid = null;
+        _building = null;
+        _snapshot = null;
         _waiting.Clear();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ClinicRounds.Engine;
+using ClinicRounds.Tests.Core;
 using Xunit;
 
 namespace ClinicRounds.Tests.Navigation;
@@ -9,7 +10,7 @@ namespace ClinicRounds.Tests.Navigation;
 public class NavigationTests : IDisposable
 {
     const int Ground = 10, Building = 14;
-    readonly World _world = new(new NullPlatform());
+    readonly World _world = new(new NullPlatform()) { ParseInBackground = World.ParseInline };
     readonly List<Vector3> _corners = new();
 
     public void Dispose() => _world.Dispose();
@@ -317,5 +318,32 @@ public class NavigationTests : IDisposable
         _world.Step(1 / 60f);
         Assert.Null(_world.Navigation.Grid);
         Assert.Equal(Vector3.Zero, agent.Transform.Position);
+    }
+
+    [Fact]
+    public void Agents_asking_before_the_grid_is_built_wait_and_get_their_path_when_it_lands()
+    {
+        var builds = new HeldParses { Holding = true };
+        _world.ParseInBackground = builds.Run;
+        Lot();
+        Box("House", Building, new Vector3(0, 3, 0), new Vector3(10, 6, 10));
+        var agent = Agent(new Vector3(-12, 0, 1));
+
+        Assert.True(agent.SetDestination(new Vector3(12, 0, 2)));
+        for (int i = 0; i < 3; i++) _world.Step(1 / 60f);
+        Assert.True(agent.PathPending);
+        Assert.False(agent.HasPath);
+        Assert.Equal(new Vector3(-12, 0, 1), agent.Transform.Position);
+
+        builds.Release();
+        _world.Step(1 / 60f);
+        Assert.False(agent.PathPending);
+        Assert.True(agent.HasPath);
+        Assert.True(Vector3.Distance(new Vector3(12, 0, 2), agent.Corners[^1]) < 0.01f);
+        // A caller asking outright while a build is held gets an answer on the spot.
+        _world.Navigation.Invalidate();
+        builds.Holding = true;
+        _world.Step(1 / 60f);
+        Assert.True(_world.Navigation.CalculatePath(new Vector3(-12, 0, 0), new Vector3(12, 0, 0), _corners));
     }
 }

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace ClinicRounds.Tests.Playthrough;
 
-/// <summary>The clinic part of the house call: the elbow is swabbed and patched from the patient's side.</summary>
+/// <summary>The house call: walk to the car, drive across town to the patient's driveway, walk in, then the elbow is swabbed and patched.</summary>
 public sealed class HouseCallPlaythroughTests : LevelPlaythrough
 {
     public HouseCallPlaythroughTests() : base(8) { }
@@ -14,6 +14,12 @@ public sealed class HouseCallPlaythroughTests : LevelPlaythrough
         var bot = OpenLevel(8, out var world);
         using var scope = world;
         const string L8 = "Activities/Level8";
+
+        // Opening the level walked to the car, drove to the patient's house and walked in.
+        Assert.True(bot.IsShown($"{L8}/UI") && !bot.IsShown($"{L8}/HouseCall") && !bot.IsShown("HUD/Controls/Drive"));
+        var parked = bot.Find("Car")!.Transform.Position;
+        Assert.InRange(parked.X, -23f, -20f);
+        Assert.InRange(parked.Z, 46f, 52f);
 
         bot.Click($"{L8}/UI/Toolbar/CottonButton");
         var specks = bot.Find($"{L8}/Specks")!;

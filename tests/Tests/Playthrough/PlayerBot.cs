@@ -93,10 +93,28 @@ public sealed class PlayerBot
     /// </summary>
     public void WalkToTreatment(string level)
     {
+        if (Find($"{level}/HouseCall") != null) { HouseCall(level); return; }
         var arrive = $"{level}/WalkIn";
         if (Find(arrive) == null || !_walked.Add(level)) return;
         Until(() => IsShown(arrive), $"the walk of {level} to begin");
         WalkTo(() => Find(arrive)!.Transform.Position, () => !IsShown(arrive), $"the doctor to reach the treatment spot of {level}");
+    }
+
+    /// <summary>
+    /// The house call: walks the doctor to the car's door, drives across town along the streets to the patient's
+    /// driveway, and walks in at the front door; then waits for the view to fly in to the close-up.
+    /// </summary>
+    void HouseCall(string level)
+    {
+        if (!_walked.Add(level)) return;
+        string door = $"{level}/HouseCall/CarDoor", driveway = $"{level}/HouseCall/Driveway", front = $"{level}/HouseCall/FrontDoor";
+        Until(() => IsShown(door), $"the house call of {level} to begin");
+        WalkTo(() => Find(door)!.Transform.Position, () => !IsShown(door), "the doctor to reach the car");
+        var route = new[] { new Vector3(16, 0, -20), new Vector3(-52, 0, -20), new Vector3(-52, 0, 39), new Vector3(-27, 0, 39),
+            new Vector3(-21.5f, 0, 43), new Vector3(-21.5f, 0, 51) };
+        DriveTo("Car", route, () => !IsShown(driveway), "the car to reach the patient's driveway");
+        WalkTo(() => Find(front)!.Transform.Position, () => !IsShown(front), "the doctor to walk in at the front door");
+        Seconds(2); // the view flies in to the close-up before the tools can be aimed
     }
 
     /// <summary>
@@ -126,6 +144,57 @@ public sealed class PlayerBot
                 Input.SetKey(Key.D, h > 0.38f);
                 Input.SetKey(Key.A, h < -0.38f);
                 Input.SetKey(Key.LeftShift, dist > 3f);
+                return false;
+            }, what, maxSeconds);
+        }
+        finally
+        {
+            foreach (var k in keys) Input.SetKey(k, false);
+        }
+        Frames(2);
+    }
+
+    /// <summary>
+    /// Drives the car along <paramref name="route"/> with W/S and A/D, as a player does: steers at the next point,
+    /// slows for turns and for the last point, backs off when it has run into something, until
+    /// <paramref name="arrived"/> holds. Reads only where the car is.
+    /// </summary>
+    public void DriveTo(string carPath, Vector3[] route, Func<bool> arrived, string what, double maxSeconds = 90)
+    {
+        var car = Find(carPath) ?? throw new Xunit.Sdk.XunitException("no car to drive");
+        Key[] keys = { Key.W, Key.A, Key.S, Key.D };
+        int next = 0, stuck = 0, backing = 0;
+        var last = car.Transform.Position;
+        try
+        {
+            Until(() =>
+            {
+                if (arrived()) return true;
+                var p = car.Transform.Position;
+                float speed = Vector3.Distance(p, last) * 60f;
+                last = p;
+                var d = route[next] - p; d.Y = 0;
+                bool final = next == route.Length - 1;
+                if (!final && d.Length() < 5f) { next++; d = route[next] - p; d.Y = 0; }
+                var f = car.Transform.Forward; f.Y = 0;
+                float dist = d.Length();
+                if (dist < 1e-3f) return false;
+                var dir = d / dist;
+                float side = f.Z * dir.X - f.X * dir.Z, ahead = Vector3.Dot(Vector3.Normalize(f), dir);
+                if (backing > 0)
+                {
+                    backing--;
+                    Input.SetKey(Key.W, false); Input.SetKey(Key.S, true);
+                    Input.SetKey(Key.D, side < 0); Input.SetKey(Key.A, side > 0);
+                    return false;
+                }
+                float wanted = final ? 3f : ahead < 0.8f ? 4f : 9f;
+                Input.SetKey(Key.W, speed < wanted);
+                Input.SetKey(Key.S, speed > wanted + 2f);
+                Input.SetKey(Key.D, side > 0.04f || ahead < 0 && side >= 0);
+                Input.SetKey(Key.A, side < -0.04f || ahead < 0 && side < 0);
+                stuck = speed < 0.2f ? stuck + 1 : 0;
+                if (stuck > 40) { stuck = 0; backing = 50; }
                 return false;
             }, what, maxSeconds);
         }

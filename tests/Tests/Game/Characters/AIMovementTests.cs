@@ -7,7 +7,7 @@ namespace ClinicRounds.Tests.Game.Characters;
 
 public class AIMovementTests : IDisposable
 {
-    readonly World _world = new(new NullPlatform());
+    readonly World _world = new(new NullPlatform()) { ParseInBackground = World.ParseInline };
     public void Dispose() => _world.Dispose();
 
     (AIMovement follow, NavMeshAgent agent, Animator animator) Follower(Transform? target)
