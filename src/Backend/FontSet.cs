@@ -43,6 +43,7 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
         public Raylib_cs.Image Atlas;
+        public byte[]? Alpha;
         public int Size;
     }
 
@@ -152,7 +153,8 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, Padding, 0);
-            return new Baked { Glyphs = glyphs, Recs = recs, Atlas = atlas, Size = size };
+            // The coverage copy (a megabyte for a large face) is made here, off the frame that uploads the face.
+            return new Baked { Glyphs = glyphs, Recs = recs, Atlas = atlas, Alpha = atlas.Data == null ? null : AlphaOf(atlas), Size = size };
         }
     }
 
@@ -179,7 +181,7 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
             _paths[b] = null;
             return;
         }
-        var alpha = AlphaOf(baked.Atlas);
+        var alpha = baked.Alpha;
         var font = new Font
         {
             BaseSize = size,
