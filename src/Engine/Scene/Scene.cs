@@ -25,12 +25,12 @@ public sealed class Scene
     public SceneObject? Find(string path)
     {
         var cut = path.IndexOf('/');
-        var rootName = cut < 0 ? path : path[..cut];
+        var rootName = cut < 0 ? path.AsSpan() : path.AsSpan(0, cut);
         foreach (var r in Roots)
         {
-            if (r.Name != rootName) continue;
+            if (!rootName.SequenceEqual(r.Name)) continue;
             if (cut < 0) return r;
-            var t = r.Transform.Find(path[(cut + 1)..]);
+            var t = r.Transform.Find(path.AsSpan(cut + 1));
             if (t != null) return t.SceneObject;
         }
         return null;

@@ -123,13 +123,18 @@ public sealed class Transform
     public void DetachChildren() { for (int i = ChildList.Count - 1; i >= 0; i--) ChildList[i].SetParent(null); }
 
     /// <summary>Finds a descendant by a slash-separated path of names, relative to this transform.</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    // Walks the path's pieces in place: scripts look objects up every frame, and that must not allocate.
+    public Transform? Find(ReadOnlySpan<char> path)
     {
         var t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var range in path.Split('/'))
         {
+            var part = path[range];
+            if (part.IsEmpty) continue;
             Transform? next = null;
-            foreach (var c in t.ChildList) if (c.Name == part) { next = c; break; }
+            foreach (var c in t.ChildList) if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next == null) return null;
             t = next;
         }
