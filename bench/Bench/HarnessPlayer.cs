@@ -1,3 +1,4 @@
+using ClinicRounds.Testing;
 using System.Numerics;
 using ClinicRounds.Engine;
 
@@ -95,27 +96,13 @@ public sealed class HarnessPlayer
             foreach (var f in Until(() =>
             {
                 if (arrived()) return true;
-                var cam = _world.MainCamera?.Transform;
-                if (cam == null) return false;
-                var d = target() - doctor.Transform.Position;
-                d.Y = 0;
-                float dist = d.Length();
-                var ahead = cam.Forward; ahead.Y = 0;
-                var right = cam.Right; right.Y = 0;
-                if (dist < 1e-3f || ahead.LengthSquared() < 1e-6f) return false;
-                d /= dist;
-                float v = Vector3.Dot(d, Vector3.Normalize(ahead)), h = Vector3.Dot(d, Vector3.Normalize(right));
-                Input.SetKey(Key.W, v > 0.38f);
-                Input.SetKey(Key.S, v < -0.38f);
-                Input.SetKey(Key.D, h > 0.38f);
-                Input.SetKey(Key.A, h < -0.38f);
-                Input.SetKey(Key.LeftShift, dist > 3f);
+                if (_world.MainCamera?.Transform is { } cam) WalkSteering.Steer(Input, cam, doctor.Transform.Position, target());
                 return false;
             }, what, maxFrames)) yield return f;
         }
         finally
         {
-            foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D, Key.LeftShift }) Input.SetKey(k, false);
+            WalkSteering.Release(Input);
         }
     }
 

@@ -1,3 +1,4 @@
+using ClinicRounds.Testing;
 using System.Numerics;
 using ClinicRounds.Engine;
 
@@ -124,32 +125,19 @@ public sealed class PlayerBot
     public void WalkTo(Func<Vector3> target, Func<bool> arrived, string what, double maxSeconds = 40)
     {
         var doctor = Find("Doctor") ?? throw new Xunit.Sdk.XunitException("no doctor to walk");
-        Key[] keys = { Key.W, Key.A, Key.S, Key.D, Key.LeftShift };
         try
         {
             Until(() =>
             {
                 if (arrived()) return true;
                 var cam = (Find("Main Camera") ?? World.MainCamera!.SceneObject).Transform;
-                var d = target() - doctor.Transform.Position;
-                d.Y = 0;
-                float dist = d.Length();
-                var ahead = cam.Forward; ahead.Y = 0;
-                var right = cam.Right; right.Y = 0;
-                if (dist < 1e-3f || ahead.LengthSquared() < 1e-6f) return false;
-                d /= dist;
-                float v = Vector3.Dot(d, Vector3.Normalize(ahead)), h = Vector3.Dot(d, Vector3.Normalize(right));
-                Input.SetKey(Key.W, v > 0.38f);
-                Input.SetKey(Key.S, v < -0.38f);
-                Input.SetKey(Key.D, h > 0.38f);
-                Input.SetKey(Key.A, h < -0.38f);
-                Input.SetKey(Key.LeftShift, dist > 3f);
+                WalkSteering.Steer(Input, cam, doctor.Transform.Position, target());
                 return false;
             }, what, maxSeconds);
         }
         finally
         {
-            foreach (var k in keys) Input.SetKey(k, false);
+            WalkSteering.Release(Input);
         }
         Frames(2);
     }

@@ -1,3 +1,4 @@
+using ClinicRounds.Testing;
 using System.Numerics;
 using ClinicRounds.Engine;
 using Xunit;
@@ -35,19 +36,7 @@ public sealed class WalkInAllocationTests : IDisposable
         {
             for (int i = 0; i < frames; i++)
             {
-                var cam = world.MainCamera!.Transform;
-                var d = world.ActiveScene.Find(WalkIn)!.Transform.Position - doctor.Position;
-                d.Y = 0;
-                float dist = d.Length();
-                var ahead = cam.Forward; ahead.Y = 0;
-                var right = cam.Right; right.Y = 0;
-                d /= dist;
-                float v = Vector3.Dot(d, Vector3.Normalize(ahead)), h = Vector3.Dot(d, Vector3.Normalize(right));
-                input.SetKey(Key.W, v > 0.38f);
-                input.SetKey(Key.S, v < -0.38f);
-                input.SetKey(Key.D, h > 0.38f);
-                input.SetKey(Key.A, h < -0.38f);
-                input.SetKey(Key.LeftShift, dist > 3f);
+                WalkSteering.Steer(input, world.MainCamera!.Transform, doctor.Position, world.ActiveScene.Find(WalkIn)!.Transform.Position);
                 bot.Frames(1);
             }
         }
