@@ -312,13 +312,14 @@ public sealed class PlayerBot
         Press();
         Frames(1);
         float furthest = 0;
-        var moved = Vector2.Zero;
-        while (moved != delta)
+        // Full steps then the rest, counted up front: adding up float steps until they hit the delta exactly need
+        // never end.
+        float length = delta.Length();
+        int steps = (int)MathF.Ceiling(length / stepPixels);
+        if (steps > 2000) throw new Xunit.Sdk.XunitException($"a stroke of {length:0} px is no hand's stroke (is the view still flying in?)");
+        for (int i = 1; i <= steps; i++)
         {
-            var step = delta - moved;
-            if (step.Length() > stepPixels) step = Vector2.Normalize(step) * stepPixels;
-            moved += step;
-            MoveTo(start + moved);
+            MoveTo(i < steps ? start + dir * (stepPixels * i) : start + delta);
             Frames(1);
             furthest = MathF.Max(furthest, Vector2.Dot(TipNow() - start, dir));
         }
