@@ -23,6 +23,8 @@ public sealed class NavigationHud : GameScript
     public float MarkerSize = 34f;
     /// <summary>Screen markers keep this far (reference pixels) inside the edge.</summary>
     public float EdgeMargin = 40f;
+    /// <summary>Markers keep this far (reference pixels) below the top, so a HUD bar along the top stays readable.</summary>
+    public float TopMargin = 40f;
     public Color RadarColor = new(0.11f, 0.17f, 0.27f, 0.75f);
     public Color PlayerColor = Color.White;
 
@@ -192,8 +194,9 @@ public sealed class NavigationHud : GameScript
         }
         float scale = _self?.ScreenRect.Width > 0 ? _self.ScreenRect.Width / 1280f : 1f;
         float mx = MathF.Min(0.45f, EdgeMargin * scale / w), my = MathF.Min(0.45f, EdgeMargin * scale / h);
+        float top = MathF.Min(0.45f, TopMargin * scale / h);
         fx = Math.Clamp(fx, -0.5f + mx, 0.5f - mx);
-        fy = Math.Clamp(fy, -0.5f + my, 0.5f - my);
+        fy = Math.Clamp(fy, -0.5f + top, 0.5f - my);
         return new Vector2(fx + 0.5f, fy + 0.5f);
     }
 }

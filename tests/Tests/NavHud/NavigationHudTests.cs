@@ -52,6 +52,15 @@ public sealed class NavigationHudTests : IDisposable
     }
 
     [Fact]
+    public void A_marker_above_the_view_stays_below_the_top_bar()
+    {
+        _hud.TopMargin = 110;
+        Target(new Vector3(0, 60, 20));
+        _world.Step(0.02f);
+        Assert.InRange(_hud.MarkerAnchor(0).Y, 110f / 720 - 0.01f, 110f / 720 + 0.01f);
+    }
+
+    [Fact]
     public void The_radar_turns_with_the_view_and_hidden_markers_leave_it()
     {
         var m = Target(new Vector3(0, 0, 20));
