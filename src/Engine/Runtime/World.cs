@@ -70,6 +70,7 @@ public sealed class World : IDisposable
         AddSystem(new PhysicsWorld2D());
         AddSystem(new UISystem(this));
         Navigation = AddSystem(new NavigationWorld(this));
+        Ads = AddSystem(new AdServices(this));
         AddSystem(new CameraWorld());
         AddSystem(new EffectsWorld(Clock));
         AddSystem(new RenderWorld());
@@ -109,6 +110,8 @@ public sealed class World : IDisposable
     public AudioListener AudioListener { get; }
     /// <summary>The navigation grid and its agents: path and ground queries.</summary>
     public NavigationWorld Navigation { get; private set; } = null!;
+    /// <summary>The ad networks (simulated, in test mode) and the screen their ads show on.</summary>
+    public AdServices Ads { get; private set; } = null!;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera => Camera.MainOf(this);
