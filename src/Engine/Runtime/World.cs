@@ -148,7 +148,8 @@ public sealed class World : IDisposable
     /// while a newly opened scene is still waking its scripts. In each, the scripts'
     /// physics-step hooks, then the systems' (physics moves bodies and reports contacts).
     /// <c>GameTime.deltaTime</c> reads the step length inside them.</item>
-    /// <item>Systems' pre-update: pointer and UI events, then the navigation agents' steps (paths asked for last frame).</item>
+    /// <item>Systems' pre-update: pointer and UI events, then the navigation agents' steps (paths asked for last frame),
+    /// then the ad networks' reports of what happened last frame.</item>
     /// <item>Update: the per-frame hooks.</item>
     /// <item>Routines: every routine whose wait is over, except those that started or yielded in this frame.</item>
     /// <item>Animation: every animator advances and poses its objects, so update hooks see last frame's pose and
