@@ -53,7 +53,8 @@ public sealed class LimbBodiesTests : IDisposable
         Assert.False(figure.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.False(figure.GetComponent<LookAtIK>()!.Enabled);
         var lying = Bone(animator, HumanBone.Hips);
-        Run(1f);
+        Assert.Equal(0, Allocations.Least(() => Run(0.2f)));
+        Run(0.8f);
         Assert.True(Vector3.Distance(lying, Bone(animator, HumanBone.Hips)) < 0.05f, "it comes to rest");
 
         animator.Enabled = true;
