@@ -103,7 +103,7 @@ public sealed class PlayerBot
 
     /// <summary>
     /// The house call: walks the doctor to the car's door, drives across town along the streets to the patient's
-    /// driveway, and walks in at the front door; then waits for the view to fly in to the close-up.
+    /// driveway, and walks in at the front door.
     /// </summary>
     void HouseCall(string level)
     {
@@ -115,7 +115,6 @@ public sealed class PlayerBot
             new Vector3(-21.5f, 0, 43), new Vector3(-21.5f, 0, 51) };
         DriveTo("Car", route, () => !IsShown(driveway), "the car to reach the patient's driveway");
         WalkTo(() => Find(front)!.Transform.Position, () => !IsShown(front), "the doctor to walk in at the front door");
-        Seconds(2); // the view flies in to the close-up before the tools can be aimed
     }
 
     /// <summary>
