@@ -33,7 +33,7 @@ public sealed class HouseCallPlaythroughTests : LevelPlaythrough
         bot.Click($"{L8}/UI/Toolbar/TapeButton");
         bot.Rub(() => bot.Find($"{L8}/Tools/Tape/Tip"), () => bot.Find($"{L8}/ElbowArea"),
             () => bot.IsShown($"{L8}/Plaster"), "the plaster to go on");
-        bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel");
+        bot.SeeResult("Panels/MissionComplete");
         Assert.Equal(350, world.Prefs.GetInt("Cash"));
         Assert.Equal(1, world.Prefs.GetInt("LevelStatus8"));
     }

@@ -86,21 +86,47 @@ public sealed class PlayerBot
         Frames(1);
     }
 
-    readonly HashSet<string> _walked = new();
+    readonly HashSet<string> _reached = new();
 
     /// <summary>
-    /// A level that begins with a walk (it has a "WalkIn" volume at the treatment room): waits for the walk to
-    /// begin and walks the doctor there with the keys. Once per level; a level without a walk is left as it is.
+    /// From a level's start to its treatment, as a player goes: the scripted scene is skipped with the skip button
+    /// (or watched, see <see cref="WatchScenes"/>), the walk in (or the house call's walk, drive and walk) is walked
+    /// with the keys, every conversation is read and continued, and close-ups and fades are waited out, until the
+    /// level's tools are up with nothing covering them. Once per level.
     /// </summary>
-    public void WalkToTreatment(string level)
+    public void ReachTreatment(string level)
     {
-        if (Find($"{level}/HouseCall") != null) { HouseCall(level); return; }
-        var arrive = $"{level}/WalkIn";
-        if (Find(arrive) == null || !_walked.Add(level)) return;
-        Until(() => IsShown(arrive), $"the walk of {level} to begin");
-        LookRound();
-        WalkTo(() => Find(arrive)!.Transform.Position, () => !IsShown(arrive), $"the doctor to reach the treatment spot of {level}");
+        if (!_reached.Add(level)) return;
+        // Until the level has begun its tools show from the start.
+        bool walked = Find($"{level}/WalkIn") == null && Find($"{level}/HouseCall") == null;
+        Until(() =>
+        {
+            if (walked && IsShown($"{level}/UI") && !TalkShown && !Covered && !ViewMoving) return true;
+            if (StoryStep()) return false;
+            if (walked) return false;
+            if (IsShown($"{level}/HouseCall")) { HouseCall(level); walked = true; }
+            else if (IsShown($"{level}/WalkIn"))
+            {
+                var arrive = $"{level}/WalkIn";
+                LookRound();
+                WalkTo(() => Find(arrive)!.Transform.Position, () => !IsShown(arrive), $"the doctor to reach the treatment spot of {level}");
+                walked = true;
+            }
+            return false;
+        }, $"the treatment of {level} to begin", 120);
     }
+
+    /// <summary>
+    /// After a treatment: reads the patient's thanks and whatever scene follows, as in <see cref="ReachTreatment"/>,
+    /// until <paramref name="panel"/> (a result panel) is up.
+    /// </summary>
+    public void SeeResult(string panel, double maxSeconds = 60) =>
+        Until(() =>
+        {
+            if (IsShown(panel)) return true;
+            StoryStep();
+            return false;
+        }, $"'{panel}'", maxSeconds);
 
     /// <summary>
     /// The house call: walks the doctor to the car's door, drives across town along the streets to the patient's
@@ -108,7 +134,6 @@ public sealed class PlayerBot
     /// </summary>
     void HouseCall(string level)
     {
-        if (!_walked.Add(level)) return;
         string door = $"{level}/HouseCall/CarDoor", driveway = $"{level}/HouseCall/Driveway", front = $"{level}/HouseCall/FrontDoor";
         Until(() => IsShown(door), $"the house call of {level} to begin");
         LookRound();
@@ -119,6 +144,81 @@ public sealed class PlayerBot
             new Vector3(-21.5f, 0, 51) };
         DriveTo("Car", route, () => !IsShown(driveway), "the car to reach the patient's driveway");
         WalkTo(() => Find(front)!.Transform.Position, () => !IsShown(front), "the doctor to walk in at the front door");
+    }
+
+    // ---- The story round a treatment: scripted scenes, conversations, close-ups, fades -----------------------
+
+    const string SkipButton = "HUD/Story/Skip", DialogueBox = "HUD/Story/DialogueBox", SentenceLabel = DialogueBox + "/Sentence",
+        NameLabel = DialogueBox + "/Name", Fader = "HUD/Story/Fader", SubtitleLabel = "HUD/Story/Subtitles";
+
+    /// <summary>Watch scripted scenes to their end instead of pressing Skip.</summary>
+    public bool WatchScenes;
+
+    /// <summary>What the player went through so far: scenes skipped, and each sentence read with its speaker's name.</summary>
+    public int ScenesSkipped;
+    public readonly List<(string Name, string Sentence)> Sentences = new();
+    /// <summary>Every subtitle the player saw, in order, each once.</summary>
+    public readonly List<string> Subtitles = new();
+
+    /// <summary>The dialogue box is up on the screen with a sentence in it.</summary>
+    public bool TalkShown => Find(DialogueBox) is { ActiveInHierarchy: true } box && OnScreen(box) && Read(SentenceLabel).Length > 0;
+
+    /// <summary>The view is still flying from one camera to the next.</summary>
+    public bool ViewMoving => World.MainCamera?.SceneObject.GetComponent<CameraBrain>() is { IsBlending: true };
+
+    /// <summary>The fade overlay covers some of the view.</summary>
+    public bool Covered => Find(Fader) is { ActiveInHierarchy: true } f && (f.GetComponent<CanvasGroup>()?.Alpha ?? 1f) > 0.01f;
+
+    bool OnScreen(SceneObject element)
+    {
+        if (element.GetComponent<UIRect>() is not { } rect) return false;
+        var r = rect.ScreenRect;
+        float alpha = 1f;
+        for (var t = element.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { } g) alpha *= g.Alpha;
+        return alpha > 0.5f && r.X < World.Platform.ScreenWidth && r.Y < World.Platform.ScreenHeight && r.X + r.Width > 0 && r.Y + r.Height > 0;
+    }
+
+    
+    int _presses;
+
+    /// <summary>
+    /// One thing a player does while the story has the screen: skips a skippable scene, or reads the sentence in the
+    /// dialogue box to its end and goes on (a click on the box, Space or Enter, in turn). Notes each new subtitle.
+    /// Returns whether it did anything.
+    /// </summary>
+    bool StoryStep()
+    {
+        var sub = Read(SubtitleLabel);
+        if (sub.Length > 0 && IsShown(SubtitleLabel) && (Subtitles.Count == 0 || Subtitles[^1] != sub)) Subtitles.Add(sub);
+        if (!WatchScenes && Find(SkipButton) is { } skip && UIQuery.IsClickable(skip))
+        {
+            Click(SkipButton);
+            ScenesSkipped++;
+            return true;
+        }
+        if (!TalkShown) return false;
+        // Read to the end of the sentence: it is typed out a character a frame.
+        string typed = "";
+        Until(() => { var now = Read(SentenceLabel); bool still = now == typed; typed = now; return still; }, "the sentence to be typed out", 10);
+        Sentences.Add((Read(NameLabel), typed));
+        Continue();
+        Until(() => !TalkShown || Read(SentenceLabel) != typed, "the next sentence or the box to close", 5);
+        return true;
+    }
+
+    /// <summary>Goes on in the conversation: a click on the box, Space or Enter, in turn.</summary>
+    public void Continue()
+    {
+        switch (_presses++ % 3)
+        {
+            case 0:
+                MoveTo(UIQuery.ScreenCenterOf(Find(DialogueBox)!));
+                Press(); Frames(1); Release(); Frames(1);
+                break;
+            case 1: Tap(Key.Space); break;
+            default: Tap(Key.Enter); break;
+        }
     }
 
     /// <summary>Frames in which the bot was dragging on the right of the window to turn the camera while walking.</summary>
