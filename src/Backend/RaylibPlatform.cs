@@ -46,8 +46,6 @@ public sealed class RaylibPlatform : IPlatform
         }
     }
 
-    bool _adsOn = true;
-
     /// <summary>The player's "Ads" choice; setting it keeps it in window.json at once.</summary>
     public bool AdsOn
     {
@@ -60,6 +58,7 @@ public sealed class RaylibPlatform : IPlatform
             _saveWindow?.Invoke();
         }
     }
+    bool _adsOn = true;
 
     /// <summary>The quality the window was opened with (edge smoothing cannot change until the next start).</summary>
     public GraphicsQuality WindowQuality { get; } = GraphicsQuality.Full;

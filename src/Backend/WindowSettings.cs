@@ -21,7 +21,7 @@ public sealed class WindowSettings
     public float EffectsVolume { get; set; } = 1f;
     /// <summary>The player's choice; null follows the machine.</summary>
     public GraphicsQuality? Quality { get; set; }
-    /// <summary>The player's "Ads" choice.</summary>
+    /// <summary>The player's "Ads" choice: on unless turned off.</summary>
     public bool Ads { get; set; } = true;
     /// <summary>The text sizes (pixels) the last run drew, baked at start so no frame waits for them.</summary>
     public int[] FontSizes { get; set; } = Array.Empty<int>();

@@ -1,4 +1,4 @@
 namespace ClinicRounds.Engine;
 
-/// <summary>The formats an ad network serves.</summary>
+/// <summary>The formats the ad networks serve.</summary>
 public enum AdKind { Interstitial, RewardedVideo, Banner }

@@ -27,9 +27,6 @@ public interface IPlatform
     /// may only take effect at the next start (edge smoothing is chosen when the window opens).
     /// </summary>
     GraphicsQuality GraphicsQuality { get => GraphicsQuality.Full; set { } }
-    /// <summary>
-    /// The player's "Ads" choice, on unless turned off in the settings and kept between runs. Off, the ad networks
-    /// fill nothing and only the game's own house ads appear.
-    /// </summary>
+    /// <summary>The player's "Ads" choice, kept between runs: off, no ad network fills and only the game's own ads appear.</summary>
     bool AdsOn { get => true; set { } }
 }

@@ -269,7 +269,7 @@ public class FrameOrderTests : IDisposable
             firstUse(w);
             return w.Systems.Select(s => s.GetType()).ToArray();
         }
-        var expected = new[] { typeof(PhysicsWorld), typeof(PhysicsWorld2D), typeof(UISystem), typeof(NavigationWorld), typeof(CameraWorld), typeof(EffectsWorld), typeof(RenderWorld) };
+        var expected = new[] { typeof(PhysicsWorld), typeof(PhysicsWorld2D), typeof(UISystem), typeof(NavigationWorld), typeof(AdServices), typeof(CameraWorld), typeof(EffectsWorld), typeof(RenderWorld) };
 
         Assert.Equal(expected, SystemsAfter(_ => { }));
         Assert.Equal(expected, SystemsAfter(w => { new SceneObject("ui", _world).AddComponent<Canvas>(); new SceneObject("box", _world).AddComponent<BoxCollider2D>(); }));
