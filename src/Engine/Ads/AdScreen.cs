@@ -48,6 +48,12 @@ public sealed class AdScreen : IAdScreen, IWorldSystem
 
     public event Action<bool>? Showing;
 
+    /// <summary>
+    /// What the house ads draw from: a source of their own, so whether an ad came up never changes what the rest
+    /// of a seeded run draws.
+    /// </summary>
+    public GameRandom Random { get; } = new();
+
     public bool IsShowing => _up;
 
     /// <summary>The network of the full-screen ad that is up, or "".</summary>

@@ -19,7 +19,7 @@ public class BigImageController : GameScript
             return;
         }
         inhouse = holder.Transform.GetChild(1).SceneObject;
-        mine = GameRandom.Range(0, 3);
+        mine = AdScreen.Of(World!).Random.Range(0, 3);
         if (inhouse.ActiveSelf) mine = 1;
         if (mine != 1) return;
         holder.Transform.GetChild(3).SceneObject.SetActive(true);
