@@ -145,6 +145,23 @@ public sealed class PlayableDirectorTests : IDisposable
         Assert.Equal("wave", animator.CurrentState);
     }
 
+    // A skip plays the bars out on their animator itself; the jump must not start the bars' earlier state again.
+    [Fact]
+    public void A_skip_leaves_a_state_begun_before_it_alone()
+    {
+        var animator = Moods();
+        _director.Play(Sequences.Parse(WalkThenWave));
+        _world.Step(0.1f);
+        _world.Step(1f);
+        _world.Step(1.1f);
+        animator.Play("idle");
+
+        _director.Time = 3.9;
+        _world.Step(0.05f);
+
+        Assert.Equal("idle", animator.CurrentState);
+    }
+
     [Fact]
     public void A_path_moves_the_bound_object_and_a_state_starts_on_its_animator()
     {
