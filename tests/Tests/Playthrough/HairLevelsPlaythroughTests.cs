@@ -18,7 +18,7 @@ public sealed class HairLevelsPlaythroughTests : LevelPlaythrough
 
     static void Finished(PlayerBot bot, World world, int level, int cash)
     {
-        bot.Until(() => bot.IsShown("Panels/MissionComplete"), $"the mission-complete panel of level {level}");
+        bot.SeeResult("Panels/MissionComplete");
         Assert.Equal($"X{cash}", bot.Read("Panels/MissionComplete/Card/Reward"));
         Assert.Equal(cash, world.Prefs.GetInt("Cash"));
         Assert.Equal(1, world.Prefs.GetInt($"LevelStatus{level}"));

@@ -57,6 +57,6 @@ public sealed class PatientPlaythroughTests : LevelPlaythrough
         Assert.True(bot.IsShown($"{Face(level)}/Eyes/LeftPupil"));
         bot.Seconds(2);
         Assert.False(bot.IsShown("Panels/MissionComplete"));
-        bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel", 2);
+        bot.SeeResult("Panels/MissionComplete");
     }
 }
