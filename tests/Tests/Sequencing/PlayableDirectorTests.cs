@@ -82,6 +82,18 @@ public sealed class PlayableDirectorTests : IDisposable
     }
 
     [Fact]
+    public void A_skip_landing_on_a_signal_runs_it_once()
+    {
+        _director.Play(Sequences.Parse(Signals.Replace("\"start\": 1.95, \"duration\": 0.05", "\"start\": 1.9, \"duration\": 0.1")));
+        _world.Step(0.1f);
+
+        _director.Time = _director.Duration - 0.1;
+        for (int i = 0; i < 5; i++) _world.Step(0.03f);
+
+        Assert.Equal(new[] { "start", "last" }, _calls);
+    }
+
+    [Fact]
     public void Hold_keeps_the_last_frame_and_never_stops_by_itself()
     {
         _director.ExtrapolationMode = DirectorWrapMode.Hold;
