@@ -16,6 +16,7 @@ public static class SceneChecker
     {
         var errors = new ContentErrors();
         errors.AddRange(library.Assets.Problems);
+        errors.AddRange(library.Sequences.Problems);
         CheckFolder(library, errors);
 
         var seen = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
@@ -49,6 +50,7 @@ public static class SceneChecker
             var scene = new Scene(name) { Building = true };
             library.BuildInto(parsed, scene, errors);
             ScriptExpectations.Check(scene.Roots, Path.GetFileName(path), errors);
+            SequenceChecks.Check(scene.Roots, Path.GetFileName(path), errors);
         });
 
     static void CheckTemplate(SceneLibrary library, string name, ContentErrors errors)
@@ -70,7 +72,7 @@ public static class SceneChecker
     /// <summary>Files the loaders would skip because of their names are reported, since they were meant to be read.</summary>
     static void CheckFolder(SceneLibrary library, ContentErrors errors)
     {
-        foreach (var (folder, suffix, deep) in new[] { (library.ScenesFolder, SceneLibrary.Suffix, false), (library.Templates.Folder, TemplateLibrary.Suffix, true), (library.Assets.Folder, AssetLibrary.Suffix, false) })
+        foreach (var (folder, suffix, deep) in new[] { (library.ScenesFolder, SceneLibrary.Suffix, false), (library.Templates.Folder, TemplateLibrary.Suffix, true), (library.Assets.Folder, AssetLibrary.Suffix, false), (library.Sequences.Folder, SequenceLibrary.Suffix, false) })
         {
             if (!Directory.Exists(folder)) continue;
             foreach (var f in Directory.GetFiles(folder, "*.json", deep ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly))

@@ -1,3 +1,4 @@
+using System.Numerics;
 using ClinicRounds.Engine;
 using Xunit;
 
@@ -20,6 +21,8 @@ public sealed class HouseCallPlaythroughTests : LevelPlaythrough
         var parked = bot.Find("Car")!.Transform.Position;
         Assert.InRange(parked.X, -23f, -20f);
         Assert.InRange(parked.Z, 46f, 52f);
+        // Walking in cut straight to the elbow: no flight back across town.
+        Assert.True(Vector3.Distance(world.MainCamera!.Transform.Position, bot.Find($"{L8}/CloseUp")!.Transform.Position) < 0.01f);
 
         bot.Click($"{L8}/UI/Toolbar/CottonButton");
         var specks = bot.Find($"{L8}/Specks")!;
