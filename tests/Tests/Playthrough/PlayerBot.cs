@@ -171,7 +171,8 @@ public sealed class PlayerBot
         {
             if (walked && IsShown($"{level}/UI") && !TalkShown && !Covered && !ViewMoving) return true;
             if (StoryStep()) return false;
-            if (walked) return false;
+            // A walk begins once the fade has cleared: the controls come back with the view.
+            if (walked || Covered) return false;
             if (IsShown($"{level}/HouseCall")) { HouseCall(level); walked = true; }
             else if (IsShown($"{level}/WalkIn"))
             {
