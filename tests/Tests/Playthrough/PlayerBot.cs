@@ -81,7 +81,7 @@ public sealed class PlayerBot
                     {
                         Until(() => Ads.CanClose, $"the close button of the {seen.Item1} ad", Ads.CloseDelay + 5);
                         if (AdsSeen.Count % 2 == 1) Tap(Key.Escape);
-                        else PressAt(UIQuery.ScreenCenterOf(Find("TestAd/Bar/Close")!));
+                        else PressAt(UIQuery.ScreenCenterOf(World.PersistentScene.Find("TestAd/Bar/Close")!));
                     }
                     if (Ads.IsShowing) throw new Xunit.Sdk.XunitException($"the {seen.Item1} ad did not close");
                     AdsSeen.Add(seen);
