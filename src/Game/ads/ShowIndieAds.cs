@@ -67,7 +67,7 @@ public class ShowIndieAds : GameScript
 
     static RectF Row(int i) => new(X, Rows[i], Width, Height);
 
-    internal static void Screen(string title) => GoogleAnalytics.instance?.LogScreen(title);
+    internal static void Screen(string title) => World.Running?.AnalyticsScreen?.Invoke(title);
 
     // A debug scene opened on its own lacks the run-wide scripts the launch scene makes.
     internal static T? Needed<T>(T? script, string name) where T : GameScript

@@ -89,3 +89,43 @@ public sealed class AdPlaythroughTests : IDisposable
         Assert.Contains(bot.AdsSeen, a => a.What == "Big");
     }
 }
+
+/// <summary>The ad test bench, reached from the main menu by its key: both panels as the table gives them, and the native-ad scene and back.</summary>
+public sealed class AdBenchPlaythroughTests
+{
+    [Fact]
+    public void Each_button_fires_its_network_and_logs_its_screen_and_the_native_ad_scene_has_a_way_back()
+    {
+        using var world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent())) { ParseInBackground = World.ParseInline };
+        world.OpenSceneNow("MainMenu");
+        var bot = new PlayerBot(new HeadlessHost(world));
+        bot.WaitForScene("MainMenu");
+        bot.Tap(Key.F9);
+        bot.WaitForScene("AdsDebug");
+        var screens = new List<string>();
+        world.AnalyticsScreen = screens.Add;
+
+        var indie = new[] { "Show_Admob", "Show_Vidly", "Show_FB_Inter", "ShowFBReward", "Show_Applovin", "Show_IronSource",
+            "Show_IronSourceInter", "Show_Banners", "Show_IronLovingBanner" };
+        bot.Frames(1);
+        Assert.Equal(indie, bot.GuiButtons());
+        foreach (var label in indie)
+        {
+            bot.ClickGui(label);
+            bot.CloseAds();
+        }
+        Assert.Equal(new[] { "ADMOB", "Vidly", "Facebook Inter", "Facebook Reward", "AppLovin", "IronSource Reward", "IronSource Inter" }, screens);
+
+        bot.Click("Canvas/GameTab");
+        bot.Frames(1);
+        Assert.Equal(new[] { "Show_Ads", "Show_Rewarded_Ads", "Show_Amazon_Ads", "Load FB Native Scene" }, bot.GuiButtons());
+        bot.ClickGui("Load FB Native Scene");
+        bot.WaitForScene("NativeAdScene");
+        Assert.Equal("NativeAdScene", screens[^1]);
+        Assert.Equal("Test Ad", bot.Read("Canvas/Native/Header/Badge/Text"));
+        bot.Tap(Key.Escape);
+        bot.WaitForScene("AdsDebug");
+        bot.Click("Canvas/Back");
+        bot.WaitForScene("MainMenu");
+    }
+}

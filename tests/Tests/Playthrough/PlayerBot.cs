@@ -102,6 +102,27 @@ public sealed class PlayerBot
         if (wasPressed) { Press(); _host.Step(); }
     }
 
+    /// <summary>Clicks the immediate-mode button with that label, where it is drawn this frame.</summary>
+    public void ClickGui(string label)
+    {
+        RectF? at = null;
+        Until(() =>
+        {
+            foreach (var item in ImmediateGui.Of(World).DrawList)
+                if (item.Text == label && item.State != GuiState.Label) { at = item.Rect; return true; }
+            return false;
+        }, $"the button '{label}' to be drawn", 5);
+        PressAt(at!.Value.Center);
+    }
+
+    /// <summary>The labels of the immediate-mode buttons drawn this frame, in order.</summary>
+    public string[] GuiButtons()
+    {
+        var names = new List<string>();
+        foreach (var item in ImmediateGui.Of(World).DrawList) if (item.State != GuiState.Label) names.Add(item.Text);
+        return names.ToArray();
+    }
+
     void PressAt(Vector2 p)
     {
         MoveTo(p);
