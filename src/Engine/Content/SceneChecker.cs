@@ -1,8 +1,8 @@
 namespace ClinicRounds.Engine;
 
 /// <summary>
-/// Checks a content folder before play: reads and builds every scene, every template on its own and every
-/// asset file, and lists every problem (file, object path and field), including what scripts expect of the
+/// Checks a content folder before play: reads and builds every scene, every template on its own, every
+/// asset file and every sequence file (binds and hook targets checked in the scenes that name them), and lists every problem (file, object path and field), including what scripts expect of the
 /// built tree (animator states they play by name, children they take by index: see <see cref="ScriptExpectations"/>). Builds into scratch scenes; nothing
 /// comes to life and the running world is untouched.
 /// </summary>

@@ -5,8 +5,8 @@ namespace ClinicRounds.Engine;
 /// <summary>
 /// Moves the bound object ("Animation" in files): a clip with a state plays it on the object's animator when
 /// the clip begins; a clip with keys places the object along its path while it plays, eased in from where the
-/// object stood when it began, and leaves it on the last key. A jump (a skip) plays the state begun last and
-/// puts the object where its paths would have it. A camera move binds a virtual camera, since the camera brain places the real one.
+/// object stood when it began, and leaves it on the last key. A jump (a skip) plays the last state whose start it
+/// jumped over and puts the object where its paths would have it. A camera move binds a virtual camera, since the camera brain places the real one.
 /// </summary>
 public sealed class AnimatorTrack : SequenceTrack
 {
@@ -50,7 +50,7 @@ public sealed class AnimatorTrack : SequenceTrack
             if (playerData is not SceneObject obj || !obj.IsAlive) return;
             var g = playable.Graph;
             double time = g.Time;
-            // After a jump the figure is put where the sequence would have it: the state begun last, each path's place.
+            // After a jump the figure is put where the sequence would have it: the last state jumped to, each path's place.
             bool jumped = !g.Continuous && !g.FirstFrame;
             int begun = -1;
             var clips = _track.Clips;
@@ -63,7 +63,8 @@ public sealed class AnimatorTrack : SequenceTrack
                 _inside[i] = inside;
                 if (clip.State != null)
                 {
-                    if (clip.Start <= time) begun = i;
+                    // A state begun before the jump stays as the sequence or someone else left it.
+                    if (clip.Start <= time && (clip.Start > g.PreviousTime || time < g.PreviousTime)) begun = i;
                     if (entered && !jumped) StartState(obj, clip);
                     continue;
                 }

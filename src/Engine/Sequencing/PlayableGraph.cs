@@ -84,11 +84,14 @@ public sealed class PlayableGraph
     }
 
     /// <summary>
-    /// True in the one evaluation in which playback reaches <paramref name="at"/>: running past it, or starting
-    /// exactly on it. Never after a jump, so a skip runs nothing it skipped.
+    /// True in the one evaluation in which playback reaches <paramref name="at"/>: running past it, or starting or
+    /// landing on it (within a microsecond, so "duration − 0.1" lands on a signal written at that time). A jump
+    /// reaches nothing it jumped over, so a skip runs nothing it skipped.
     /// </summary>
     public bool Passed(double at)
-        => FirstFrame ? at == Time : Continuous && PreviousTime < at && at <= Time;
+        => Continuous ? PreviousTime + Landing < at && at <= Time + Landing : Math.Abs(at - Time) <= Landing;
+
+    const double Landing = 1e-6;
 
     internal void MoveTo(double time, bool continuous)
     {

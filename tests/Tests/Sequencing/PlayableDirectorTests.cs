@@ -82,6 +82,18 @@ public sealed class PlayableDirectorTests : IDisposable
     }
 
     [Fact]
+    public void A_skip_landing_on_a_signal_runs_it_once()
+    {
+        _director.Play(Sequences.Parse(Signals.Replace("\"start\": 1.95, \"duration\": 0.05", "\"start\": 1.9, \"duration\": 0.1")));
+        _world.Step(0.1f);
+
+        _director.Time = _director.Duration - 0.1;
+        for (int i = 0; i < 5; i++) _world.Step(0.03f);
+
+        Assert.Equal(new[] { "start", "last" }, _calls);
+    }
+
+    [Fact]
     public void Hold_keeps_the_last_frame_and_never_stops_by_itself()
     {
         _director.ExtrapolationMode = DirectorWrapMode.Hold;
@@ -143,6 +155,23 @@ public sealed class PlayableDirectorTests : IDisposable
 
         Assert.Equal(new Vector3(4, 0, 2), _box.Transform.Position);
         Assert.Equal("wave", animator.CurrentState);
+    }
+
+    // A skip plays the bars out on their animator itself; the jump must not start the bars' earlier state again.
+    [Fact]
+    public void A_skip_leaves_a_state_begun_before_it_alone()
+    {
+        var animator = Moods();
+        _director.Play(Sequences.Parse(WalkThenWave));
+        _world.Step(0.1f);
+        _world.Step(1f);
+        _world.Step(1.1f);
+        animator.Play("idle");
+
+        _director.Time = 3.9;
+        _world.Step(0.05f);
+
+        Assert.Equal("idle", animator.CurrentState);
     }
 
     [Fact]

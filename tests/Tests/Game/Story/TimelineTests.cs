@@ -254,3 +254,28 @@ public sealed class TimelineTests : IDisposable
         Assert.True(all.ActiveSelf);
     }
 }
+
+public sealed class TimelineEventsAloneTests : IDisposable
+{
+    readonly GameRig _rig = new();
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void Without_a_manager_a_scene_object_says_so_and_its_hooks_still_run()
+    {
+        var seen = new List<string>();
+        var start = new EventHook();
+        start.AddListener(() => seen.Add("start"));
+        var end = new EventHook();
+        end.AddListener(() => seen.Add("end"));
+        var scene = new SceneObject("Scene", _rig.World);
+        scene.SetActive(false);
+        scene.AddComponent(new TimelineEvents { OnTimelineStart = start, OnTimelineEnd = end });
+
+        scene.SetActive(true);
+        scene.SetActive(false);
+
+        Assert.Equal(new[] { "start", "end" }, seen);
+        Assert.Contains("Scene: TimelineEvents: there is no TimelineManager in the scene", Log.Messages());
+    }
+}
