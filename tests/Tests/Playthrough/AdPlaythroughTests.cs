@@ -59,7 +59,7 @@ public sealed class AdPlaythroughTests : IDisposable
         bot.Click("Level1");
         bot.WaitForScene("GamePlay");
         SlicePlaythroughTests.TreatGrazedCheek(bot);
-        bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel", 10);
+        bot.SeeResult("Panels/MissionComplete");
         before = bot.AdsSeen.Count;
         bot.Click("Panels/MissionComplete/Card/Next");
         bot.Until(() => bot.IsShown("Activities/Level2") && !world.IsLoading, "level 2", 20);
