@@ -171,7 +171,8 @@ public sealed class PlayerBot
         {
             if (walked && IsShown($"{level}/UI") && !TalkShown && !Covered && !ViewMoving) return true;
             if (StoryStep()) return false;
-            if (walked) return false;
+            // A walk begins once the fade has cleared: the controls come back with the view.
+            if (walked || Covered) return false;
             if (IsShown($"{level}/HouseCall")) { HouseCall(level); walked = true; }
             else if (IsShown($"{level}/WalkIn"))
             {
@@ -217,7 +218,7 @@ public sealed class PlayerBot
     // ---- The story round a treatment: scripted scenes, conversations, close-ups, fades -----------------------
 
     const string SkipButton = "HUD/Story/Skip", DialogueBox = "HUD/Story/DialogueBox", SentenceLabel = DialogueBox + "/Sentence",
-        NameLabel = DialogueBox + "/Name", Fader = "HUD/Story/Fader", SubtitleLabel = "HUD/Story/Subtitles";
+        NameLabel = DialogueBox + "/Name", ContinueBox = DialogueBox + "/Continue", Fader = "HUD/Story/Fader", SubtitleLabel = "HUD/Story/Subtitles";
 
     /// <summary>Watch scripted scenes to their end instead of pressing Skip.</summary>
     public bool WatchScenes;
@@ -229,7 +230,7 @@ public sealed class PlayerBot
     public readonly List<string> Subtitles = new();
 
     /// <summary>The dialogue box is up on the screen with a sentence in it.</summary>
-    public bool TalkShown => Find(DialogueBox) is { ActiveInHierarchy: true } box && OnScreen(box) && Read(SentenceLabel).Length > 0;
+    public bool TalkShown => Find(ContinueBox) is { ActiveInHierarchy: true } box && OnScreen(box) && Read(SentenceLabel).Length > 0;
 
     /// <summary>The view is still flying from one camera to the next.</summary>
     public bool ViewMoving => World.MainCamera?.SceneObject.GetComponent<CameraBrain>() is { IsBlending: true };
@@ -265,7 +266,8 @@ public sealed class PlayerBot
             ScenesSkipped++;
             return true;
         }
-        if (!TalkShown) return false;
+        // Under a fade the box cannot be seen, and the overlay takes the clicks.
+        if (!TalkShown || Covered) return false;
         // Read to the end of the sentence: it is typed out a character a frame.
         string typed = "";
         Until(() => { var now = Read(SentenceLabel); bool still = now == typed; typed = now; return still; }, "the sentence to be typed out", 10);
@@ -281,8 +283,8 @@ public sealed class PlayerBot
         switch (_presses++ % 3)
         {
             case 0:
-                MoveTo(UIQuery.ScreenCenterOf(Find(DialogueBox)!));
-                Press(); Frames(1); Release(); Frames(1);
+                MoveTo(UIQuery.ScreenCenterOf(Find(ContinueBox)!));
+                Press(); Frames(2); Release(); Frames(1);
                 break;
             case 1: Tap(Key.Space); break;
             default: Tap(Key.Enter); break;
