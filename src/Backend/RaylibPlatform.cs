@@ -46,6 +46,20 @@ public sealed class RaylibPlatform : IPlatform
         }
     }
 
+    /// <summary>The player's "Ads" choice; setting it keeps it in window.json at once.</summary>
+    public bool AdsOn
+    {
+        get => _window?.Ads ?? _adsOn;
+        set
+        {
+            _adsOn = value;
+            if (_window == null || _window.Ads == value) return;
+            _window.Ads = value;
+            _saveWindow?.Invoke();
+        }
+    }
+    bool _adsOn = true;
+
     /// <summary>The quality the window was opened with (edge smoothing cannot change until the next start).</summary>
     public GraphicsQuality WindowQuality { get; } = GraphicsQuality.Full;
 

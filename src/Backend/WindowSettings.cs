@@ -21,6 +21,8 @@ public sealed class WindowSettings
     public float EffectsVolume { get; set; } = 1f;
     /// <summary>The player's choice; null follows the machine.</summary>
     public GraphicsQuality? Quality { get; set; }
+    /// <summary>The player's "Ads" choice: on unless turned off.</summary>
+    public bool Ads { get; set; } = true;
     /// <summary>The text sizes (pixels) the last run drew, baked at start so no frame waits for them.</summary>
     public int[] FontSizes { get; set; } = Array.Empty<int>();
     public int[] BoldFontSizes { get; set; } = Array.Empty<int>();
@@ -67,6 +69,7 @@ public sealed class WindowSettings
                 s.FontSizes = Sizes(fonts, "regular");
                 s.BoldFontSizes = Sizes(fonts, "bold");
             }
+            if (root.TryGetProperty("ads", out var ads) && ads.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Ads = ads.GetBoolean();
             if (root.TryGetProperty("softwareRenderer", out var sw) && sw.ValueKind is JsonValueKind.True or JsonValueKind.False) s.SoftwareRenderer = sw.GetBoolean();
             return s.Sanitised();
         }
@@ -118,6 +121,7 @@ public sealed class WindowSettings
                 json.WriteNumber("musicVolume", MusicVolume);
                 json.WriteNumber("effectsVolume", EffectsVolume);
                 if (Quality is { } q) json.WriteString("graphicsQuality", q == GraphicsQuality.Fast ? "fast" : "full");
+                json.WriteBoolean("ads", Ads);
                 if (SoftwareRenderer is { } sw) json.WriteBoolean("softwareRenderer", sw);
                 if (FontSizes.Length > 0 || BoldFontSizes.Length > 0)
                 {

@@ -11,4 +11,8 @@ public enum AnimatedProperty
     Active,
     /// <summary>The colour of the target's MeshRenderer (its own material's colour when it has one).</summary>
     Color,
+    /// <summary>The target's <see cref="UIRect.AnchoredPosition"/>, from the x and y of each key's value.</summary>
+    AnchoredPosition,
+    /// <summary>The opacity of the target's <see cref="CanvasGroup"/>, from the x of each key's value.</summary>
+    Alpha,
 }

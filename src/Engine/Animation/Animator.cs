@@ -65,7 +65,8 @@ public class Animator : GameScript
     Dictionary<AnimationState, StateMachineBehaviour[]> _behaviours = new();
 
     Transform?[] _targets = Array.Empty<Transform?>();
-    MeshRenderer?[] _renderers = Array.Empty<MeshRenderer?>();
+    // The component a track drives besides the transform: the renderer of a colour, the rect or group of a UI track.
+    Component?[] _parts = Array.Empty<Component?>();
     FadeFrom[] _from = Array.Empty<FadeFrom>();
 
     public AnimatorController? Controller
@@ -484,7 +485,7 @@ public class Animator : GameScript
         if (_targets.Length < n)
         {
             _targets = new Transform?[n];
-            _renderers = new MeshRenderer?[n];
+            _parts = new Component?[n];
             _from = new FadeFrom[n];
         }
         for (int i = 0; i < n; i++)
@@ -492,7 +493,13 @@ public class Animator : GameScript
             var track = state.Tracks[i];
             var t = FindPath(Transform, track.Path);
             _targets[i] = t;
-            _renderers[i] = track.Property == AnimatedProperty.Color ? t?.SceneObject.GetComponent<MeshRenderer>() : null;
+            _parts[i] = track.Property switch
+            {
+                AnimatedProperty.Color => t?.SceneObject.GetComponent<MeshRenderer>(),
+                AnimatedProperty.AnchoredPosition => t?.SceneObject.GetComponent<UIRect>(),
+                AnimatedProperty.Alpha => t?.SceneObject.GetComponent<CanvasGroup>(),
+                _ => null,
+            };
         }
     }
 
@@ -531,7 +538,9 @@ public class Animator : GameScript
                 case AnimatedProperty.LocalPosition: f.Vector = t.LocalPosition; break;
                 case AnimatedProperty.LocalScale: f.Vector = t.LocalScale; break;
                 case AnimatedProperty.LocalRotation: f.Rotation = t.LocalRotation; break;
-                case AnimatedProperty.Color: f.Color = _renderers[i]?.DrawColor ?? Color.White; break;
+                case AnimatedProperty.Color: f.Color = (_parts[i] as MeshRenderer)?.DrawColor ?? Color.White; break;
+                case AnimatedProperty.AnchoredPosition: f.Vector = _parts[i] is UIRect r ? new Vector3(r.AnchoredPosition, 0f) : Vector3.Zero; break;
+                case AnimatedProperty.Alpha: f.Vector = new Vector3((_parts[i] as CanvasGroup)?.Alpha ?? 1f, 0f, 0f); break;
             }
         }
     }
@@ -572,12 +581,26 @@ public class Animator : GameScript
                 }
                 case AnimatedProperty.Color:
                 {
-                    var r = _renderers[i];
-                    if (r == null) break;
+                    if (_parts[i] is not MeshRenderer r) break;
                     var c = track.SampleColor(time);
                     if (weight < 1f) c = Color.Lerp(_from[i].Color, c, weight);
                     if (r.SharedMaterial != null) r.Material.Color = c;
                     else r.Color = c;
+                    break;
+                }
+                case AnimatedProperty.AnchoredPosition:
+                {
+                    if (_parts[i] is not UIRect rect) break;
+                    var v = track.SampleVector(time);
+                    if (weight < 1f) v = Vector3.Lerp(_from[i].Vector, v, weight);
+                    rect.AnchoredPosition = new Vector2(v.X, v.Y);
+                    break;
+                }
+                case AnimatedProperty.Alpha:
+                {
+                    if (_parts[i] is not CanvasGroup group) break;
+                    float a = track.SampleVector(time).X;
+                    group.Alpha = weight < 1f ? _from[i].Vector.X + (a - _from[i].Vector.X) * weight : a;
                     break;
                 }
             }

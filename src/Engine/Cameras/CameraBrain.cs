@@ -18,6 +18,7 @@ public class CameraBrain : GameScript
     CameraState _output;
     CameraBlend? _blend;
     float _elapsed;
+    bool _cutNext;
     Camera? _camera;
 
     public VirtualCamera? ActiveVirtualCamera => _active.IsLive() ? _active : null;
@@ -26,6 +27,12 @@ public class CameraBrain : GameScript
     public CameraBlend? ActiveBlend => _blend;
     /// <summary>What the real camera shows since the last frame's camera pass.</summary>
     public CameraState Output => _output;
+
+    /// <summary>
+    /// The next change of live camera cuts instead of blending, once: for a jump no flight should show, such as from
+    /// a doorstep across town to a close-up.
+    /// </summary>
+    public void CutNext() => _cutNext = true;
 
     /// <summary>A copy gets its own default blend, so retuning one brain leaves the other alone.</summary>
     protected internal override void AfterClone() => DefaultBlend = DefaultBlend?.Clone() ?? new CameraBlend();
@@ -54,7 +61,7 @@ public class CameraBrain : GameScript
             bool first = _active == null;
             _active = live;
             var blend = DefaultBlend;
-            if (first || blend == null || blend.IsCut) _blend = null;
+            if (first || _cutNext || blend == null || blend.IsCut) _blend = null;
             else
             {
                 _from = _output;
@@ -62,6 +69,7 @@ public class CameraBrain : GameScript
                 _elapsed = 0f;
                 dt = 0f;
             }
+            _cutNext = false;
             CameraActivated.Invoke(live);
         }
         var target = live.Refresh(dt);

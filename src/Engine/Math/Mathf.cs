@@ -18,6 +18,10 @@ public static class Mathf
     public static float MoveTowards(float current, float target, float maxDelta)
         => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
+    /// <summary>Equal within float rounding: a relative tolerance, with a tiny floor so values near zero compare too.</summary>
+    public static bool Approximately(float a, float b)
+        => MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+
     public static float SmoothStep(float t) { t = Clamp01(t); return t * t * (3 - 2 * t); }
 
     /// <summary>Wraps an angle into (-180, 180].</summary>

@@ -4,7 +4,8 @@ namespace ClinicRounds.Engine;
 
 /// <summary>
 /// The navigation HUD: a screen marker over each shown <see cref="NavMarker"/> (projected with
-/// <see cref="PlayerCamera"/>, held at the screen's edge when the target is behind or off screen), a radar round
+/// <see cref="PlayerCamera"/>, held at the screen's edge when the target is behind or off screen, with its label and
+/// distance under it: "Clinic 42 m"), a radar round
 /// <see cref="PlayerController"/> turned with the view, with a dot per marker, and compass letters on its rim.
 /// It builds its pieces as UI children once and only moves them afterwards, so a frame allocates nothing.
 /// Put it on a stretched element of the HUD canvas.
@@ -25,6 +26,10 @@ public sealed class NavigationHud : GameScript
     public float EdgeMargin = 40f;
     /// <summary>Markers keep this far (reference pixels) below the top, so a HUD bar along the top stays readable.</summary>
     public float TopMargin = 40f;
+    /// <summary>HUD controls a marker and its text never cover (while shown): one that would is lifted above them.</summary>
+    public UIRect[] Avoid = Array.Empty<UIRect>();
+    /// <summary>Size of a marker's label and distance text, reference pixels.</summary>
+    public float TextSize = 20f;
     public Color RadarColor = new(0.11f, 0.17f, 0.27f, 0.75f);
     public Color PlayerColor = Color.White;
 
@@ -36,6 +41,7 @@ public sealed class NavigationHud : GameScript
     Image?[] _screenImages = new Image?[MaxMarkers];
     UIRect?[] _dots = new UIRect?[MaxMarkers];
     Image?[] _dotImages = new Image?[MaxMarkers];
+    readonly Label?[] _texts = new Label?[MaxMarkers];
     readonly UIRect?[] _letters = new UIRect?[4];
     UIRect? _self;
     bool _built;
@@ -57,6 +63,8 @@ public sealed class NavigationHud : GameScript
     /// <summary>Radar offset (reference pixels from its centre, y down) of marker dot <paramref name="i"/>.</summary>
     public Vector2 DotOffset(int i) => _dots[i]?.AnchoredPosition ?? default;
     public bool MarkerVisible(int i) => _screen[i]?.SceneObject.ActiveSelf ?? false;
+    /// <summary>The label and distance shown under marker <paramref name="i"/>.</summary>
+    public string MarkerText(int i) => _texts[i]?.Text ?? "";
     /// <summary>Markers laid out in the last frame.</summary>
     public int ShownCount { get; private set; }
 
@@ -103,6 +111,21 @@ public sealed class NavigationHud : GameScript
             _screen[i] = mark;
             _screenImages[i] = disc.SceneObject.GetComponent<Image>();
             mark.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0);
+            var text = new SceneObject("Text", World!);
+            text.Transform.SetParent(mark.Transform, keepWorld: false);
+            var tr = text.AddComponent<UIRect>();
+            tr.AnchorMin = tr.AnchorMax = new Vector2(0.5f, 0.5f);
+            tr.AnchoredPosition = new Vector2(0, (MarkerSize + TextHeight) * 0.5f + 2f);
+            tr.SizeDelta = new Vector2(260, TextHeight);
+            var label = text.AddComponent<Label>();
+            label.FontSize = TextSize;
+            label.Bold = true;
+            label.Alignment = TextAlignment.MiddleCenter;
+            label.WordWrap = false;
+            label.RichText = false;
+            label.Outline = true;
+            label.OutlineWidth = 2f;
+            _texts[i] = label;
             mark.SceneObject.SetActive(false);
         }
     }
@@ -166,13 +189,20 @@ public sealed class NavigationHud : GameScript
             _dots[i]!.AnchoredPosition = offset;
             if (_dotImages[i] is { } di) di.Color = m.Color;
             if (_screenImages[i] is { } si) si.Color = m.Color;
-            _screen[i]!.AnchorMin = _screen[i]!.AnchorMax = camera == null ? new Vector2(0.5f, 0.5f) : ScreenAnchor(camera, target + new Vector3(0, m.Height, 0));
+            var text = m.DistanceText(MathF.Sqrt(d.X * d.X + d.Z * d.Z));
+            if (_texts[i] is { } label) label.Text = text;
+            _screen[i]!.AnchorMin = _screen[i]!.AnchorMax = camera == null ? new Vector2(0.5f, 0.5f) : ScreenAnchor(camera, target + new Vector3(0, m.Height, 0), text.Length);
         }
         ShownCount = shown;
     }
 
-    /// <summary>Where on the HUD (fractions, top-left origin) the marker for a world point goes, held inside the edge.</summary>
-    Vector2 ScreenAnchor(Camera camera, Vector3 world)
+    float TextHeight => TextSize * 1.4f;
+
+    /// <summary>
+    /// Where on the HUD (fractions, top-left origin) the marker for a world point goes: held inside the edges and
+    /// margins with its text (of <paramref name="textLength"/> characters) under it, and beside the radar, not on it.
+    /// </summary>
+    Vector2 ScreenAnchor(Camera camera, Vector3 world, int textLength)
     {
         var p = World?.Platform;
         float w = MathF.Max(1, p?.ScreenWidth ?? 1280), h = MathF.Max(1, p?.ScreenHeight ?? 720);
@@ -192,11 +222,29 @@ public sealed class NavigationHud : GameScript
             float k = 0.5f / MathF.Max(MathF.Abs(fx), MathF.Abs(fy));
             fx *= k; fy *= k;
         }
+        // From here on in screen pixels, top-left origin.
         float scale = _self?.ScreenRect.Width > 0 ? _self.ScreenRect.Width / 1280f : 1f;
-        float mx = MathF.Min(0.45f, EdgeMargin * scale / w), my = MathF.Min(0.45f, EdgeMargin * scale / h);
-        float top = MathF.Min(0.45f, TopMargin * scale / h);
-        fx = Math.Clamp(fx, -0.5f + mx, 0.5f - mx);
-        fy = Math.Clamp(fy, -0.5f + top, 0.5f - my);
-        return new Vector2(fx + 0.5f, fy + 0.5f);
+        float x = (fx + 0.5f) * w, y = (fy + 0.5f) * h;
+        float half = MarkerSize * 0.5f * scale;
+        // The text is centred under the marker; its width is guessed from its length (bold glyphs about 0.6 em).
+        float textHalf = MathF.Max(half, textLength * TextSize * 0.3f * scale + 4f * scale);
+        float below = half + (TextHeight + 2f) * scale;
+        float side = MathF.Max(EdgeMargin * scale, textHalf);
+        float top = MathF.Max(TopMargin * scale, half), bottom = h - EdgeMargin * scale - below;
+        x = side < w - side ? Math.Clamp(x, side, w - side) : w * 0.5f;
+        y = top < bottom ? Math.Clamp(y, top, bottom) : MathF.Min(top, h * 0.5f);
+        // The radar sits in the top-right corner: a marker that would cover it moves to its left.
+        float radarRight = w + RadarOffset.X * scale, radarLeft = radarRight - RadarSize * scale;
+        float radarTop = RadarOffset.Y * scale, radarBottom = radarTop + RadarSize * scale;
+        if (x + textHalf > radarLeft && x - textHalf < radarRight && y + below > radarTop && y - half < radarBottom)
+            x = MathF.Max(side, radarLeft - textHalf - 4f * scale);
+        foreach (var r in Avoid)
+        {
+            if (r == null || !r.IsAlive || !r.SceneObject.ActiveInHierarchy) continue;
+            var b = r.ScreenRect;
+            if (x + textHalf > b.X && x - textHalf < b.X + b.Width && y + below > b.Y && y - half < b.Y + b.Height)
+                y = MathF.Max(top, b.Y - below - 4f * scale);
+        }
+        return new Vector2(x / w, y / h);
     }
 }

@@ -27,4 +27,8 @@ public interface IPlatform
     /// may only take effect at the next start (edge smoothing is chosen when the window opens).
     /// </summary>
     GraphicsQuality GraphicsQuality { get => GraphicsQuality.Full; set { } }
+    /// <summary>The player's "Ads" choice, kept between runs: off, no ad network fills and only the game's own ads appear.</summary>
+    bool AdsOn { get => true; set { } }
+    /// <summary>The screen's orientation: a window turns portrait when it becomes taller than wide.</summary>
+    DeviceOrientation Orientation => ScreenHeight > ScreenWidth ? DeviceOrientation.Portrait : DeviceOrientation.Landscape;
 }

@@ -20,6 +20,7 @@ public sealed class NullPlatform : IPlatform
     public int ChoicesSaved { get; private set; }
     public void SaveChoices() => ChoicesSaved++;
     public GraphicsQuality GraphicsQuality { get; set; } = GraphicsQuality.Full;
+    public bool AdsOn { get; set; } = true;
 
     public bool OpenUrl(string url) { OpenedUrls.Add(url); return true; }
     public void Quit() => QuitRequested = true;

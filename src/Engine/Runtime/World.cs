@@ -70,6 +70,7 @@ public sealed class World : IDisposable
         AddSystem(new PhysicsWorld2D());
         AddSystem(new UISystem(this));
         Navigation = AddSystem(new NavigationWorld(this));
+        Ads = AddSystem(new AdServices(this));
         AddSystem(new CameraWorld());
         AddSystem(new EffectsWorld(Clock));
         AddSystem(new RenderWorld());
@@ -106,9 +107,13 @@ public sealed class World : IDisposable
     public Physics2D Physics2D { get; }
     public SceneManager SceneManager { get; }
     public Templates Templates { get; }
+    /// <summary>The sequences of the world's content, by name; null when its scenes come with none.</summary>
+    public SequenceLibrary? Sequences => Scenes?.Sequences;
     public AudioListener AudioListener { get; }
     /// <summary>The navigation grid and its agents: path and ground queries.</summary>
     public NavigationWorld Navigation { get; private set; } = null!;
+    /// <summary>The ad networks (simulated, in test mode) and the screen their ads show on.</summary>
+    public AdServices Ads { get; private set; } = null!;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera => Camera.MainOf(this);
@@ -145,9 +150,13 @@ public sealed class World : IDisposable
     /// while a newly opened scene is still waking its scripts. In each, the scripts'
     /// physics-step hooks, then the systems' (physics moves bodies and reports contacts).
     /// <c>GameTime.deltaTime</c> reads the step length inside them.</item>
-    /// <item>Systems' pre-update: pointer and UI events, then the navigation agents' steps (paths asked for last frame).</item>
+    /// <item>Systems' pre-update: pointer and UI events, then the navigation agents' steps (paths asked for last frame),
+    /// then the ad networks' reports of what happened last frame.</item>
     /// <item>Update: the per-frame hooks.</item>
     /// <item>Routines: every routine whose wait is over, except those that started or yielded in this frame.</item>
+    /// <item>Sequences: every playing director advances by the scaled delta and evaluates its sequence
+    /// (activations, animator states, paths, sounds, signal hooks, the game's tracks), so the animators
+    /// below start this frame's states.</item>
     /// <item>Animation: every animator advances and poses its objects, so update hooks see last frame's pose and
     /// late hooks this frame's, whichever was enabled first.</item>
     /// <item>IK: solvers bend the fresh poses toward their targets (feet, hands, look, fingers).</item>
@@ -192,6 +201,7 @@ public sealed class World : IDisposable
         for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.PreUpdate(), "PreUpdate");
         Lifecycle.RunUpdates();
         Routines.Tick();
+        Lifecycle.RunDirectors();
         Lifecycle.RunAnimators();
         Lifecycle.RunSolvers();
         Lifecycle.RunLateUpdates();

@@ -120,10 +120,21 @@ public class GameManager : GameScript
 
     public void UnParent(Transform t) => t?.SetParent(null, keepWorld: true);
 
-    // The ad wrappers stay silent until ad routing exists.
-    public void ShowAdds() { }
+    /// <summary>An interstitial; whatever an ad network throws is logged and play goes on.</summary>
+    public void ShowAdds()
+    {
+        Log.Info("ShowingAdd");
+        try { AddsCalling.Show_Ads(); }
+        catch (Exception) { Log.Info("ShowAdds"); }
+    }
 
-    public void RewardedAds() { }
+    /// <summary>A rewarded video; whatever an ad network throws is logged and play goes on.</summary>
+    public void RewardedAds()
+    {
+        Log.Info("ShowingRewardedVideo");
+        try { AddsCalling.Show_Rewarded_Ads(); }
+        catch (Exception) { Log.Info("RewardedAds"); }
+    }
 
     public void ChangePlayer(int index)
     {

@@ -54,6 +54,20 @@ public class LevelSelection : GameScript
         if (ButtonSound != null) GetComponent<AudioSource>()?.PlayOneShot(ButtonSound);
     }
 
+    /// <summary>Unlocks level <paramref name="index"/> for a rewarded ad: the unlock comes first, whatever the ad does.</summary>
+    public void UnlockSpecificLevel(int index)
+    {
+        if (index < 0)
+        {
+            Log.Warning($"UnlockSpecificLevel: no level {index}");
+            return;
+        }
+        if (index < levels.Length && levels[index] is { } button) ShowLook(button, unlocked: true);
+        PressButton();
+        Util.SetLevelStatus(Prefs, index, 1);
+        AddsCalling.Show_Rewarded_Ads();
+    }
+
     public void SetCurrentActiveLevel(int index) => Util.SetCurrentlyActiveLevelIndex(Prefs, index);
 
     public void LockUnlockLevel(int index)

@@ -49,7 +49,8 @@ public class MainMenu : GameScript
     /// <summary>Full-screen ad request from a menu button.</summary>
     public void Adds()
     {
-        // Interstitials come with the ad routing; until then the button does nothing.
+        try { AddsCalling.Show_Ads(); }
+        catch (Exception) { Log.Info("Ads Error"); }
     }
 
     /// <summary>Leaves the game (the menu's Quit button).</summary>

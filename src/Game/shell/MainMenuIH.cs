@@ -6,7 +6,9 @@ public class MainMenuIH : GameScript
     public void ShowRNow()
     {
         if (Prefs.GetInt(SaveKeys.POP) != 1) return;
-        GoogleAnalytics.instance!.LogScreen("RUR");
+        AddsCalling.Show_Rating();
+        // A scene started without the analytics object loses only the hit.
+        GoogleAnalytics.instance?.LogScreen("RUR");
     }
 
     protected override void OnDisable()

@@ -41,6 +41,8 @@ public class TriggerEvents : GameScript
             if (other.SceneObject.Tag != tag) continue;
             OnTriggerExitEvent?.Invoke();
             if (OnExitConditionalEvents.IsLive()) OnExitConditionalEvents!.OnEvent();
+            // The button offered inside the volume goes when the tagged object leaves.
+            if (GetComponent<ButtonEventsAssign>() is { Button: { } button } && button.IsLive()) button.SceneObject.SetActive(false);
         }
     }
 }

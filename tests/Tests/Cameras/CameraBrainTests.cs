@@ -66,6 +66,23 @@ public class CameraBrainTests : IDisposable
     }
 
     [Fact]
+    public void Cut_next_cuts_the_next_change_only()
+    {
+        _brain.DefaultBlend = new CameraBlend(CameraBlendStyle.Linear, 1f);
+        var a = Cam("A", 0, 10);
+        _world.Step(Dt);
+        _brain.CutNext();
+        _world.Step(Dt); // no change yet: the cut waits for one
+        var b = Cam("B", 10, 20);
+        _world.Step(Dt);
+        Assert.Equal((10f, false), (_brain.Transform.Position.X, _brain.IsBlending));
+        b.SceneObject.SetActive(false);
+        _world.Step(Dt);
+        Assert.True(_brain.IsBlending);
+        Assert.Same(a, _brain.ActiveVirtualCamera);
+    }
+
+    [Fact]
     public void A_custom_curve_shapes_the_blend_and_a_zero_duration_cuts()
     {
         var curve = new AnimationCurve(new CurveKey(0, 0), new CurveKey(0.5f, 0.9f), new CurveKey(1, 1));

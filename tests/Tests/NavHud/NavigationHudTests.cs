@@ -32,10 +32,11 @@ public sealed class NavigationHudTests : IDisposable
     }
 
     [Theory]
-    // ahead: on screen where it projects; right and behind: held at the edge on its side; left far away: the radar rim
+    // ahead: on screen where it projects; right and behind: held at the edge on its side (behind: high enough for
+    // its text under it); left far away: the radar rim
     [InlineData(0f, 0f, 20f, 0.5f, 0.5f, 0f, -1f)]
     [InlineData(30f, 0f, 1f, 1f, 0.5f, 1f, 0f)]
-    [InlineData(0f, 0f, -20f, 0.5f, 1f, 0f, 1f)]
+    [InlineData(0f, 0f, -20f, 0.5f, 0.88f, 0f, 1f)]
     [InlineData(-500f, 0f, 0f, 0f, 0.5f, -1f, 0f)]
     public void Markers_project_onto_the_screen_or_its_edge_and_onto_the_radar(float x, float y, float z, float sx, float sy, float rx, float ry)
     {
@@ -58,6 +59,46 @@ public sealed class NavigationHudTests : IDisposable
         Target(new Vector3(0, 60, 20));
         _world.Step(0.02f);
         Assert.InRange(_hud.MarkerAnchor(0).Y, 110f / 720 - 0.01f, 110f / 720 + 0.01f);
+    }
+
+    [Fact]
+    public void A_marker_reads_its_label_and_distance_and_follows_the_player_without_allocating()
+    {
+        var m = Target(new Vector3(0, 0, 42.3f));
+        m.Label = "Clinic";
+        _player.Transform.Position = new Vector3(0, 5, 0); // height does not count
+        _world.Step(0.02f);
+        Assert.Equal("Clinic 42 m", _hud.MarkerText(0));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 40; i++)
+        {
+            _player.Transform.Position = new Vector3(0, 0, i);
+            _world.Step(0.02f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Clinic 2 m", _hud.MarkerText(0));
+        _player.Transform.Position = new Vector3(0, 0, -900);
+        m.Label = "";
+        _world.Step(0.02f);
+        Assert.Equal($"{NavMarker.MaxMetres}+ m", _hud.MarkerText(0));
+    }
+
+    [Fact]
+    public void A_marker_and_its_text_keep_off_the_radar_and_the_controls_it_is_told_to_avoid()
+    {
+        var button = new SceneObject("Pedal", _world).AddComponent<UIRect>();
+        button.ScreenRect = new RectF(1040, 400, 200, 300);
+        _hud.Avoid = new[] { button };
+        var m = Target(new Vector3(30, 0, 1)); // off to the right: held at the right edge, mid-height
+        m.Label = "Patient";
+        _world.Step(0.02f);
+        Assert.True(_hud.MarkerAnchor(0).Y * 720 < 400 - 17 - 25, $"the text runs onto the pedal: {_hud.MarkerAnchor(0)}");
+
+        m.Transform.Position = new Vector3(9, 3.05f, 10); // projects high up on the right, where the radar is
+        _world.Step(0.02f);
+        var a = _hud.MarkerAnchor(0) * new Vector2(1280, 720);
+        Assert.InRange(a.Y, 150, 190);
+        Assert.True(a.X + 60 < 1280 + _hud.RadarOffset.X - _hud.RadarSize, $"the marker's text covers the radar: {a}");
     }
 
     [Fact]

@@ -9,16 +9,16 @@ namespace ClinicRounds.Tests.Playthrough;
 /// </summary>
 public sealed class HairLevelsPlaythroughTests : LevelPlaythrough
 {
-    const string Head = "Patient/Hips/Head";
+    static string Head(int level) => $"Activities/Level{level}/Patient/CloseUp/Head";
     static readonly string[] Styles = { "Hair", "HairShort", "HairSpiky", "HairBob" };
 
     public HairLevelsPlaythroughTests() : base(3) { }
 
-    static string[] ShownStyles(PlayerBot bot) => Styles.Where(s => bot.IsShown($"{Head}/{s}")).ToArray();
+    static string[] ShownStyles(PlayerBot bot, int level) => Styles.Where(s => bot.IsShown($"{Head(level)}/{s}")).ToArray();
 
     static void Finished(PlayerBot bot, World world, int level, int cash)
     {
-        bot.Until(() => bot.IsShown("Panels/MissionComplete"), $"the mission-complete panel of level {level}");
+        bot.SeeResult("Panels/MissionComplete");
         Assert.Equal($"X{cash}", bot.Read("Panels/MissionComplete/Card/Reward"));
         Assert.Equal(cash, world.Prefs.GetInt("Cash"));
         Assert.Equal(1, world.Prefs.GetInt($"LevelStatus{level}"));
@@ -31,12 +31,12 @@ public sealed class HairLevelsPlaythroughTests : LevelPlaythrough
         using (world)
         {
             const string L3 = "Activities/Level3";
-            Assert.Equal(new[] { "Hair" }, ShownStyles(bot));
+            Assert.Equal(new[] { "Hair" }, ShownStyles(bot, 3));
 
             bot.Click($"{L3}/UI/Toolbar/TrimButton");
             bot.Rub(() => bot.Find($"{L3}/Tools/Clippers/Tip"), () => bot.Find($"{L3}/HairArea"),
                 () => bot.IsShown($"{L3}/UI/Toolbar/TrimButton/Done"), "the trim to finish");
-            var style = Assert.Single(ShownStyles(bot));
+            var style = Assert.Single(ShownStyles(bot, 3));
             Assert.NotEqual("Hair", style);
 
             bot.Click($"{L3}/UI/Toolbar/DyeButton");
@@ -58,7 +58,7 @@ public sealed class HairLevelsPlaythroughTests : LevelPlaythrough
                 () => bot.IsShown($"{L3}/UI/Toolbar/DyeButton/Done"), "the dye to take");
             Finished(bot, world, 3, 200);
             // Every part of the new style shows the picked colour.
-            foreach (var part in bot.Find($"{Head}/{style}")!.GetComponentsInChildren<MeshRenderer>())
+            foreach (var part in bot.Find($"{Head(3)}/{style}")!.GetComponentsInChildren<MeshRenderer>())
                 Assert.Equal(picked, part.DrawColor);
         }
     }
@@ -106,7 +106,7 @@ public sealed class HairLevelsPlaythroughTests : LevelPlaythrough
             bot.Click($"{L9}/UI/Toolbar/ShaveButton");
             bot.Rub(() => bot.Find($"{L9}/Tools/Clippers/Tip"), () => bot.Find($"{L9}/HairArea"),
                 () => bot.IsShown($"{L9}/UI/Toolbar/ShaveButton/Done"), "the shave to finish");
-            Assert.Empty(ShownStyles(bot));
+            Assert.Empty(ShownStyles(bot, 9));
 
             bot.Click($"{L9}/UI/Toolbar/CottonButton");
             var nicks = bot.Find($"{L9}/Nicks")!.Transform;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using ClinicRounds.Engine;
 using Xunit;
 
@@ -20,6 +21,8 @@ public sealed class HouseCallPlaythroughTests : LevelPlaythrough
         var parked = bot.Find("Car")!.Transform.Position;
         Assert.InRange(parked.X, -23f, -20f);
         Assert.InRange(parked.Z, 46f, 52f);
+        // Walking in cut straight to the elbow: no flight back across town.
+        Assert.True(Vector3.Distance(world.MainCamera!.Transform.Position, bot.Find($"{L8}/CloseUp")!.Transform.Position) < 0.01f);
 
         bot.Click($"{L8}/UI/Toolbar/CottonButton");
         var specks = bot.Find($"{L8}/Specks")!;
@@ -30,7 +33,7 @@ public sealed class HouseCallPlaythroughTests : LevelPlaythrough
         bot.Click($"{L8}/UI/Toolbar/TapeButton");
         bot.Rub(() => bot.Find($"{L8}/Tools/Tape/Tip"), () => bot.Find($"{L8}/ElbowArea"),
             () => bot.IsShown($"{L8}/Plaster"), "the plaster to go on");
-        bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel");
+        bot.SeeResult("Panels/MissionComplete");
         Assert.Equal(350, world.Prefs.GetInt("Cash"));
         Assert.Equal(1, world.Prefs.GetInt("LevelStatus8"));
     }

@@ -35,7 +35,7 @@ public abstract class LevelPlaythrough : IDisposable
         bot.Click($"Level{level}");
         bot.WaitForScene("GamePlay");
         bot.Until(() => bot.IsShown($"Activities/Level{level}"), $"level {level}");
-        bot.WalkToTreatment($"Activities/Level{level}");
+        bot.ReachTreatment($"Activities/Level{level}");
         return bot;
     }
 }

@@ -8,7 +8,7 @@ public sealed class PatientPlaythroughTests : LevelPlaythrough
 {
     public PatientPlaythroughTests() : base(12) { }
 
-    const string Eyes = "Patient/Hips/Head/Eyes";
+    static string Face(int level) => $"Activities/Level{level}/Patient/CloseUp/Head";
 
     [Fact]
     public void A_wince_closes_the_lids_over_the_pupils_and_they_show_again_when_the_eyes_open()
@@ -16,15 +16,15 @@ public sealed class PatientPlaythroughTests : LevelPlaythrough
         var bot = OpenLevel(1, out var world);
         using var scope = world;
         const string L1 = "Activities/Level1";
-        Assert.True(bot.IsShown($"{Eyes}/LeftPupil"));
+        Assert.True(bot.IsShown($"{Face(1)}/Eyes/LeftPupil"));
 
         bot.Click($"{L1}/UI/Toolbar/SprayButton");
         // The spray stings: the patient screws the eyes shut while it is on the graze.
         bot.Rub(() => bot.Find($"{L1}/Tools/Spray/Tip"), () => bot.Find($"{L1}/WoundArea"),
-            () => !bot.IsShown($"{Eyes}/LeftPupil") && !bot.IsShown($"{Eyes}/RightShine"), "the eyes to close", 5);
+            () => !bot.IsShown($"{Face(1)}/Eyes/LeftPupil") && !bot.IsShown($"{Face(1)}/Eyes/RightShine"), "the eyes to close", 5);
 
         bot.Frames(10);
-        Assert.True(bot.IsShown($"{Eyes}/LeftPupil") && bot.IsShown($"{Eyes}/RightShine"), "the pupils show again once the eyes open");
+        Assert.True(bot.IsShown($"{Face(1)}/Eyes/LeftPupil") && bot.IsShown($"{Face(1)}/Eyes/RightShine"), "the pupils show again once the eyes open");
     }
 
     [Fact]
@@ -53,10 +53,10 @@ public sealed class PatientPlaythroughTests : LevelPlaythrough
         bot.Frames(5);
         Assert.True(bot.IsShown($"Activities/Level{level}/{result}"));
         Assert.False(bot.IsShown($"Activities/Level{level}/Tools"));
-        Assert.True(bot.IsShown("Patient/Hips/Head/Mouth/Happy"));
-        Assert.True(bot.IsShown($"{Eyes}/LeftPupil"));
+        Assert.True(bot.IsShown($"{Face(level)}/Mouth/Happy"));
+        Assert.True(bot.IsShown($"{Face(level)}/Eyes/LeftPupil"));
         bot.Seconds(2);
         Assert.False(bot.IsShown("Panels/MissionComplete"));
-        bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel", 2);
+        bot.SeeResult("Panels/MissionComplete");
     }
 }

@@ -8,6 +8,9 @@ namespace ClinicRounds.Tests.Playthrough;
 /// Plays the game the way a person does: it only moves the pointer, presses and releases the left button and
 /// types keys through the world's input state, then lets frames run. It reads the screen (UI rects, the
 /// camera's projection of scene objects) to decide where to point, never the scripts' state.
+/// Ads show on the game's own ad screen; whenever one covers the game the bot closes it as a player does: a test
+/// interstitial with its close button (every other one with Esc) once the countdown is over, a rewarded video by
+/// watching it to the end, a house ad with its close button.
 /// </summary>
 public sealed class PlayerBot
 {
@@ -16,7 +19,17 @@ public sealed class PlayerBot
     readonly HeadlessHost _host;
     Vector2 _pointer = new(640, 360);
 
-    public PlayerBot(HeadlessHost host) { _host = host; }
+    public PlayerBot(HeadlessHost host)
+    {
+        _host = host;
+        if (World.Ads.Screen is HeadlessAdScreen) World.Ads.Screen = AdScreen.Of(World);
+    }
+
+    /// <summary>The full-screen ads closed so far, network ads as (network, kind), house ads as ("House", the ad's object).</summary>
+    public List<(string Network, string What)> AdsSeen { get; } = new();
+
+    AdScreen Ads => AdScreen.Of(World);
+    bool _closingAd, _pressed;
 
     World World => _host.World;
     InputState Input => World.Input;
@@ -41,8 +54,82 @@ public sealed class PlayerBot
                 var recent = Log.Snapshot().TakeLast(12).Select(m => m.ToString());
                 throw new Xunit.Sdk.XunitException($"gave up waiting for {what} after {maxSeconds} s (scene '{Scene}'); last log lines:\n{string.Join("\n", recent)}");
             }
-            _host.Step();
+            if (!_closingAd && Ads.CoversGame) CloseAds();
+            else _host.Step();
         }
+    }
+
+    static readonly string[] HouseCloseButtons = { "Big/Ad/Card/Offer/Close", "IH_Complete/Close" };
+
+    /// <summary>Closes whatever ad covers the game, one after another, through the pointer and Esc.</summary>
+    public void CloseAds()
+    {
+        _closingAd = true;
+        bool wasPressed = _pressed;
+        var at = _pointer;
+        try
+        {
+            if (wasPressed) { Release(); _host.Step(); }
+            for (int guard = 0; guard < 20 && Ads.CoversGame; guard++)
+            {
+                if (Ads.IsShowing)
+                {
+                    var seen = (Ads.ShowingNetwork, Ads.ShowingKind.ToString());
+                    if (Ads.ShowingKind == AdKind.RewardedVideo)
+                        Until(() => !Ads.IsShowing, $"the {seen.Item1} rewarded video to play to its end", Ads.VideoLength + 5);
+                    else
+                    {
+                        Until(() => Ads.CanClose, $"the close button of the {seen.Item1} ad", Ads.CloseDelay + 5);
+                        if (AdsSeen.Count % 2 == 1) Tap(Key.Escape);
+                        else PressAt(UIQuery.ScreenCenterOf(World.PersistentScene.Find("TestAd/Bar/Close")!));
+                    }
+                    if (Ads.IsShowing) throw new Xunit.Sdk.XunitException($"the {seen.Item1} ad did not close");
+                    AdsSeen.Add(seen);
+                    continue;
+                }
+                var close = HouseCloseButtons.Select(Find).FirstOrDefault(o => o is { ActiveInHierarchy: true } && UIQuery.IsClickable(o));
+                if (close == null) { _host.Step(); continue; }
+                AdsSeen.Add(("House", close.Transform.Root.SceneObject.Name));
+                PressAt(UIQuery.ScreenCenterOf(close));
+            }
+        }
+        finally
+        {
+            _closingAd = false;
+        }
+        if (Ads.CoversGame) throw new Xunit.Sdk.XunitException("an ad stays over the game");
+        MoveTo(at);
+        if (wasPressed) { Press(); _host.Step(); }
+    }
+
+    /// <summary>Clicks the immediate-mode button with that label, where it is drawn this frame.</summary>
+    public void ClickGui(string label)
+    {
+        RectF? at = null;
+        Until(() =>
+        {
+            foreach (var item in ImmediateGui.Of(World).DrawList)
+                if (item.Text == label && item.State != GuiState.Label) { at = item.Rect; return true; }
+            return false;
+        }, $"the button '{label}' to be drawn", 5);
+        PressAt(at!.Value.Center);
+    }
+
+    /// <summary>The labels of the immediate-mode buttons drawn this frame, in order.</summary>
+    public string[] GuiButtons()
+    {
+        var names = new List<string>();
+        foreach (var item in ImmediateGui.Of(World).DrawList) if (item.State != GuiState.Label) names.Add(item.Text);
+        return names.ToArray();
+    }
+
+    void PressAt(Vector2 p)
+    {
+        MoveTo(p);
+        Press();
+        Frames(2);
+        Release();
+        Frames(2);
     }
 
     /// <summary>Waits for the scene to be loaded and to have run its first frames.</summary>
@@ -50,6 +137,8 @@ public sealed class PlayerBot
     {
         Until(() => string.Equals(Scene, name, StringComparison.OrdinalIgnoreCase) && !World.IsLoading, $"scene '{name}'", maxSeconds);
         Frames(3);
+        // A house panel that came up with the screen goes first, as a player closes it before anything else.
+        if (Ads.CoversGame) CloseAds();
     }
 
     public SceneObject? Find(string path) => World.ActiveScene.Find(path) ?? World.FindByName(path);
@@ -74,9 +163,9 @@ public sealed class PlayerBot
         Input.SetPointer(topLeft.X, topLeft.Y);
     }
 
-    public void Press() => Input.SetMouseButton(0, true);
+    public void Press() { _pressed = true; Input.SetMouseButton(0, true); }
 
-    public void Release() => Input.SetMouseButton(0, false);
+    public void Release() { _pressed = false; Input.SetMouseButton(0, false); }
 
     public void Tap(Key key)
     {
@@ -86,72 +175,245 @@ public sealed class PlayerBot
         Frames(1);
     }
 
-    readonly HashSet<string> _walked = new();
+    readonly HashSet<string> _reached = new();
 
     /// <summary>
-    /// A level that begins with a walk (it has a "WalkIn" volume at the treatment room): waits for the walk to
-    /// begin and walks the doctor there with the keys. Once per level; a level without a walk is left as it is.
+    /// From a level's start to its treatment, as a player goes: the scripted scene is skipped with the skip button
+    /// (or watched, see <see cref="WatchScenes"/>), the walk in (or the house call's walk, drive and walk) is walked
+    /// with the keys, every conversation is read and continued, and close-ups and fades are waited out, until the
+    /// level's tools are up with nothing covering them. Once per level.
     /// </summary>
-    public void WalkToTreatment(string level)
+    public void ReachTreatment(string level)
     {
-        if (Find($"{level}/HouseCall") != null) { HouseCall(level); return; }
-        var arrive = $"{level}/WalkIn";
-        if (Find(arrive) == null || !_walked.Add(level)) return;
-        Until(() => IsShown(arrive), $"the walk of {level} to begin");
-        WalkTo(() => Find(arrive)!.Transform.Position, () => !IsShown(arrive), $"the doctor to reach the treatment spot of {level}");
+        if (!_reached.Add(level)) return;
+        // Until the level has begun its tools show from the start.
+        bool walked = Find($"{level}/WalkIn") == null && Find($"{level}/HouseCall") == null;
+        Until(() =>
+        {
+            if (walked && IsShown($"{level}/UI") && !TalkShown && !Covered && !ViewMoving) return true;
+            if (StoryStep()) return false;
+            // A walk begins once the fade has cleared: the controls come back with the view.
+            if (walked || Covered) return false;
+            if (IsShown($"{level}/HouseCall")) { HouseCall(level); walked = true; }
+            else if (IsShown($"{level}/WalkIn"))
+            {
+                var arrive = $"{level}/WalkIn";
+                LookRound();
+                WalkTo(() => Find(arrive)!.Transform.Position, () => !IsShown(arrive), $"the doctor to reach the treatment spot of {level}");
+                walked = true;
+            }
+            return false;
+        }, $"the treatment of {level} to begin", 120);
     }
+
+    /// <summary>
+    /// After a treatment: reads the patient's thanks and whatever scene follows, as in <see cref="ReachTreatment"/>,
+    /// until <paramref name="panel"/> (a result panel) is up.
+    /// </summary>
+    public void SeeResult(string panel, double maxSeconds = 60) =>
+        Until(() =>
+        {
+            if (IsShown(panel)) return true;
+            StoryStep();
+            return false;
+        }, $"'{panel}'", maxSeconds);
 
     /// <summary>
     /// The house call: walks the doctor to the car's door, drives across town along the streets to the patient's
-    /// driveway, and walks in at the front door; then waits for the view to fly in to the close-up.
+    /// driveway, and walks in at the front door.
     /// </summary>
     void HouseCall(string level)
     {
-        if (!_walked.Add(level)) return;
         string door = $"{level}/HouseCall/CarDoor", driveway = $"{level}/HouseCall/Driveway", front = $"{level}/HouseCall/FrontDoor";
         Until(() => IsShown(door), $"the house call of {level} to begin");
+        LookRound();
         WalkTo(() => Find(door)!.Transform.Position, () => !IsShown(door), "the doctor to reach the car");
-        var route = new[] { new Vector3(16, 0, -20), new Vector3(-52, 0, -20), new Vector3(-52, 0, 39), new Vector3(-27, 0, 39),
-            new Vector3(-21.5f, 0, 43), new Vector3(-21.5f, 0, 51) };
+        // Out of the car park, west along Main Street, north up West Street, east along North Street's near lane and
+        // up the patient's driveway.
+        var route = new[] { new Vector3(16, 0, -20), new Vector3(-52, 0, -20), new Vector3(-52, 0, 38), new Vector3(-21.5f, 0, 38),
+            new Vector3(-21.5f, 0, 51) };
         DriveTo("Car", route, () => !IsShown(driveway), "the car to reach the patient's driveway");
         WalkTo(() => Find(front)!.Transform.Position, () => !IsShown(front), "the doctor to walk in at the front door");
-        Seconds(2); // the view flies in to the close-up before the tools can be aimed
     }
+
+    // ---- The story round a treatment: scripted scenes, conversations, close-ups, fades -----------------------
+
+    const string SkipButton = "HUD/Story/Skip", DialogueBox = "HUD/Story/DialogueBox", SentenceLabel = DialogueBox + "/Sentence",
+        NameLabel = DialogueBox + "/Name", ContinueBox = DialogueBox + "/Continue", Fader = "HUD/Story/Fader", SubtitleLabel = "HUD/Story/Subtitles";
+
+    /// <summary>Watch scripted scenes to their end instead of pressing Skip.</summary>
+    public bool WatchScenes;
+
+    /// <summary>What the player went through so far: scenes skipped, and each sentence read with its speaker's name.</summary>
+    public int ScenesSkipped;
+    public readonly List<(string Name, string Sentence)> Sentences = new();
+    /// <summary>Every subtitle the player saw, in order, each once.</summary>
+    public readonly List<string> Subtitles = new();
+
+    /// <summary>The dialogue box is up on the screen with a sentence in it.</summary>
+    public bool TalkShown => Find(ContinueBox) is { ActiveInHierarchy: true } box && OnScreen(box) && Read(SentenceLabel).Length > 0;
+
+    /// <summary>The view is still flying from one camera to the next.</summary>
+    public bool ViewMoving => World.MainCamera?.SceneObject.GetComponent<CameraBrain>() is { IsBlending: true };
+
+    /// <summary>The fade overlay covers some of the view.</summary>
+    public bool Covered => Find(Fader) is { ActiveInHierarchy: true } f && (f.GetComponent<CanvasGroup>()?.Alpha ?? 1f) > 0.01f;
+
+    bool OnScreen(SceneObject element)
+    {
+        if (element.GetComponent<UIRect>() is not { } rect) return false;
+        var r = rect.ScreenRect;
+        float alpha = 1f;
+        for (var t = element.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { } g) alpha *= g.Alpha;
+        return alpha > 0.5f && r.X < World.Platform.ScreenWidth && r.Y < World.Platform.ScreenHeight && r.X + r.Width > 0 && r.Y + r.Height > 0;
+    }
+
+    
+    int _presses;
+
+    /// <summary>
+    /// One thing a player does while the story has the screen: skips a skippable scene, or reads the sentence in the
+    /// dialogue box to its end and goes on (a click on the box, Space or Enter, in turn). Notes each new subtitle.
+    /// Returns whether it did anything.
+    /// </summary>
+    bool StoryStep()
+    {
+        var sub = Read(SubtitleLabel);
+        if (sub.Length > 0 && IsShown(SubtitleLabel) && (Subtitles.Count == 0 || Subtitles[^1] != sub)) Subtitles.Add(sub);
+        if (!WatchScenes && Find(SkipButton) is { } skip && UIQuery.IsClickable(skip))
+        {
+            Click(SkipButton);
+            ScenesSkipped++;
+            return true;
+        }
+        // Under a fade the box cannot be seen, and the overlay takes the clicks.
+        if (!TalkShown || Covered) return false;
+        // Read to the end of the sentence: it is typed out a character a frame.
+        string typed = "";
+        Until(() => { var now = Read(SentenceLabel); bool still = now == typed; typed = now; return still; }, "the sentence to be typed out", 10);
+        Sentences.Add((Read(NameLabel), typed));
+        Continue();
+        Until(() => !TalkShown || Read(SentenceLabel) != typed, "the next sentence or the box to close", 5);
+        return true;
+    }
+
+    /// <summary>Goes on in the conversation: a click on the box, Space or Enter, in turn.</summary>
+    public void Continue()
+    {
+        switch (_presses++ % 3)
+        {
+            case 0:
+                MoveTo(UIQuery.ScreenCenterOf(Find(ContinueBox)!));
+                Press(); Frames(2); Release(); Frames(1);
+                break;
+            case 1: Tap(Key.Space); break;
+            default: Tap(Key.Enter); break;
+        }
+    }
+
+    /// <summary>Frames in which the bot was dragging on the right of the window to turn the camera while walking.</summary>
+    public int LookFrames { get; private set; }
 
     /// <summary>
     /// Walks the doctor toward a point with WASD relative to the view, as a player does, running (Shift) while far,
+    /// and turns the camera toward it with a mouse drag on the right of the window when it is off to one side,
     /// until <paramref name="arrived"/> holds. Reads only where the doctor and the camera are on screen.
     /// </summary>
     public void WalkTo(Func<Vector3> target, Func<bool> arrived, string what, double maxSeconds = 40)
     {
         var doctor = Find("Doctor") ?? throw new Xunit.Sdk.XunitException("no doctor to walk");
+        bool looking = false;
         try
         {
             Until(() =>
             {
                 if (arrived()) return true;
                 var cam = (Find("Main Camera") ?? World.MainCamera!.SceneObject).Transform;
-                WalkSteering.Steer(Input, cam, doctor.Transform.Position, target());
+                var goal = target();
+                WalkSteering.Steer(Input, cam, doctor.Transform.Position, goal);
+                looking = Look(cam, goal - doctor.Transform.Position, looking);
                 return false;
             }, what, maxSeconds);
         }
         finally
         {
             WalkSteering.Release(Input);
+            if (looking) Release();
         }
         Frames(2);
     }
 
     /// <summary>
-    /// Drives the car along <paramref name="route"/> with W/S and A/D, as a player does: steers at the next point,
-    /// slows for turns and for the last point, backs off when it has run into something, until
-    /// <paramref name="arrived"/> holds. Reads only where the car is.
+    /// Looks round as a player getting their bearings does: drags the view to the right with the mouse on the right of
+    /// the window and lets go (the walk then turns it back to the way to go). Fails if the view did not turn.
+    /// </summary>
+    public void LookRound()
+    {
+        var cam = (Find("Main Camera") ?? World.MainCamera!.SceneObject).Transform;
+        // First the view settles where the walk put it (a blend starts slowly: it must keep still a while).
+        var last = cam.Position;
+        int still = 0;
+        Until(() => { var p = cam.Position; still = Vector3.Distance(p, last) < 1e-4f ? still + 1 : 0; last = p; return still >= 10; }, "the view to settle", 5);
+        var before = cam.Forward; before.Y = 0;
+        Drag(new Vector2(LookFrom - 40, 360), new Vector2(LookFrom + 40, 360), frames: 10);
+        Frames(10);
+        var after = cam.Forward; after.Y = 0;
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(before), Vector3.Normalize(after)), -1f, 1f)) * 180f / MathF.PI;
+        LookFrames += 10;
+        if (turned < 10f) throw new Xunit.Sdk.XunitException($"a drag on the right of the window turned the view by {turned:0.0}° only");
+    }
+
+    const float LookFrom = 900, LookSpan = 260, LookPixelsPerDegree = 0.5f, MaxLookStep = 12;
+
+    /// <summary>
+    /// One frame of looking round as a player does while walking: a left drag on the empty right part of the window,
+    /// sideways toward the way to go once it is more than 15° off the view, until it is within 4°; the finger lifts
+    /// and starts again from the middle of that side when it nears the window's edge. Returns whether it is dragging.
+    /// </summary>
+    bool Look(Transform camera, Vector3 way, bool dragging)
+    {
+        var f = camera.Forward;
+        var r = camera.Right;
+        f.Y = 0; r.Y = 0; way.Y = 0;
+        if (f.LengthSquared() < 1e-6f || way.LengthSquared() < 0.25f) return Lift(dragging);
+        float angle = MathF.Atan2(Vector3.Dot(way, Vector3.Normalize(r)), Vector3.Dot(way, Vector3.Normalize(f))) * 180f / MathF.PI; // + = to the right
+        float off = MathF.Abs(angle);
+        if (off < (dragging ? 4f : 15f)) return Lift(dragging);
+        // Dragging right turns the view right.
+        float step = MathF.Min(MaxLookStep, off * LookPixelsPerDegree) * MathF.Sign(angle);
+        if (!dragging || MathF.Abs(_pointer.X + step - LookFrom) > LookSpan)
+        {
+            Lift(dragging);
+            MoveTo(new Vector2(LookFrom - MathF.Sign(step) * LookSpan * 0.5f, 360));
+            Press();
+            return true;
+        }
+        MoveTo(_pointer + new Vector2(step, 0));
+        LookFrames++;
+        return true;
+    }
+
+    bool Lift(bool dragging)
+    {
+        if (dragging) Release();
+        return false;
+    }
+
+    /// <summary>
+    /// Drives the car along <paramref name="route"/> with W/S and A/D, as a player does: keeps to the lines between
+    /// the points by steering at a spot a few metres further along them, slows for turns and for the last stretch,
+    /// backs off when it has run into something, until <paramref name="arrived"/> holds. Reads only where the car is.
     /// </summary>
     public void DriveTo(string carPath, Vector3[] route, Func<bool> arrived, string what, double maxSeconds = 90)
     {
         var car = Find(carPath) ?? throw new Xunit.Sdk.XunitException("no car to drive");
         Key[] keys = { Key.W, Key.A, Key.S, Key.D };
-        int next = 0, stuck = 0, backing = 0;
+        var path = new Vector3[route.Length + 1];
+        path[0] = car.Transform.Position;
+        route.CopyTo(path, 1);
+        for (int i = 0; i < path.Length; i++) path[i].Y = 0;
+        int seg = 0, stuck = 0, backing = 0;
         var last = car.Transform.Position;
         try
         {
@@ -161,13 +423,23 @@ public sealed class PlayerBot
                 var p = car.Transform.Position;
                 float speed = Vector3.Distance(p, last) * 60f;
                 last = p;
-                var d = route[next] - p; d.Y = 0;
-                bool final = next == route.Length - 1;
-                if (!final && d.Length() < 5f) { next++; d = route[next] - p; d.Y = 0; }
-                var f = car.Transform.Forward; f.Y = 0;
+                p.Y = 0;
+                // Along the current stretch; move on once past its end.
+                float t;
+                while (true)
+                {
+                    var ab = path[seg + 1] - path[seg];
+                    t = Math.Clamp(Vector3.Dot(p - path[seg], ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+                    if (t < 1f || seg + 2 >= path.Length) break;
+                    seg++;
+                }
+                bool final = seg + 2 >= path.Length;
+                var spot = Along(path, seg, t, final ? 3f : 4.5f);
+                var d = spot - p;
                 float dist = d.Length();
                 if (dist < 1e-3f) return false;
                 var dir = d / dist;
+                var f = car.Transform.Forward; f.Y = 0;
                 float side = f.Z * dir.X - f.X * dir.Z, ahead = Vector3.Dot(Vector3.Normalize(f), dir);
                 if (backing > 0)
                 {
@@ -176,7 +448,9 @@ public sealed class PlayerBot
                     Input.SetKey(Key.D, side < 0); Input.SetKey(Key.A, side > 0);
                     return false;
                 }
-                float wanted = final ? 3f : ahead < 0.8f ? 4f : 9f;
+                // Slow near a corner (the stretch's end is close) and on the last stretch.
+                float left = Vector3.Distance(p, path[seg + 1]);
+                float wanted = final ? 3f : ahead < 0.8f || left < 9f ? 4f : 9f;
                 Input.SetKey(Key.W, speed < wanted);
                 Input.SetKey(Key.S, speed > wanted + 2f);
                 Input.SetKey(Key.D, side > 0.04f || ahead < 0 && side >= 0);
@@ -191,6 +465,20 @@ public sealed class PlayerBot
             foreach (var k in keys) Input.SetKey(k, false);
         }
         Frames(2);
+    }
+
+    /// <summary>The point <paramref name="metres"/> further along the path from stretch <paramref name="seg"/> at <paramref name="t"/>, at most its end.</summary>
+    static Vector3 Along(Vector3[] path, int seg, float t, float metres)
+    {
+        var at = Vector3.Lerp(path[seg], path[seg + 1], t);
+        for (int i = seg; i + 1 < path.Length; i++)
+        {
+            float rest = Vector3.Distance(at, path[i + 1]);
+            if (rest >= metres) return at + (path[i + 1] - at) / rest * metres;
+            metres -= rest;
+            at = path[i + 1];
+        }
+        return at;
     }
 
     /// <summary>Holds a key down for a while, as a player walking with WASD does.</summary>

@@ -41,14 +41,25 @@ public sealed class SlicePlaythroughTests : IDisposable
 
             bot.Click("Level1");
             bot.WaitForScene("GamePlay");
+            // A new player watches the first scripted scene to its end (the doctor arrives in town), meets Leo in the
+            // dialogue box, and after the treatment reads his thanks.
+            bot.WatchScenes = true;
             TreatGrazedCheek(bot);
-            bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel", 10);
+            Assert.Equal(0, bot.ScenesSkipped);
+            Assert.Equal("Good morning, Willowbrook!", bot.Subtitles.FirstOrDefault());
+            Assert.Contains(bot.Subtitles, s => s.Contains("Leo", StringComparison.Ordinal));
+            Assert.Equal(("Leo", "Hi, Doctor! I'm Leo."), bot.Sentences.FirstOrDefault());
+            Assert.Equal(3, bot.Sentences.Count);
+            bot.WatchScenes = false;
+            bot.SeeResult("Panels/MissionComplete");
+            Assert.Equal(4, bot.Sentences.Count);
+            Assert.Contains("Thank you", bot.Sentences[^1].Sentence);
             Assert.Equal("X150", bot.Find("Panels/MissionComplete/Card/Reward")!.GetComponent<Label>()!.Text);
 
             bot.Click("Panels/MissionComplete/Card/Next");
             bot.Until(() => bot.IsShown("Activities/Level2") && !world.IsLoading, "level 2", 15);
             TreatArm(bot);
-            bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel of level 2", 10);
+            bot.SeeResult("Panels/MissionComplete");
             bot.Click("Panels/MissionComplete/Card/Next");
             bot.Until(() => bot.IsShown("Activities/Level3") && !world.IsLoading, "level 3", 15);
             host.Shutdown();
@@ -78,7 +89,7 @@ public sealed class SlicePlaythroughTests : IDisposable
 
     internal static void TreatGrazedCheek(PlayerBot bot)
     {
-        bot.WalkToTreatment(L1);
+        bot.ReachTreatment(L1);
         bot.Click($"{L1}/UI/Toolbar/SprayButton");
         bot.Rub(() => bot.Find($"{L1}/Tools/Spray/Tip"), () => bot.Find($"{L1}/WoundArea"),
             () => bot.IsShown($"{L1}/UI/Toolbar/SprayButton/Done"), "the spray to finish");
@@ -97,7 +108,7 @@ public sealed class SlicePlaythroughTests : IDisposable
 
     internal static void TreatArm(PlayerBot bot)
     {
-        bot.WalkToTreatment(L2);
+        bot.ReachTreatment(L2);
         bot.Click($"{L2}/UI/Toolbar/ScanButton");
         bot.Rub(() => bot.Find($"{L2}/Tools/Scanner/Tip"), () => bot.Find($"{L2}/ArmArea"),
             () => bot.IsShown($"{L2}/UI/Toolbar/ScanButton/Done"), "the scan to finish");

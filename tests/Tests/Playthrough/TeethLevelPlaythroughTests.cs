@@ -59,7 +59,7 @@ public sealed class TeethLevelPlaythroughTests : LevelPlaythrough
             },
             () => bot.IsShown($"{L5}/UI/Toolbar/BrushButton/Done"), "the teeth to be brushed clean", maxSeconds: 60, stepPixels: 16f);
 
-        bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel");
+        bot.SeeResult("Panels/MissionComplete");
         Assert.Equal(300, world.Prefs.GetInt("Cash"));
         Assert.Equal(1, world.Prefs.GetInt("LevelStatus5"));
         Assert.Empty(world.FindAllWithTag("brush"));

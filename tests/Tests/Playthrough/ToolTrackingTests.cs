@@ -77,8 +77,8 @@ public sealed class ToolTrackingTests : LevelPlaythrough
         world.OpenSceneNow("GamePlay");
         const float margin = 10f;
         var problems = new List<string>();
-        // The patient's head is a sphere; no tool point may reach into it.
-        var head = world.ActiveScene.Find("Patient/Hips/Head/Skull")!.Transform;
+        // The patient's head is a sphere, in the same place in every level; no tool point may reach into it.
+        var head = world.ActiveScene.Find("Activities/Level1/Patient/CloseUp/Head/Skull")!.Transform;
         var skull = head.Position;
         float skullRadius = head.LossyScale.X * 0.5f;
         var movements = world.ActiveScene.RootObjects.SelectMany(r => r.GetComponentsInChildren<ToolMovement>(includeInactive: true)).ToList();

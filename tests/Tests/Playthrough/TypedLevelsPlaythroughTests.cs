@@ -45,7 +45,7 @@ public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
                 bot.Until(() => bot.IsShown(panel), $"chart {chart}");
                 bot.TypeAndSubmit(bot.Read($"{panel}/Letters"));
             }
-            bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel");
+            bot.SeeResult("Panels/MissionComplete");
             Assert.Equal(250, world.Prefs.GetInt("Cash"));
             Assert.Equal(1, world.Prefs.GetInt("LevelStatus6"));
         }
@@ -80,7 +80,7 @@ public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
             Assert.DoesNotContain("heart", bot.Read("HUD/Controls/Hint/Text"));
 
             // A three-second rest, not the rest of the countdown.
-            bot.Until(() => bot.IsShown("Panels/MissionComplete"), "the mission-complete panel", 6);
+            bot.SeeResult("Panels/MissionComplete");
             Assert.Equal(300, world.Prefs.GetInt("Cash"));
         }
     }
@@ -111,7 +111,7 @@ public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
                 var answer = q <= wrong ? "no idea" : AnswerTo(bot.Read($"{path}/Text"));
                 bot.Answer($"{path}/Entry", answer);
             }
-            bot.Until(() => bot.IsShown(panel), panel);
+            bot.SeeResult(panel);
             if (wrong > 0) return;
 
             // There is no level after the last: Next opens the level list with every level open to replay.

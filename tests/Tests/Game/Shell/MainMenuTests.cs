@@ -87,9 +87,9 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(1, 1)]
-    public void The_rating_prompt_reports_only_when_POP_is_1(int pop, int hits)
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_rating_prompt_opens_the_store_page_and_reports_it_only_when_POP_is_1(int pop)
     {
         using var server = new LoopbackHttpServer();
         var analytics = AnalyticsFixture.Start(_world, server.Endpoint);
@@ -99,8 +99,17 @@ public sealed class MainMenuTests : IDisposable
         prompt.ShowRNow();
 
         Assert.True(analytics.Flush(TimeSpan.FromSeconds(15)));
-        Assert.Equal(hits, server.Received);
-        if (hits > 0) Assert.EndsWith("&cd=RUR&qt=2500&z=185", server.Targets[0]);
+        if (pop == 0)
+        {
+            Assert.Equal(0, server.Received);
+            Assert.Empty(_platform.Opened);
+            return;
+        }
+        // The link failed to open here; the visit is still reported, after it.
+        Assert.Equal(["https://play.google.com/store/apps/details?id=test (RateUs=0)"], _platform.Opened);
+        Assert.Equal(2, server.Received);
+        Assert.EndsWith("&cd=RU&qt=2500&z=185", server.Targets[0]);
+        Assert.EndsWith("&cd=RUR&qt=2500&z=185", server.Targets[1]);
     }
 
     [Theory]

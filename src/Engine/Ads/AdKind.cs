@@ -1,0 +1,4 @@
+namespace ClinicRounds.Engine;
+
+/// <summary>The formats the ad networks serve.</summary>
+public enum AdKind { Interstitial, RewardedVideo, Banner }

@@ -1,0 +1,115 @@
+using System.Collections;
+
+namespace ClinicRounds.Game;
+
+/// <summary>
+/// Plays conversations in the dialogue box: the speaker's name, one sentence at a time typed out a character per
+/// frame, while the conversation's close-up camera takes the view and the HUD and controls are withdrawn.
+/// </summary>
+public class DialogueManager : SingletonManager<DialogueManager>
+{
+    public Label? nameText;
+    public Label? dialogueText;
+    public Animator? DialogueBoxAnimator;
+
+    public Queue<Dialogue>? AllDialogues;
+    public VirtualCamera? Focus;
+    public UIManager? UI;
+    public float filedOfView;
+    public bool defaultState;
+    public HumanoidBehavior? m_Character;
+    public Dialogues? currentDialogue;
+    public CameraBlend BlendModeStart = new(CameraBlendStyle.EaseInOut, 2f);
+    public CameraBlend BlendModeEnd = new(CameraBlendStyle.EaseInOut, 2f);
+
+    /// <summary>A conversation is open: from a start that found its camera until it closes. Full-screen ads wait for it.</summary>
+    public bool IsOpen { get; private set; }
+
+    // Every prefix of the sentence being typed, made when it starts, so typing allocates nothing per frame.
+    readonly List<string> _typed = new();
+
+    protected override bool InitsAtOwnStart => true;
+
+    public override void Init()
+    {
+        AllDialogues = new Queue<Dialogue>();
+        UI = UIManager.Instance;
+    }
+
+    public void StartDialogue(Dialogues dialogues)
+    {
+        if (dialogues == null || !dialogues.Focus.IsLive())
+        {
+            Log.Error("There is No Focus For Dialogue");
+            return;
+        }
+        BlendModeStart = dialogues.BlendModeStart;
+        BlendModeEnd = dialogues.BlendModeEnd;
+        m_Character = dialogues.Human;
+        currentDialogue = dialogues;
+        Focus = dialogues.Focus;
+        filedOfView = dialogues.FiledOfview;
+        defaultState = dialogues.AtEndDefaultState;
+        Dialoging(true);
+        if (nameText != null) nameText.Text = m_Character.IsLive() ? m_Character!.CharacterName : "";
+        AllDialogues ??= new Queue<Dialogue>();
+        AllDialogues.Clear();
+        foreach (var d in dialogues.dialogue ?? Array.Empty<Dialogue>())
+            if (d != null) AllDialogues.Enqueue(d);
+        SetBrainBlend(BlendModeStart);
+        DisplayNextSentence();
+    }
+
+    public void DisplayNextSentence()
+    {
+        if (AllDialogues == null || AllDialogues.Count == 0)
+        {
+            if (defaultState && m_Character.IsLive()) m_Character!.SetDefaultState();
+            EndDialogue();
+            return;
+        }
+        StopAllRoutines();
+        var dialogue = AllDialogues.Dequeue();
+        StartRoutine(TypeSentence(dialogue.sentences ?? ""));
+        if (dialogue.Actions.IsLive()) dialogue.Actions!.SetAction();
+        dialogue.TriggerEvents?.Invoke();
+    }
+
+    public void EndDialogue()
+    {
+        SetBrainBlend(BlendModeEnd);
+        Dialoging(false);
+        currentDialogue?.DialogueEndEvent?.Invoke();
+    }
+
+    public IEnumerator TypeSentence(string sentence)
+    {
+        _typed.Clear();
+        for (int i = 1; i <= sentence.Length; i++) _typed.Add(sentence.Substring(0, i));
+        if (dialogueText != null) dialogueText.Text = "";
+        for (int i = 0; i < _typed.Count; i++)
+        {
+            if (dialogueText != null) dialogueText.Text = _typed[i];
+            yield return null;
+        }
+    }
+
+    public void Dialoging(bool IsDialoging)
+    {
+        IsOpen = IsDialoging;
+        if (Focus.IsLive())
+        {
+            Focus!.FieldOfView = filedOfView;
+            Focus.SceneObject.SetActive(IsDialoging);
+            // Above the close-ups of a camera focus (11), so a conversation wins over one that is running.
+            Focus.Priority = IsDialoging ? 20 : 0;
+        }
+        (UI ?? UIManager.Instance)?.Focus(IsDialoging);
+        if (DialogueBoxAnimator != null) DialogueBoxAnimator.SetBool("IsOpen", IsDialoging);
+    }
+
+    static void SetBrainBlend(CameraBlend blend)
+    {
+        if (CameraManager.Instance?.CameraBrain is { } brain && blend != null) brain.DefaultBlend = blend;
+    }
+}

@@ -1,0 +1,15 @@
+namespace ClinicRounds.Game;
+
+/// <summary>Holds a conversation of the scene; hooks and controls start it.</summary>
+public class DialogueTrigger : GameScript
+{
+    public Dialogues dialogues = new();
+
+    // The close-up plays no part until its conversation opens it.
+    protected override void OnStart()
+    {
+        if (dialogues?.Focus.IsLive() == true) dialogues.Focus!.SceneObject.SetActive(false);
+    }
+
+    public void TriggerDialogue() => DialogueManager.Instance?.StartDialogue(dialogues);
+}
