@@ -1,6 +1,6 @@
 namespace ClinicRounds.App;
 
-/// <summary>The command line: "--headless", "--offline", "--verbose", "--frames N", "--screenshot PATH", "--scene NAME".</summary>
+/// <summary>The command line: "--headless", "--offline", "--verbose", "--frames N", "--screenshot PATH", "--scene NAME", "--sequence NAME".</summary>
 internal sealed class AppOptions
 {
     public bool Headless;
@@ -9,8 +9,10 @@ internal sealed class AppOptions
     public int Frames;
     public string? ScreenshotPath;
     public string? Scene;
+    /// <summary>A sequence to play as soon as the first scene starts (to look at a scripted scene).</summary>
+    public string? Sequence;
 
-    public const string Usage = "usage: ClinicRounds [--headless] [--offline] [--verbose] [--frames N] [--screenshot PATH [--frames N]] [--scene NAME]";
+    public const string Usage = "usage: ClinicRounds [--headless] [--offline] [--verbose] [--frames N] [--screenshot PATH [--frames N]] [--scene NAME] [--sequence NAME]";
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static AppOptions? Parse(string[] args, out string? error)
@@ -39,6 +41,10 @@ internal sealed class AppOptions
                 case "--scene":
                     if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) { error = "--scene needs a scene name"; return null; }
                     o.Scene = args[++i];
+                    break;
+                case "--sequence":
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) { error = "--sequence needs the name of a sequence"; return null; }
+                    o.Sequence = args[++i];
                     break;
                 default:
                     error = $"unknown argument '{a}'";

@@ -147,13 +147,15 @@ public sealed class UISystem : IWorldSystem
         SortCanvases();
         float w = _world.Platform.ScreenWidth, h = _world.Platform.ScreenHeight;
         var screen = new RectF(0, 0, w, h);
+        float inset = _world.GetSystem<AdScreen>()?.TopInset ?? 0f;
+        var belowBanner = new RectF(0, inset, w, MathF.Max(0f, h - inset));
         for (int i = 0; i < _sortedCount; i++)
         {
             var c = _sorted[i];
             if (!c.IsLive() || !c.IsActiveAndEnabled || !c.IsRoot) continue;
             c.ScaleFactor = c.ComputeScale(w, h);
             c.IsPortrait = c.PortraitLayout && h > w;
-            Visit(c, c.SceneObject, screen, isRoot: true, c.ScaleFactor, alpha: 1f, interactable: true, blocks: true, default, clipped: false);
+            Visit(c, c.SceneObject, c.KeepClearOfBanner && inset > 0 ? belowBanner : screen, isRoot: true, c.ScaleFactor, alpha: 1f, interactable: true, blocks: true, default, clipped: false);
         }
     }
 
