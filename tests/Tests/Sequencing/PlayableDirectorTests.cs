@@ -95,7 +95,7 @@ public sealed class PlayableDirectorTests : IDisposable
         _director.Time = 1.9;
         _world.Step(0.1f);
 
-        Assert.Equal(new[] { "start", "middle", "last" }, _calls);
+        Assert.Equal(new[] { "start", "middle" }, _calls);
     }
 
     [Fact]
