@@ -110,6 +110,8 @@ static class Program
         {
             var (scenes, start) = content.GetAwaiter().GetResult();
             using var world = new World(host.Platform, scenes, run.Prefs, run.Settings);
+            // In the window the test ads are drawn and wait for the player to close them.
+            world.Ads.Screen = AdScreen.Of(world);
             if (!Open(world, start, options)) return 1;
             host.Run(world);
         }

@@ -71,9 +71,6 @@ public sealed class AdScreen : IAdScreen, IWorldSystem
     /// <summary>The network whose banner is at an edge, or null.</summary>
     public string? BannerAt(BannerPosition position) => _banners[(int)position];
 
-    public ScreenOrientation Orientation =>
-        _world.Platform.ScreenWidth >= _world.Platform.ScreenHeight ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
-
     public float TopInset => _banners[(int)BannerPosition.Top] != null || _topHolds > 0 ? BannerHeight * UiScale : 0f;
 
     /// <summary>Window pixels a bottom banner takes, or 0.</summary>

@@ -27,7 +27,4 @@ public interface IAdScreen
 
     /// <summary>True when a full-screen ad goes up, false when it closes.</summary>
     event Action<bool>? Showing;
-
-    /// <summary>Which way the screen is turned now (on the desktop, which side of the window is longer); a banner is laid out again when it changes.</summary>
-    ScreenOrientation Orientation => ScreenOrientation.Landscape;
 }

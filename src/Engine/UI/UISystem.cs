@@ -179,7 +179,7 @@ public sealed class UISystem : IWorldSystem
     void Visit(Canvas canvas, SceneObject o, RectF parentRect, bool isRoot, float scale, float alpha, bool interactable, bool blocks, RectF clip, bool clipped)
     {
         if (!o.ActiveInHierarchy) return;
-        UIRect? rt = null; PortraitRect? portrait = null; Image? img = null; Label? lbl = null; CanvasGroup? grp = null; Selectable? sel = null; bool mask = false;
+        UIRect? rt = null; PortraitRect? portrait = null; Image? img = null; Label? lbl = null; CanvasGroup? grp = null; Selectable? sel = null; Canvas? inner = null; bool mask = false;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -194,8 +194,11 @@ public sealed class UISystem : IWorldSystem
                 case CanvasGroup g: grp ??= g; break;
                 case Selectable s: sel ??= s; break;
                 case RectMask m: mask |= m.Enabled; break;
+                case Canvas cv: inner ??= cv; break;
             }
         }
+        // A canvas with a sort order of its own is laid out in its own turn, as a root.
+        if (!isRoot && inner is { OverrideSorting: true, Enabled: true }) return;
 
         var rect = isRoot || rt == null ? parentRect
             : portrait != null && canvas.IsPortrait ? portrait.Compute(rt, parentRect, scale)

@@ -24,7 +24,9 @@ public class TimelineManager : SingletonManager<TimelineManager>
     public override void Init()
     {
         Player = GameManager.Instance?.Player?.GetComponent<TimelineHandler>();
-        isTimeLine(false);
+        // The body is handed back as after a scene, but the controls stay as the level set them: a level starts
+        // with the doctor standing, and giving the controls here would let the arrows walk it mid-treatment.
+        Player?.IsTimeLine(false);
     }
 
     public void isTimeLine(bool status)

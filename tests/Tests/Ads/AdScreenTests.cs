@@ -134,14 +134,6 @@ public sealed class AdScreenTests : IDisposable
     }
 
     [Fact]
-    public void Turning_the_window_on_its_side_turns_the_orientation()
-    {
-        Assert.Equal(ScreenOrientation.Landscape, _ads.Orientation);
-        _platform.ScreenWidth = 700; _platform.ScreenHeight = 1200;
-        Assert.Equal(ScreenOrientation.Portrait, _ads.Orientation);
-    }
-
-    [Fact]
     public void A_house_ad_holds_the_game_and_takes_Esc_until_it_lets_go()
     {
         int backs = 0;

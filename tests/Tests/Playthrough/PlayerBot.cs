@@ -81,7 +81,7 @@ public sealed class PlayerBot
                     {
                         Until(() => Ads.CanClose, $"the close button of the {seen.Item1} ad", Ads.CloseDelay + 5);
                         if (AdsSeen.Count % 2 == 1) Tap(Key.Escape);
-                        else PressAt(UIQuery.ScreenCenterOf(Find("TestAd/Bar/Close")!));
+                        else PressAt(UIQuery.ScreenCenterOf(World.PersistentScene.Find("TestAd/Bar/Close")!));
                     }
                     if (Ads.IsShowing) throw new Xunit.Sdk.XunitException($"the {seen.Item1} ad did not close");
                     AdsSeen.Add(seen);
@@ -100,6 +100,27 @@ public sealed class PlayerBot
         if (Ads.CoversGame) throw new Xunit.Sdk.XunitException("an ad stays over the game");
         MoveTo(at);
         if (wasPressed) { Press(); _host.Step(); }
+    }
+
+    /// <summary>Clicks the immediate-mode button with that label, where it is drawn this frame.</summary>
+    public void ClickGui(string label)
+    {
+        RectF? at = null;
+        Until(() =>
+        {
+            foreach (var item in ImmediateGui.Of(World).DrawList)
+                if (item.Text == label && item.State != GuiState.Label) { at = item.Rect; return true; }
+            return false;
+        }, $"the button '{label}' to be drawn", 5);
+        PressAt(at!.Value.Center);
+    }
+
+    /// <summary>The labels of the immediate-mode buttons drawn this frame, in order.</summary>
+    public string[] GuiButtons()
+    {
+        var names = new List<string>();
+        foreach (var item in ImmediateGui.Of(World).DrawList) if (item.State != GuiState.Label) names.Add(item.Text);
+        return names.ToArray();
     }
 
     void PressAt(Vector2 p)

@@ -192,4 +192,41 @@ public sealed class AdRoutingTests
         Assert.Single(rig.Screen.Shown);
         Assert.NotSame(first, rig.Fb.interstitialAd);
     }
+
+    [Fact]
+    public void A_request_during_a_drag_waits_until_the_pointer_is_let_go_and_is_made_once()
+    {
+        using var rig = new AdsRig().Fill(true).Start();
+        rig.World.Input.SetMouseButton(0, true);
+        rig.World.Step(AdsRig.Frame);
+
+        AddsCalling.Show_Ads();
+        AddsCalling.Show_Ads();
+        rig.Run(0.3f);
+        Assert.Equal("none", rig.Outcome());
+        Assert.Equal(1, rig.World.Ads.Waiting);
+
+        rig.World.Input.SetMouseButton(0, false);
+        rig.World.Step(AdsRig.Frame);
+        rig.World.Step(AdsRig.Frame);
+        Assert.Equal("AdMob interstitial", rig.Outcome());
+        rig.Run(1f);
+        Assert.Single(rig.Screen.Shown);
+    }
+
+    [Fact]
+    public void A_rewarded_request_during_a_conversation_waits_for_it_to_close()
+    {
+        using var rig = new AdsRig().Fill(true).Start();
+        bool talking = true;
+        rig.World.Ads.Hold = () => talking;
+
+        AddsCalling.Show_Rewarded_Ads();
+        rig.Run(0.3f);
+        Assert.Equal("none", rig.Outcome());
+
+        talking = false;
+        rig.World.Step(AdsRig.Frame);
+        Assert.Equal("ironSource rewarded", rig.Outcome());
+    }
 }

@@ -228,7 +228,25 @@ public sealed class TimelineTests : IDisposable
     }
 
     [Fact]
-    public void The_manager_finds_the_handler_on_the_player_and_hands_control_back_at_start()
+    public void Starting_the_scene_gives_the_body_back_but_not_the_controls()
+    {
+        using var rig = new GameRig();
+        var body = new SceneObject("Doctor", rig.World);
+        body.AddComponent<Animator>().Controller = _walking;
+        body.AddComponent<GroundMechanics>();
+        var controls = body.AddComponent(new ControllerInputManager { CanControl = false }) as ControllerInputManager;
+        body.AddComponent<TimelineHandler>();
+        rig.Manager.Player = body.GetComponent<Animator>();
+        new SceneObject("HUD", rig.World).AddComponent<UIManager>();
+        new SceneObject("Timelines", rig.World).AddComponent<TimelineManager>();
+        rig.Frames(2);
+
+        Assert.False(controls!.CanControl);
+        Assert.Same(_walking, body.GetComponent<Animator>()!.Controller);
+    }
+
+    [Fact]
+    public void The_manager_finds_the_handler_on_the_player_and_hands_control_back()
     {
         // No grounder on this doctor: only the controller goes and comes back.
         _manager.isTimeLine(true);
