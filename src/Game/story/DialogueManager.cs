@@ -62,6 +62,9 @@ public class DialogueManager : SingletonManager<DialogueManager>
 
     public void DisplayNextSentence()
     {
+        // A conversation that has closed has no next sentence: a second press of the continue control while the box
+        // sinks away would end it again, and run its end hook (a reward, the next step) twice.
+        if (!IsOpen) return;
         if (AllDialogues == null || AllDialogues.Count == 0)
         {
             if (defaultState && m_Character.IsLive()) m_Character!.SetDefaultState();

@@ -141,6 +141,10 @@ public sealed class DialogueTests : IDisposable
         Assert.False(On<UIManager>("HUD").isFocus);
         Assert.Same(On<ActionTrigger>("Sam/Idle"), SamDoing);
         Assert.Equal(new[] { "first", "third", "end" }, _seen);
+
+        // Continue pressed once more while the box sinks away ends nothing a second time.
+        Manager.DisplayNextSentence();
+        Assert.Equal(new[] { "first", "third", "end" }, _seen);
     }
 
     [Fact]
