@@ -62,8 +62,8 @@ public class DialogueManager : SingletonManager<DialogueManager>
 
     public void DisplayNextSentence()
     {
-        // A conversation that has closed has no next sentence: a second press of the continue control while the box
-        // sinks away would end it again, and run its end hook (a reward, the next step) twice.
+        // A second click while the box closes, or a delayed continue after the end, would end the conversation
+        // again and run its end hook twice.
         if (!IsOpen) return;
         if (AllDialogues == null || AllDialogues.Count == 0)
         {

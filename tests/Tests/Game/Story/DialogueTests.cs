@@ -142,7 +142,7 @@ public sealed class DialogueTests : IDisposable
         Assert.Same(On<ActionTrigger>("Sam/Idle"), SamDoing);
         Assert.Equal(new[] { "first", "third", "end" }, _seen);
 
-        // Continue pressed once more while the box sinks away ends nothing a second time.
+        // A press after the end (a double click on the closing box) does not end it again.
         Manager.DisplayNextSentence();
         Assert.Equal(new[] { "first", "third", "end" }, _seen);
     }
