@@ -1,6 +1,6 @@
 namespace ClinicRounds.App;
 
-/// <summary>The command line: "--headless", "--offline", "--verbose", "--frames N", "--screenshot PATH", "--scene NAME".</summary>
+/// <summary>The command line: "--headless", "--offline", "--verbose", "--frames N", "--screenshot PATH", "--scene NAME", "--trace PATHS".</summary>
 internal sealed class AppOptions
 {
     public bool Headless;
@@ -9,8 +9,10 @@ internal sealed class AppOptions
     public int Frames;
     public string? ScreenshotPath;
     public string? Scene;
+    /// <summary>Objects (scene paths) whose place and heading are printed every frame, for tools that play the window from outside.</summary>
+    public string[] Trace = Array.Empty<string>();
 
-    public const string Usage = "usage: ClinicRounds [--headless] [--offline] [--verbose] [--frames N] [--screenshot PATH [--frames N]] [--scene NAME]";
+    public const string Usage = "usage: ClinicRounds [--headless] [--offline] [--verbose] [--frames N] [--screenshot PATH [--frames N]] [--scene NAME] [--trace PATH,PATH...]";
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static AppOptions? Parse(string[] args, out string? error)
@@ -39,6 +41,10 @@ internal sealed class AppOptions
                 case "--scene":
                     if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) { error = "--scene needs a scene name"; return null; }
                     o.Scene = args[++i];
+                    break;
+                case "--trace":
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) { error = "--trace needs object paths, separated by commas"; return null; }
+                    o.Trace = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
                     break;
                 default:
                     error = $"unknown argument '{a}'";

@@ -110,6 +110,7 @@ static class Program
             var (scenes, start) = content.GetAwaiter().GetResult();
             using var world = new World(host.Platform, scenes, run.Prefs, run.Settings);
             if (!Open(world, start)) return 1;
+            if (options.Trace.Length > 0) hostOptions.FrameDone = new PositionTrace(world, options.Trace, Console.Out).Write;
             host.Run(world);
         }
         return 0;
