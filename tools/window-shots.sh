@@ -42,7 +42,11 @@ hold() {
 }
 type_in() { echo "$(click $1 $2) xdotool type --delay 80 '$3'; sleep 0.2;"; }
 # A level begins outside the clinic: run straight in (W and Shift) to the treatment room, then wait out the camera's move.
-walk_in="xdotool keydown shift keydown w; sleep 5; xdotool keyup w keyup shift; sleep 2.5;"
+walk_in="xdotool keydown shift keydown w; sleep 5; xdotool keyup w keyup shift; sleep 1.2;"
+# At the treatment spot the patient speaks: read each sentence and go on (Space), then the close-up on the trouble
+# and the fade into the treatment.
+talk="sleep 1.5; xdotool key space; sleep 1.8; xdotool key space; sleep 1.8; xdotool key space; sleep 5;"
+walk_in="$walk_in $talk"
 
 # Picks the cotton and, from its tip, swabs left across the grazed elbow; the shot is taken while it is still held.
 swab_elbow() {
@@ -87,4 +91,10 @@ charts=""; for a in E FP TOZ LPED PECFD EDFCZP FELOPZD 2489; do charts="$charts 
 shot mission-complete GamePlay 5 "$walk_in $charts sleep 3;"
 shot walking-town TownWalk 0 "xdotool keydown w keydown shift; sleep 2.5;"
 shot walk-in GamePlay 4 "xdotool keydown w; sleep 3;"
+# The story: a conversation half typed, the close-up on the trouble, a fade half-way, the patient's thanks.
+arrive="xdotool keydown shift keydown w; sleep 5; xdotool keyup w keyup shift;"
+shot story-talk GamePlay 0 "$arrive sleep 1.8; xdotool key space; sleep 0.45;"
+shot story-close-up GamePlay 0 "$arrive sleep 1.5; xdotool key space; sleep 1.8; xdotool key space; sleep 1.8; xdotool key space; sleep 2.2;"
+shot story-fade GamePlay 0 "$arrive sleep 0.1;"
+shot story-thanks GamePlay 5 "$walk_in $charts sleep 2.5;"
 rm -rf "$work"

@@ -42,4 +42,6 @@ internal sealed class PreparsedScenes : ISceneSource
     public bool BuildsOffMainThread => _inner.BuildsOffMainThread;
 
     public TemplateLibrary? Templates => _inner.Templates;
+
+    public SequenceLibrary? Sequences => _inner.Sequences;
 }

@@ -41,11 +41,12 @@ static class Program
         return (library, options.Scene ?? GameConfig.Load(library.ContentRoot).StartScene);
     }
 
-    static bool Open(World world, string scene)
+    static bool Open(World world, string scene, AppOptions options)
     {
         try
         {
             world.OpenSceneNow(scene);
+            if (options.Sequence != null) new SceneObject("SequencePreview", world).AddComponent(new Game.SequencePreview { Sequence = options.Sequence });
             return true;
         }
         catch (SceneFileException e)
@@ -65,7 +66,7 @@ static class Program
         var (scenes, start) = Content(options);
         // A frame count asks for a reproducible run: fixed frames, as fast as they go. Otherwise real time.
         using var world = new World(HeadlessPlatform(options), scenes, run.Prefs, run.Settings);
-        if (!Open(world, start)) return 1;
+        if (!Open(world, start, options)) return 1;
         var host = new HeadlessHost(world, options.Frames > 0 ? 1f / 60f : null);
         // Ctrl+C ends the run the way quitting does, so scripts hear it and the store is written.
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, ctx => { ctx.Cancel = true; world.Platform.Quit(); });
@@ -109,7 +110,9 @@ static class Program
         {
             var (scenes, start) = content.GetAwaiter().GetResult();
             using var world = new World(host.Platform, scenes, run.Prefs, run.Settings);
-            if (!Open(world, start)) return 1;
+            // In the window the test ads are drawn and wait for the player to close them.
+            world.Ads.Screen = AdScreen.Of(world);
+            if (!Open(world, start, options)) return 1;
             if (options.Trace.Length > 0) hostOptions.FrameDone = new PositionTrace(world, options.Trace, Console.Out).Write;
             host.Run(world);
         }

@@ -141,6 +141,7 @@ public sealed class RaylibHost : IDisposable
             _scene.Draw(world, Platform.VibrationLeft);
             long uiStart = Stopwatch.GetTimestamp();
             _ui.Draw(world.GetSystem<UISystem>());
+            _ui.DrawGui(world.GetSystem<ImmediateGui>());
             if (_pause.Paused) DrawPaused();
             _overlay.Draw(_ui.Text, _scene, Platform.GraphicsQuality, Platform.WindowQuality == GraphicsQuality.Full);
             Frames++;
@@ -285,7 +286,8 @@ public sealed class RaylibHost : IDisposable
         float listener = world.AudioListener.Volume;
         float v = Math.Clamp(float.IsFinite(listener) ? listener : 1f, 0f, 1f);
         if (v != _appliedVolume) { _audio.MasterVolume = v; _appliedVolume = v; }
-        if (_pause.Paused != _appliedMute) { _audio.Muted = _pause.Paused; _appliedMute = _pause.Paused; }
+        bool mute = _pause.Paused || world.AudioListener.Silenced;
+        if (mute != _appliedMute) { _audio.Muted = mute; _appliedMute = mute; }
     }
 
     void FeedInput(InputState input)

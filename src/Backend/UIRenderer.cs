@@ -50,6 +50,42 @@ internal sealed unsafe class UIRenderer
             DrawFocusRing(r.ScreenRect, sel.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f, sel.TintTarget?.Sprite);
     }
 
+    /// <summary>The immediate-mode controls of this frame, over the UI: rounded buttons with their label fitted inside.</summary>
+    public void DrawGui(ImmediateGui? gui)
+    {
+        if (gui == null) return;
+        var items = gui.DrawList;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            var r = item.Rect;
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            bool label = item.State == GuiState.Label;
+            if (!label)
+            {
+                var fill = item.State switch
+                {
+                    GuiState.Pressed => new Raylib_cs.Color(24, 108, 98, 255),
+                    GuiState.Hovered => new Raylib_cs.Color(52, 160, 146, 255),
+                    _ => new Raylib_cs.Color(34, 132, 120, 255),
+                };
+                var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+                Raylib.DrawRectangleRounded(rect, 0.35f, 8, fill);
+                Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, MathF.Max(1f, r.Height * 0.04f), new Raylib_cs.Color(255, 255, 255, 90));
+            }
+            // Whole pixel sizes only, so the font cache meets few sizes; shrunk until the text fits the control.
+            float size = MathF.Round(MathF.Max(8f, r.Height * (label ? 0.7f : 0.46f)));
+            var dim = _text.Measure(item.Text, size, bold: !label);
+            while (dim.X > r.Width * 0.92f && size > 8f)
+            {
+                size -= 1f;
+                dim = _text.Measure(item.Text, size, bold: !label);
+            }
+            float x = label ? r.X : r.X + (r.Width - dim.X) * 0.5f;
+            _text.DrawPlain(item.Text, new Vector2(x, r.Y + (r.Height - dim.Y) * 0.5f), size, bold: !label, EColor.White);
+        }
+    }
+
     /// <summary>Where the keyboard is in a menu: a bright outline just outside the control.</summary>
     static void DrawFocusRing(RectF r, float scale, Sprite? sprite)
     {

@@ -13,6 +13,7 @@ public sealed class AdServices : IWorldSystem
     readonly World _world;
     readonly List<SimulatedAdUnit> _loading = new();
     readonly Dictionary<string, double> _fills = new();
+    readonly List<Action> _waiting = new();
     List<Action> _later = new();
     List<Action> _running = new();
     Random? _random;
@@ -37,6 +38,26 @@ public sealed class AdServices : IWorldSystem
     public IVideoAdsSdk VideoAds { get; set; }
     /// <summary>The page of the maker's other apps.</summary>
     public MoreAppsPage MoreApps { get; } = new();
+
+    /// <summary>True while a full-screen ad must not come up (the game's rule: a conversation is open, a drag is under way).</summary>
+    public Func<bool>? Hold { get; set; }
+
+    /// <summary>Full-screen ads are held now.</summary>
+    public bool Held => Hold?.Invoke() == true;
+
+    /// <summary>Requests waiting for the hold to end.</summary>
+    public int Waiting => _waiting.Count;
+
+    /// <summary>
+    /// Runs <paramref name="request"/> now, or, while <see cref="Held"/>, at the start of the first frame after the
+    /// hold ends. A request already waiting is not queued twice.
+    /// </summary>
+    public void WhenFree(Action request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (!Held) { request(); return; }
+        if (!_waiting.Contains(request)) _waiting.Add(request);
+    }
 
     /// <summary>Simulated seconds an ad takes to load.</summary>
     public float LoadSeconds => Seconds("ads.loadSeconds", 0.5f);
@@ -127,6 +148,12 @@ public sealed class AdServices : IWorldSystem
             catch (Exception e) { Log.Exception(e, "ad network callback"); done = true; }
             // A callback may have started other loads; the list only grew at its end.
             if (done) _loading.RemoveAt(i);
+        }
+        if (_waiting.Count > 0 && !Held)
+        {
+            var requests = _waiting.ToArray();
+            _waiting.Clear();
+            foreach (var request in requests) Report(request);
         }
     }
 

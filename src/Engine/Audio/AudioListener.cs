@@ -22,6 +22,9 @@ public sealed class AudioListener
         }
     }
 
+    /// <summary>Every sound is held silent while set (a full-screen ad is up); the volume is kept for afterwards. The window applies it.</summary>
+    public bool Silenced { get; set; }
+
     /// <summary>Gives a device the listener volume (a backend calls it when its device opens).</summary>
     public void ApplyTo(IAudioDevice? device)
     {

@@ -22,7 +22,11 @@ public sealed class AssetLibrary
     {
         Folder = Path.GetFullPath(folder);
         Clips = clips ?? SoundBank.Get;
+        Sequences = new SequenceLibrary(Path.Combine(Path.GetDirectoryName(Folder) ?? Folder, "sequences"), Resolve);
     }
+
+    /// <summary>The sequences beside the asset folder (content/sequences/), which scene fields name like assets.</summary>
+    public SequenceLibrary Sequences { get; }
 
     /// <summary>Where fields of type AudioClip find their clip.</summary>
     public Func<string, AudioClip?> Clips { get; }
@@ -40,6 +44,7 @@ public sealed class AssetLibrary
     internal bool Resolve(Type type, string name, out object? value, out string? error)
     {
         if (type == typeof(AudioClip)) return AudioClips.TryGet(Clips, name, out value, out error);
+        if (type == typeof(SequenceAsset)) return Sequences.TryGet(name, out value, out error);
         if (typeof(Asset).IsAssignableFrom(type)) return TryFind(type, name, out value, out error);
         value = null;
         error = $"{ValueReader.TypeName(type)} is not an asset type: write its fields as an object";
@@ -157,6 +162,7 @@ public sealed class AssetLibrary
                 errors.Add($"{file}: {typeError ?? $"unknown asset type '{group.Name}'"}");
                 continue;
             }
+            if (type == typeof(SequenceAsset)) { errors.Add($"{file}: {group.Name}: sequences are files of their own, sequences/<Name>{SequenceLibrary.Suffix}"); continue; }
             if (group.Value.ValueKind != JsonValueKind.Object) { errors.Add($"{file}: {group.Name}: expected an object of named assets, got {SceneJson.Describe(group.Value)}"); continue; }
             foreach (var a in SceneJson.Properties(group.Value, d => errors.Add($"{file}: {group.Name} '{d}' is written twice")))
             {

@@ -1,8 +1,8 @@
 namespace ClinicRounds.Engine;
 
 /// <summary>
-/// Checks a content folder before play: reads and builds every scene, every template on its own and every
-/// asset file, and lists every problem (file, object path and field), including what scripts expect of the
+/// Checks a content folder before play: reads and builds every scene, every template on its own, every
+/// asset file and every sequence file (binds and hook targets checked in the scenes that name them), and lists every problem (file, object path and field), including what scripts expect of the
 /// built tree (animator states they play by name, children they take by index: see <see cref="ScriptExpectations"/>). Builds into scratch scenes; nothing
 /// comes to life and the running world is untouched.
 /// </summary>
@@ -16,6 +16,7 @@ public static class SceneChecker
     {
         var errors = new ContentErrors();
         errors.AddRange(library.Assets.Problems);
+        errors.AddRange(library.Sequences.Problems);
         CheckFolder(library, errors);
 
         var seen = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
@@ -49,6 +50,7 @@ public static class SceneChecker
             var scene = new Scene(name) { Building = true };
             library.BuildInto(parsed, scene, errors);
             ScriptExpectations.Check(scene.Roots, Path.GetFileName(path), errors);
+            SequenceChecks.Check(scene.Roots, Path.GetFileName(path), errors);
         });
 
     static void CheckTemplate(SceneLibrary library, string name, ContentErrors errors)
@@ -70,7 +72,7 @@ public static class SceneChecker
     /// <summary>Files the loaders would skip because of their names are reported, since they were meant to be read.</summary>
     static void CheckFolder(SceneLibrary library, ContentErrors errors)
     {
-        foreach (var (folder, suffix, deep) in new[] { (library.ScenesFolder, SceneLibrary.Suffix, false), (library.Templates.Folder, TemplateLibrary.Suffix, true), (library.Assets.Folder, AssetLibrary.Suffix, false) })
+        foreach (var (folder, suffix, deep) in new[] { (library.ScenesFolder, SceneLibrary.Suffix, false), (library.Templates.Folder, TemplateLibrary.Suffix, true), (library.Assets.Folder, AssetLibrary.Suffix, false), (library.Sequences.Folder, SequenceLibrary.Suffix, false) })
         {
             if (!Directory.Exists(folder)) continue;
             foreach (var f in Directory.GetFiles(folder, "*.json", deep ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly))

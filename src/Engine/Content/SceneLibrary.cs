@@ -12,6 +12,8 @@ public sealed class SceneLibrary : ISceneSource
     public string ScenesFolder => Path.Combine(ContentRoot, "scenes");
     public AssetLibrary Assets { get; }
     public TemplateLibrary Templates { get; }
+    /// <summary>The sequences scenes name and directors play (content/sequences/).</summary>
+    public SequenceLibrary Sequences => Assets.Sequences;
 
     /// <param name="contentRoot">The content folder; <see cref="ContentPaths.Root"/> when null.</param>
     /// <param name="clips">Finds the audio clips scene fields name; the <see cref="SoundBank"/> when null.</param>

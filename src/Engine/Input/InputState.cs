@@ -163,6 +163,24 @@ public sealed class InputState
         _fedCount = 0;
     }
 
+    /// <summary>
+    /// This frame's key presses, releases, repeats and typed characters reach no one after this call: something in
+    /// front of the game (a full-screen ad) took them. Keys held stay held; mouse events are kept.
+    /// </summary>
+    public void DropKeys()
+    {
+        Array.Clear(_keyDown);
+        Array.Clear(_keyUp);
+        Array.Clear(_keyRepeat);
+        _anyKeyDown = _mouseDown[0] || _mouseDown[1] || _mouseDown[2];
+        _charCount = 0;
+        _inputString = "";
+        int kept = 0;
+        for (int i = 0; i < _eventCount; i++)
+            if (_events[i].Kind is InputEventKind.MouseDown or InputEventKind.MouseUp) _events[kept++] = _events[i];
+        _eventCount = kept;
+    }
+
     static int KeyIndex(Key key)
     {
         int k = (int)key;

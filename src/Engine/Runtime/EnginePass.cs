@@ -7,6 +7,8 @@ namespace ClinicRounds.Engine;
 internal enum EnginePass
 {
     None,
+    /// <summary>After routines, before animation: sequences set this frame's states and places before the animators run.</summary>
+    Sequencer,
     /// <summary>After routines, before late update: late hooks see this frame's poses, update hooks last frame's.</summary>
     Animation,
     /// <summary>Right after the animators: solvers bend the fresh pose toward their targets.</summary>

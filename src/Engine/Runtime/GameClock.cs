@@ -10,6 +10,11 @@ public sealed class GameClock
     /// <summary>At most this many physics steps catch up in one frame.</summary>
     public int MaxFixedStepsPerFrame = 8;
     public int TargetFrameRate = 60;
+    /// <summary>
+    /// Game time stands still whatever the time scale says (a full-screen ad is up); unscaled time runs on, and the
+    /// time scale the game set is still there when the hold ends.
+    /// </summary>
+    public bool Held;
 
     public long FrameCount { get; internal set; }
     public float DeltaTime { get; internal set; }
@@ -27,7 +32,7 @@ public sealed class GameClock
         if (unscaledDt > MaximumDeltaTime) unscaledDt = MaximumDeltaTime;
         FrameCount++;
         UnscaledDeltaTime = unscaledDt;
-        DeltaTime = unscaledDt * TimeScale;
+        DeltaTime = Held ? 0f : unscaledDt * TimeScale;
         Time += DeltaTime;
         RealTime += unscaledDt;
     }

@@ -20,6 +20,9 @@ public interface ISceneSource
 
     /// <summary>The templates scripts spawn from, or null when this source has none.</summary>
     TemplateLibrary? Templates => null;
+
+    /// <summary>The sequences of the content, or null when this source has none.</summary>
+    SequenceLibrary? Sequences => null;
 }
 
 /// <summary>A scene or template file that cannot be used; the message names file, object and field.</summary>

@@ -11,6 +11,7 @@ internal sealed class Lifecycle
     internal readonly ScriptList Animators = new(static s => s.EngineSlot, static (s, i) => s.EngineSlot = i);
     internal readonly ScriptList CameraBrains = new(static s => s.EngineSlot, static (s, i) => s.EngineSlot = i);
     internal readonly ScriptList Solvers = new(static s => s.EngineSlot, static (s, i) => s.EngineSlot = i);
+    internal readonly ScriptList Directors = new(static s => s.EngineSlot, static (s, i) => s.EngineSlot = i);
     readonly List<GameScript> _startQueue = new();
 
     public Lifecycle(World world) { _world = world; }
@@ -74,6 +75,7 @@ internal sealed class Lifecycle
         EnginePass.Animation => Animators,
         EnginePass.Cameras => CameraBrains,
         EnginePass.IK => Solvers,
+        EnginePass.Sequencer => Directors,
         _ => null,
     };
 
@@ -100,6 +102,7 @@ internal sealed class Lifecycle
     public void RunLateUpdates() => Run(LateUpdates, 2);
     public void RunAnimators() => Run(Animators, 3);
     public void RunCameraBrains() => Run(CameraBrains, 3);
+    public void RunDirectors() => Run(Directors, 3);
 
     /// <summary>The solvers in stages (feet, then hands, then the look, then fingers), each over the list as it stood.</summary>
     public void RunSolvers()
@@ -187,6 +190,7 @@ internal sealed class Lifecycle
         Animators.Compact();
         CameraBrains.Compact();
         Solvers.Compact();
+        Directors.Compact();
     }
 
     public void DestroyScript(GameScript s)

@@ -107,6 +107,8 @@ public sealed class World : IDisposable
     public Physics2D Physics2D { get; }
     public SceneManager SceneManager { get; }
     public Templates Templates { get; }
+    /// <summary>The sequences of the world's content, by name; null when its scenes come with none.</summary>
+    public SequenceLibrary? Sequences => Scenes?.Sequences;
     public AudioListener AudioListener { get; }
     /// <summary>The navigation grid and its agents: path and ground queries.</summary>
     public NavigationWorld Navigation { get; private set; } = null!;
@@ -152,6 +154,9 @@ public sealed class World : IDisposable
     /// then the ad networks' reports of what happened last frame.</item>
     /// <item>Update: the per-frame hooks.</item>
     /// <item>Routines: every routine whose wait is over, except those that started or yielded in this frame.</item>
+    /// <item>Sequences: every playing director advances by the scaled delta and evaluates its sequence
+    /// (activations, animator states, paths, sounds, signal hooks, the game's tracks), so the animators
+    /// below start this frame's states.</item>
     /// <item>Animation: every animator advances and poses its objects, so update hooks see last frame's pose and
     /// late hooks this frame's, whichever was enabled first.</item>
     /// <item>IK: solvers bend the fresh poses toward their targets (feet, hands, look, fingers).</item>
@@ -196,6 +201,7 @@ public sealed class World : IDisposable
         for (int i = 0; i < _systems.Count; i++) Run(_systems[i], static (s, _) => s.PreUpdate(), "PreUpdate");
         Lifecycle.RunUpdates();
         Routines.Tick();
+        Lifecycle.RunDirectors();
         Lifecycle.RunAnimators();
         Lifecycle.RunSolvers();
         Lifecycle.RunLateUpdates();

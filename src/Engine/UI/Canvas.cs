@@ -6,7 +6,8 @@ namespace ClinicRounds.Engine;
 /// by more than lets the whole reference area fit inside the window, so near-square and portrait windows cut
 /// nothing off.
 /// Canvases draw in <see cref="SortOrder"/> order, higher on top. A canvas under another canvas is laid out
-/// as an ordinary element of its parent's tree.
+/// as an ordinary element of its parent's tree, unless it has <see cref="OverrideSorting"/>: then it is a root of
+/// its own, over the whole window, drawn in its own sort order.
 /// </summary>
 public sealed class Canvas : GameScript
 {
@@ -14,12 +15,17 @@ public sealed class Canvas : GameScript
     public float ReferenceHeight = 720f;
     public float MatchWidthOrHeight = 0.5f;
     public int SortOrder;
+    /// <summary>Under another canvas: draw in this canvas's own <see cref="SortOrder"/> instead of in the parent's tree
+    /// (so a part of the HUD can sit above the levels' own canvases). Lays out over the window, as a root.</summary>
+    public bool OverrideSorting;
     /// <summary>Arrow keys and Tab move a visible focus between this canvas's controls; Enter and Space press it.
     /// For menus: in play the arrows walk and Space jumps.</summary>
     public bool KeyboardNavigation;
     /// <summary>In a window taller than wide, the reference size turns on its side (720×1280) and elements take the
     /// places their <see cref="PortraitRect"/> gives.</summary>
     public bool PortraitLayout;
+    /// <summary>Lays out below a top banner while one is up, so the banner never covers a control; ads themselves turn it off.</summary>
+    public bool KeepClearOfBanner = true;
 
     /// <summary>The latest layout used the portrait places.</summary>
     public bool IsPortrait { get; internal set; }
@@ -28,7 +34,7 @@ public sealed class Canvas : GameScript
     public float ScaleFactor { get; internal set; } = 1f;
 
     /// <summary>True when this canvas starts its own tree (no canvas above it).</summary>
-    public bool IsRoot => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null;
+    public bool IsRoot => OverrideSorting || Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null;
 
     internal int RegistrationOrder;
 

@@ -147,13 +147,15 @@ public sealed class UISystem : IWorldSystem
         SortCanvases();
         float w = _world.Platform.ScreenWidth, h = _world.Platform.ScreenHeight;
         var screen = new RectF(0, 0, w, h);
+        float inset = _world.GetSystem<AdScreen>()?.TopInset ?? 0f;
+        var belowBanner = new RectF(0, inset, w, MathF.Max(0f, h - inset));
         for (int i = 0; i < _sortedCount; i++)
         {
             var c = _sorted[i];
             if (!c.IsLive() || !c.IsActiveAndEnabled || !c.IsRoot) continue;
             c.ScaleFactor = c.ComputeScale(w, h);
             c.IsPortrait = c.PortraitLayout && h > w;
-            Visit(c, c.SceneObject, screen, isRoot: true, c.ScaleFactor, alpha: 1f, interactable: true, blocks: true, default, clipped: false);
+            Visit(c, c.SceneObject, c.KeepClearOfBanner && inset > 0 ? belowBanner : screen, isRoot: true, c.ScaleFactor, alpha: 1f, interactable: true, blocks: true, default, clipped: false);
         }
     }
 
@@ -177,7 +179,7 @@ public sealed class UISystem : IWorldSystem
     void Visit(Canvas canvas, SceneObject o, RectF parentRect, bool isRoot, float scale, float alpha, bool interactable, bool blocks, RectF clip, bool clipped)
     {
         if (!o.ActiveInHierarchy) return;
-        UIRect? rt = null; PortraitRect? portrait = null; Image? img = null; Label? lbl = null; CanvasGroup? grp = null; Selectable? sel = null; bool mask = false;
+        UIRect? rt = null; PortraitRect? portrait = null; Image? img = null; Label? lbl = null; CanvasGroup? grp = null; Selectable? sel = null; Canvas? inner = null; bool mask = false;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -192,8 +194,11 @@ public sealed class UISystem : IWorldSystem
                 case CanvasGroup g: grp ??= g; break;
                 case Selectable s: sel ??= s; break;
                 case RectMask m: mask |= m.Enabled; break;
+                case Canvas cv: inner ??= cv; break;
             }
         }
+        // A canvas with a sort order of its own is laid out in its own turn, as a root.
+        if (!isRoot && inner is { OverrideSorting: true, Enabled: true }) return;
 
         var rect = isRoot || rt == null ? parentRect
             : portrait != null && canvas.IsPortrait ? portrait.Compute(rt, parentRect, scale)

@@ -49,6 +49,7 @@ public class Adds : GameScript
         if (World is not { } world || world.SingletonSlot(typeof(Adds)) != this) return;
         DontDestroyOnLoad(SceneObject);
         world.Platform.KeepScreenOn = true;
+        world.Ads.Hold = HoldsFullScreenAds;
         var lovin = world.Ads.AppLovin;
         lovin.SetSdkKey(AddIds.AppLovinSdkKey(Settings));
         lovin.InitializeSdk();
@@ -59,6 +60,11 @@ public class Adds : GameScript
 
     protected override void OnDestroy()
     {
-        if (World?.SingletonSlot(typeof(Adds)) == this) SceneSingleton.Store<Adds>(World, null);
+        if (World?.SingletonSlot(typeof(Adds)) != this) return;
+        SceneSingleton.Store<Adds>(World, null);
+        if (World is { } world && world.Ads.Hold == HoldsFullScreenAds) world.Ads.Hold = null;
     }
+
+    /// <summary>No full-screen ad comes up while a conversation is open or the player holds the pointer down (a drag).</summary>
+    public bool HoldsFullScreenAds() => Input.GetButton("Fire1") || DialogueManager.Instance is { IsOpen: true };
 }

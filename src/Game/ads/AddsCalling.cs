@@ -7,10 +7,14 @@ namespace ClinicRounds.Game;
 /// </summary>
 public static class AddsCalling
 {
-    /// <summary>An interstitial request.</summary>
+    // Made once: a held request is queued by these, and found again when asked twice.
+    static readonly Action ShowAdsLater = Show_Ads, ShowRewardedLater = Show_Rewarded_Ads, AmazonLater = AmazonChain;
+
+    /// <summary>An interstitial request; while a conversation or a drag holds full-screen ads, it waits for them to end.</summary>
     public static void Show_Ads()
     {
         if (World.Running is not { } world) return;
+        if (world.Ads.Held) { world.Ads.WhenFree(ShowAdsLater); return; }
         var prefs = world.Prefs;
         if (prefs.GetInt(SaveKeys.AmazonAds) != 0) Amazon_Show_Ads();
         else
@@ -26,6 +30,7 @@ public static class AddsCalling
     public static void Show_Rewarded_Ads()
     {
         if (World.Running is not { } world) return;
+        if (world.Ads.Held) { world.Ads.WhenFree(ShowRewardedLater); return; }
         if (world.Prefs.GetInt(SaveKeys.AmazonAds) != 0) Amazon_Show_Rewarded_Ads();
         else Missing(InterstitialAdTest.instance, nameof(InterstitialAdTest))?.ShowRewarded();
     }
@@ -37,6 +42,7 @@ public static class AddsCalling
     static void AmazonChain()
     {
         if (World.Running is not { } world) return;
+        if (world.Ads.Held) { world.Ads.WhenFree(AmazonLater); return; }
         var lovin = world.Ads.AppLovin;
         if (lovin.IsIncentInterstitialReady())
         {

@@ -1,7 +1,7 @@
 namespace ClinicRounds.Game;
 
 /// <summary>
-/// The settings panel of the main menu: music and effects volume, full screen, graphics quality, and erasing
+/// The settings panel of the main menu: music and effects volume, full screen, graphics quality, ads, and erasing
 /// the saved progress behind a confirmation. Each control shows the current choice when the panel opens; the
 /// choices themselves are kept by the platform and the audio mix, between runs.
 /// </summary>
@@ -12,6 +12,8 @@ public class SettingsMenu : GameScript
     public Toggle? FullscreenToggle;
     /// <summary>On: full graphics; off: fast.</summary>
     public Toggle? QualityToggle;
+    /// <summary>On: test ads from the networks; off: only the game's own house ads.</summary>
+    public Toggle? AdsToggle;
     /// <summary>The "are you sure?" panel in front of the reset.</summary>
     public SceneObject? ResetConfirm;
     /// <summary>Shown once the progress was erased.</summary>
@@ -28,6 +30,7 @@ public class SettingsMenu : GameScript
         EffectsSlider?.SetValueWithoutNotify(mix.EffectsVolume);
         FullscreenToggle?.SetIsOnWithoutNotify(w.Platform.Fullscreen);
         QualityToggle?.SetIsOnWithoutNotify(w.Platform.GraphicsQuality == GraphicsQuality.Full);
+        AdsToggle?.SetIsOnWithoutNotify(w.Platform.AdsOn);
         ResetConfirm?.SetActive(false);
         ResetDone?.SetActive(false);
     }
@@ -42,6 +45,8 @@ public class SettingsMenu : GameScript
     {
         if (World is { } w) w.Platform.GraphicsQuality = on ? GraphicsQuality.Full : GraphicsQuality.Fast;
     }
+
+    public void SetAds(bool on) { if (World is { } w) w.Platform.AdsOn = on; }
 
     public void AskReset()
     {

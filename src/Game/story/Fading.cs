@@ -33,6 +33,12 @@ public class Fading : SingletonManager<Fading>
     public void FadeIn(float speed) => DoFading(FadingMode.FadeIn, speed);
     public void FadeOut(float speed) => DoFading(FadingMode.FadeOut, speed);
 
+    // A cut hidden in black for the steps of a story: black at once, a breath, then clear. After a walk or before a
+    // treatment the HUD and controls come back; before a scene or a conversation (which withdraw them themselves)
+    // they stay withdrawn, so the fade's end does not hand them back in the middle of it.
+    public void Uncover(float speed) => DoFading(FadingMode.FadeOut, speed, 0.2f, true);
+    public void UncoverStory(float speed) => DoFading(FadingMode.FadeOut, speed, 0.2f, false);
+
     IEnumerator Fade(FadingMode mode, float speed, float wait, bool focusUI)
     {
         var fader = Fader!;

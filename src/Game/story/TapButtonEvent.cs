@@ -40,7 +40,7 @@ public class TapButtonEvent : GameScript
         if (ShowSprite && Sprite != null)
         {
             alpha += r;
-            Sprite.Color = new Color(1f, 1f, 1f, alpha);
+            Sprite.Color = new Color(1f, 1f, 1f, Mathf.Clamp01(alpha));
         }
         if (slider.Value >= 1f)
         {

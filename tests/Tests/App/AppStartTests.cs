@@ -56,6 +56,7 @@ public sealed class AppStartTests : IDisposable
     [InlineData("--headless --screenshot a.png", "cannot be used with --headless")]
     [InlineData("--fullscreen", "unknown argument '--fullscreen'")]
     [InlineData("--trace", "--trace needs")]
+    [InlineData("--sequence --frames 2", "--sequence needs")]
     public void Bad_command_lines_say_what_is_wrong(string line, string expected)
     {
         Assert.Null(AppOptions.Parse(line.Split(' '), out var error));

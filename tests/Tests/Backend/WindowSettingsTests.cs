@@ -105,6 +105,21 @@ public sealed class WindowSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_players_ads_choice_is_on_by_default_and_turning_it_off_is_kept_for_the_next_start()
+    {
+        var window = WindowSettings.Load(FilePath);
+        int saves = 0;
+        var platform = new RaylibPlatform(NullAudioDevice.Instance, new DesktopServices(new Settings(), _dir), window, GraphicsQuality.Fast, GraphicsQuality.Fast, () => { saves++; window.Save(FilePath); });
+        Assert.True(platform.AdsOn);
+
+        platform.AdsOn = false;
+        platform.AdsOn = false;
+
+        Assert.Equal(1, saves);
+        Assert.False(WindowSettings.Load(FilePath).Ads);
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_written_is_logged_not_thrown()
     {
         Directory.CreateDirectory(_dir);

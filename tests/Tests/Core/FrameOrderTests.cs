@@ -231,6 +231,53 @@ public class FrameOrderTests : IDisposable
         Assert.NotEqual(cameraBefore, camera.Position.X);
     }
 
+    /// <summary>Writes the sequence time it is evaluated at.</summary>
+    public sealed class OrderTrack : SequenceTrack
+    {
+        public override bool NeedsBinding => false;
+        public override PlayableNode CreateTrackMixer(PlayableGraph graph, SceneObject owner, int inputCount) => new(graph, new Mixer(), inputCount);
+        sealed class Mixer : PlayableBehaviour
+        {
+            public override void ProcessFrame(PlayableNode playable, object? playerData) => Recorder.Events.Add($"sequence {playable.Graph.Time:0.##}");
+        }
+    }
+
+    // Sequences have their own place: after the routines (which may start or skip them), before the animators,
+    // so a state a sequence starts is posed in the same frame and late hooks see it.
+    [Fact]
+    public void A_sequence_is_evaluated_after_the_routines_and_before_the_animators()
+    {
+        var waving = new AnimatorController("Waving") { DefaultState = "idle" };
+        waving.Add(new AnimationState("idle", 1f, loop: true));
+        waving.Add(new AnimationState("wave", 1f));
+        var figure = new SceneObject("Figure", _world);
+        var animator = figure.AddComponent<Animator>();
+        animator.Controller = waving;
+        animator.StateEntered.AddListener(state => Recorder.Events.Add($"animator {state}"));
+        var director = new SceneObject("Director", _world).AddComponent<PlayableDirector>();
+        var sequence = Sequencing.Sequences.Parse("""
+            { "format": 1, "duration": 2, "tracks": [
+              { "type": "OrderTrack", "clips": [] },
+              { "type": "Animation", "bind": "/Figure", "clips": [{ "start": 0, "duration": 1, "state": "wave" }] }
+            ] }
+            """);
+        var a = Recorder.On(new SceneObject("a", _world), "a");
+        a.OnUpdateAction = _ => { if (_world.Clock.FrameCount == 2) { a.RecordRoutine(1); director.Play(sequence); } };
+        _world.Step(0.1f);
+        Recorder.Events.Clear();
+
+        _world.Step(0.1f);
+        _world.Step(0.1f);
+
+        Assert.Equal(new[]
+        {
+            "a.fixed 0.02", "a.fixed 0.02", "a.fixed 0.02", "a.fixed 0.02", "a.fixed 0.02",
+            "a.update", "a.routine 0", "sequence 0", "animator wave", "a.late",
+            "a.fixed 0.02", "a.fixed 0.02", "a.fixed 0.02", "a.fixed 0.02", "a.fixed 0.02",
+            "a.update", "a.routine end", "sequence 0.1", "a.late",
+        }, Recorder.Events);
+    }
+
     sealed class LateMover : GameScript
     {
         public UIRect Rect = null!;

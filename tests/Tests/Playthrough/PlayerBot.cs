@@ -8,6 +8,9 @@ namespace ClinicRounds.Tests.Playthrough;
 /// Plays the game the way a person does: it only moves the pointer, presses and releases the left button and
 /// types keys through the world's input state, then lets frames run. It reads the screen (UI rects, the
 /// camera's projection of scene objects) to decide where to point, never the scripts' state.
+/// Ads show on the game's own ad screen; whenever one covers the game the bot closes it as a player does: a test
+/// interstitial with its close button (every other one with Esc) once the countdown is over, a rewarded video by
+/// watching it to the end, a house ad with its close button.
 /// </summary>
 public sealed class PlayerBot
 {
@@ -16,7 +19,17 @@ public sealed class PlayerBot
     readonly HeadlessHost _host;
     Vector2 _pointer = new(640, 360);
 
-    public PlayerBot(HeadlessHost host) { _host = host; }
+    public PlayerBot(HeadlessHost host)
+    {
+        _host = host;
+        if (World.Ads.Screen is HeadlessAdScreen) World.Ads.Screen = AdScreen.Of(World);
+    }
+
+    /// <summary>The full-screen ads closed so far, network ads as (network, kind), house ads as ("House", the ad's object).</summary>
+    public List<(string Network, string What)> AdsSeen { get; } = new();
+
+    AdScreen Ads => AdScreen.Of(World);
+    bool _closingAd, _pressed;
 
     World World => _host.World;
     InputState Input => World.Input;
@@ -41,8 +54,82 @@ public sealed class PlayerBot
                 var recent = Log.Snapshot().TakeLast(12).Select(m => m.ToString());
                 throw new Xunit.Sdk.XunitException($"gave up waiting for {what} after {maxSeconds} s (scene '{Scene}'); last log lines:\n{string.Join("\n", recent)}");
             }
-            _host.Step();
+            if (!_closingAd && Ads.CoversGame) CloseAds();
+            else _host.Step();
         }
+    }
+
+    static readonly string[] HouseCloseButtons = { "Big/Ad/Card/Offer/Close", "IH_Complete/Close" };
+
+    /// <summary>Closes whatever ad covers the game, one after another, through the pointer and Esc.</summary>
+    public void CloseAds()
+    {
+        _closingAd = true;
+        bool wasPressed = _pressed;
+        var at = _pointer;
+        try
+        {
+            if (wasPressed) { Release(); _host.Step(); }
+            for (int guard = 0; guard < 20 && Ads.CoversGame; guard++)
+            {
+                if (Ads.IsShowing)
+                {
+                    var seen = (Ads.ShowingNetwork, Ads.ShowingKind.ToString());
+                    if (Ads.ShowingKind == AdKind.RewardedVideo)
+                        Until(() => !Ads.IsShowing, $"the {seen.Item1} rewarded video to play to its end", Ads.VideoLength + 5);
+                    else
+                    {
+                        Until(() => Ads.CanClose, $"the close button of the {seen.Item1} ad", Ads.CloseDelay + 5);
+                        if (AdsSeen.Count % 2 == 1) Tap(Key.Escape);
+                        else PressAt(UIQuery.ScreenCenterOf(World.PersistentScene.Find("TestAd/Bar/Close")!));
+                    }
+                    if (Ads.IsShowing) throw new Xunit.Sdk.XunitException($"the {seen.Item1} ad did not close");
+                    AdsSeen.Add(seen);
+                    continue;
+                }
+                var close = HouseCloseButtons.Select(Find).FirstOrDefault(o => o is { ActiveInHierarchy: true } && UIQuery.IsClickable(o));
+                if (close == null) { _host.Step(); continue; }
+                AdsSeen.Add(("House", close.Transform.Root.SceneObject.Name));
+                PressAt(UIQuery.ScreenCenterOf(close));
+            }
+        }
+        finally
+        {
+            _closingAd = false;
+        }
+        if (Ads.CoversGame) throw new Xunit.Sdk.XunitException("an ad stays over the game");
+        MoveTo(at);
+        if (wasPressed) { Press(); _host.Step(); }
+    }
+
+    /// <summary>Clicks the immediate-mode button with that label, where it is drawn this frame.</summary>
+    public void ClickGui(string label)
+    {
+        RectF? at = null;
+        Until(() =>
+        {
+            foreach (var item in ImmediateGui.Of(World).DrawList)
+                if (item.Text == label && item.State != GuiState.Label) { at = item.Rect; return true; }
+            return false;
+        }, $"the button '{label}' to be drawn", 5);
+        PressAt(at!.Value.Center);
+    }
+
+    /// <summary>The labels of the immediate-mode buttons drawn this frame, in order.</summary>
+    public string[] GuiButtons()
+    {
+        var names = new List<string>();
+        foreach (var item in ImmediateGui.Of(World).DrawList) if (item.State != GuiState.Label) names.Add(item.Text);
+        return names.ToArray();
+    }
+
+    void PressAt(Vector2 p)
+    {
+        MoveTo(p);
+        Press();
+        Frames(2);
+        Release();
+        Frames(2);
     }
 
     /// <summary>Waits for the scene to be loaded and to have run its first frames.</summary>
@@ -50,6 +137,8 @@ public sealed class PlayerBot
     {
         Until(() => string.Equals(Scene, name, StringComparison.OrdinalIgnoreCase) && !World.IsLoading, $"scene '{name}'", maxSeconds);
         Frames(3);
+        // A house panel that came up with the screen goes first, as a player closes it before anything else.
+        if (Ads.CoversGame) CloseAds();
     }
 
     public SceneObject? Find(string path) => World.ActiveScene.Find(path) ?? World.FindByName(path);
@@ -74,9 +163,9 @@ public sealed class PlayerBot
         Input.SetPointer(topLeft.X, topLeft.Y);
     }
 
-    public void Press() => Input.SetMouseButton(0, true);
+    public void Press() { _pressed = true; Input.SetMouseButton(0, true); }
 
-    public void Release() => Input.SetMouseButton(0, false);
+    public void Release() { _pressed = false; Input.SetMouseButton(0, false); }
 
     public void Tap(Key key)
     {
@@ -103,7 +192,8 @@ public sealed class PlayerBot
         {
             if (walked && IsShown($"{level}/UI") && !TalkShown && !Covered && !ViewMoving) return true;
             if (StoryStep()) return false;
-            if (walked) return false;
+            // A walk begins once the fade has cleared: the controls come back with the view.
+            if (walked || Covered) return false;
             if (IsShown($"{level}/HouseCall")) { HouseCall(level); walked = true; }
             else if (IsShown($"{level}/WalkIn"))
             {
@@ -153,7 +243,7 @@ public sealed class PlayerBot
     // ---- The story round a treatment: scripted scenes, conversations, close-ups, fades -----------------------
 
     const string SkipButton = "HUD/Story/Skip", DialogueBox = "HUD/Story/DialogueBox", SentenceLabel = DialogueBox + "/Sentence",
-        NameLabel = DialogueBox + "/Name", Fader = "HUD/Story/Fader", SubtitleLabel = "HUD/Story/Subtitles";
+        NameLabel = DialogueBox + "/Name", ContinueBox = DialogueBox + "/Continue", Fader = "HUD/Story/Fader", SubtitleLabel = "HUD/Story/Subtitles";
 
     /// <summary>Watch scripted scenes to their end instead of pressing Skip.</summary>
     public bool WatchScenes;
@@ -165,7 +255,7 @@ public sealed class PlayerBot
     public readonly List<string> Subtitles = new();
 
     /// <summary>The dialogue box is up on the screen with a sentence in it.</summary>
-    public bool TalkShown => Find(DialogueBox) is { ActiveInHierarchy: true } box && OnScreen(box) && Read(SentenceLabel).Length > 0;
+    public bool TalkShown => Find(ContinueBox) is { ActiveInHierarchy: true } box && OnScreen(box) && Read(SentenceLabel).Length > 0;
 
     /// <summary>The view is still flying from one camera to the next.</summary>
     public bool ViewMoving => World.MainCamera?.SceneObject.GetComponent<CameraBrain>() is { IsBlending: true };
@@ -201,7 +291,8 @@ public sealed class PlayerBot
             ScenesSkipped++;
             return true;
         }
-        if (!TalkShown) return false;
+        // Under a fade the box cannot be seen, and the overlay takes the clicks.
+        if (!TalkShown || Covered) return false;
         // Read to the end of the sentence: it is typed out a character a frame.
         string typed = "";
         Until(() => { var now = Read(SentenceLabel); bool still = now == typed; typed = now; return still; }, "the sentence to be typed out", 10);
@@ -217,8 +308,8 @@ public sealed class PlayerBot
         switch (_presses++ % 3)
         {
             case 0:
-                MoveTo(UIQuery.ScreenCenterOf(Find(DialogueBox)!));
-                Press(); Frames(1); Release(); Frames(1);
+                MoveTo(UIQuery.ScreenCenterOf(Find(ContinueBox)!));
+                Press(); Frames(2); Release(); Frames(1);
                 break;
             case 1: Tap(Key.Space); break;
             default: Tap(Key.Enter); break;

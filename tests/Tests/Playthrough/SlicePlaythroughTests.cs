@@ -41,8 +41,19 @@ public sealed class SlicePlaythroughTests : IDisposable
 
             bot.Click("Level1");
             bot.WaitForScene("GamePlay");
+            // A new player watches the first scripted scene to its end (the doctor arrives in town), meets Leo in the
+            // dialogue box, and after the treatment reads his thanks.
+            bot.WatchScenes = true;
             TreatGrazedCheek(bot);
+            Assert.Equal(0, bot.ScenesSkipped);
+            Assert.Equal("Good morning, Willowbrook!", bot.Subtitles.FirstOrDefault());
+            Assert.Contains(bot.Subtitles, s => s.Contains("Leo", StringComparison.Ordinal));
+            Assert.Equal(("Leo", "Hi, Doctor! I'm Leo."), bot.Sentences.FirstOrDefault());
+            Assert.Equal(3, bot.Sentences.Count);
+            bot.WatchScenes = false;
             bot.SeeResult("Panels/MissionComplete");
+            Assert.Equal(4, bot.Sentences.Count);
+            Assert.Contains("Thank you", bot.Sentences[^1].Sentence);
             Assert.Equal("X150", bot.Find("Panels/MissionComplete/Card/Reward")!.GetComponent<Label>()!.Text);
 
             bot.Click("Panels/MissionComplete/Card/Next");

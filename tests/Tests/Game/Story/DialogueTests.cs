@@ -98,6 +98,17 @@ public sealed class DialogueTests : IDisposable
     }
 
     [Fact]
+    public void A_wrong_reference_inside_a_sentence_names_the_file_object_and_the_sentence()
+    {
+        File.WriteAllText(Path.Combine(_root, "scenes", "Broken.scene.json"), Scene.Replace("/Sam/Wave#ActionTrigger", "/Sam/Wav#ActionTrigger"));
+        var problem = SceneChecker.CheckScene("Broken", _root)[0];
+        Assert.Contains("Broken.scene.json", problem);
+        Assert.Contains("'Talks/Three'", problem);
+        Assert.Contains("DialogueTrigger.dialogues.dialogue[0].Actions", problem);
+        Assert.Contains("'Wav'", problem);
+    }
+
+    [Fact]
     public void Three_sentences_take_three_presses_and_the_last_closes_and_gives_everything_back()
     {
         Start("Three");

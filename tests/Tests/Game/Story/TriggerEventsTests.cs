@@ -33,10 +33,11 @@ public sealed class TriggerEventsTests : IDisposable
         return o;
     }
 
-    void Pass(SceneObject o)
+    void Pass(SceneObject o, Action? inside = null)
     {
         o.Transform.Position = Vector3.Zero;
         _rig.Frames(3);
+        inside?.Invoke();
         o.Transform.Position = new Vector3(0, 0, 5);
         _rig.Frames(3);
     }
@@ -64,5 +65,44 @@ public sealed class TriggerEventsTests : IDisposable
         Volume("Player", "Player");
         Pass(Walker("Player"));
         Assert.Equal(new[] { "enter", "enter", "exit", "exit" }, _seen);
+    }
+
+    [Fact]
+    public void Leaving_a_trigger_volume_hides_the_button_it_offered_even_with_no_exit_hook()
+    {
+        var spot = new SceneObject("Spot", _rig.World);
+        spot.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2), IsTrigger = true });
+        var button = new SceneObject("Offer", _rig.World).AddComponent<Button>();
+        button.SceneObject.SetActive(false);
+        var offer = (ButtonEventsAssign)spot.AddComponent(new ButtonEventsAssign { Button = button });
+        // Default tags: only the player counts.
+        var enter = new EventHook();
+        enter.AddListener(offer.AssignEvents);
+        spot.AddComponent(new TriggerEvents { OnTriggerEnterEvent = enter });
+
+        var other = Walker("Untagged");
+        Pass(other, inside: () => Assert.False(button.SceneObject.ActiveSelf));
+        var player = Walker("Player");
+        Pass(player, inside: () => Assert.True(button.SceneObject.ActiveSelf));
+        Assert.False(button.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_carrier_volume_takes_the_player_along_and_lets_go_keeping_where_it_stands()
+    {
+        var lift = new SceneObject("Lift", _rig.World);
+        lift.Transform.Position = new Vector3(10, 0, 0);
+        lift.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2), IsTrigger = true });
+        lift.AddComponent(new MakeChildEvent { OnTriggerEnterEvent = Note("on"), OnTriggerExitEvent = Note("off") });
+        var player = Walker("Player");
+        player.Transform.Position = new Vector3(10, 0, 0);
+        _rig.Frames(3);
+        Assert.Same(lift.Transform, player.Transform.Parent);
+        Assert.Equal(new Vector3(10, 0, 0), player.Transform.Position);
+        player.Transform.Position = new Vector3(10, 0, 5);
+        _rig.Frames(3);
+        Assert.Null(player.Transform.Parent);
+        Assert.Equal(new Vector3(10, 0, 5), player.Transform.Position);
+        Assert.Equal(new[] { "on", "off" }, _seen);
     }
 }

@@ -1,0 +1,71 @@
+using ClinicRounds.Engine;
+using ClinicRounds.Game;
+using Xunit;
+
+namespace ClinicRounds.Tests.Playthrough;
+
+/// <summary>A conversation in the clinic's dialogue box, carried on with the mouse and the keys; Esc still asks before leaving.</summary>
+public sealed class StoryUIPlaythroughTests : LevelPlaythrough
+{
+    public StoryUIPlaythroughTests() : base(5) { }
+
+    const string Box = "HUD/Story/DialogueBox";
+
+    [Fact]
+    public void A_conversation_is_clicked_and_keyed_through_and_keys_do_nothing_under_the_leave_question()
+    {
+        var bot = OpenLevel(1, out var world);
+        using var scope = world;
+        // What a scene hook would do: a conversation with the doctor, seen through a camera of its own.
+        var talk = new SceneObject("TalkCam", world).AddComponent<VirtualCamera>();
+        var doctor = bot.Find("Doctor")!.GetComponent<HumanoidBehavior>()!;
+        doctor.CharacterName = "Dr Test";
+        var trigger = (DialogueTrigger)new SceneObject("Talk", world).AddComponent(new DialogueTrigger
+        {
+            dialogues = new Dialogues
+            {
+                Human = doctor, Focus = talk,
+                dialogue = new[] { new Dialogue { sentences = "One." }, new Dialogue { sentences = "Two." }, new Dialogue { sentences = "Three." } },
+            },
+        });
+        bot.Frames(2);
+        trigger.TriggerDialogue();
+        var manager = DialogueManager.Instance!;
+
+        bot.Click($"{Box}/Continue");
+        Assert.Equal("Dr Test", bot.Read($"{Box}/Name"));
+        bot.Frames(10);
+        Assert.Equal("Two.", bot.Read($"{Box}/Sentence"));
+
+        bot.Tap(Key.Escape);
+        Assert.True(bot.IsShown("Panels/Leave"));
+        bot.Tap(Key.Space);
+        Assert.Equal("Two.", bot.Read($"{Box}/Sentence"));
+        bot.Tap(Key.Escape);
+        bot.Frames(5);
+        Assert.False(bot.IsShown("Panels/Leave"));
+
+        bot.Tap(Key.Space);
+        bot.Frames(10);
+        Assert.Equal("Three.", bot.Read($"{Box}/Sentence"));
+        bot.Tap(Key.Enter);
+        Assert.False(manager.IsOpen);
+        bot.Seconds(0.5);
+        Assert.False(bot.IsShown($"{Box}/Continue"), "the closed box takes no clicks");
+        Assert.Equal("GamePlay", bot.Scene);
+    }
+
+    [Fact]
+    public void Esc_closes_the_main_menu_alert_about_a_link_that_did_not_open()
+    {
+        var bot = OpenLevel(1, out var world);
+        using var scope = world;
+        world.LoadScene("MainMenu");
+        bot.WaitForScene("MainMenu");
+        bot.Find("Canvas/LinkAlert")!.SetActive(true);
+        bot.Frames(2);
+        bot.Tap(Key.Escape);
+        Assert.False(bot.IsShown("Canvas/LinkAlert"));
+        Assert.Equal("MainMenu", bot.Scene);
+    }
+}
