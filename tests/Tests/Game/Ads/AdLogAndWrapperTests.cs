@@ -151,5 +151,8 @@ public sealed class AdLogAndWrapperTests
         Assert.True(buttons[2].Transform.GetChild(0).SceneObject.ActiveSelf);
         Assert.False(buttons[2].Transform.GetChild(1).SceneObject.ActiveSelf);
         Assert.False(buttons[1].GetComponent<Button>()!.Interactable);
+
+        list.UnlockSpecificLevel(-1);
+        Assert.Equal(0, rig.Key("LevelStatus-1"));
     }
 }

@@ -229,4 +229,39 @@ public sealed class AdRoutingTests
         rig.World.Step(AdsRig.Frame);
         Assert.Equal("ironSource rewarded", rig.Outcome());
     }
+
+    [Fact]
+    public void An_interstitial_that_replaced_a_loaded_one_counts_as_loaded_only_once_it_has_loaded_so_the_chain_falls_through()
+    {
+        using var rig = new AdsRig().Fill(true).Start();
+        Assert.True(rig.Fb.isLoaded);
+        rig.World.Ads.SetFill(AdNetworks.AdMob, I, 0);
+        rig.World.Ads.SetFill(AdNetworks.AudienceNetwork, I, 0);
+
+        // AdMob shows and the Audience Network's loaded interstitial is replaced by one that will not fill.
+        AddsCalling.Show_Ads();
+        rig.Run(1f);
+        Assert.False(rig.Fb.isLoaded);
+
+        AddsCalling.Show_Ads();
+        Assert.Equal("ironSource interstitial", AdsRig.Name(rig.Screen.Shown[^1].Network, rig.Screen.Shown[^1].Kind));
+    }
+
+    [Fact]
+    public void A_scene_without_the_ad_scripts_the_routing_asks_for_is_warned_about_and_nothing_throws()
+    {
+        using var rig = new AdsRig().Fill(true);
+        rig.World.Prefs.SetInt("Show_Ads", 1);
+        AddsCalling.Show_Ads();
+        AddsCalling.Show_Rewarded_Ads();
+        AddsCalling.Pannels_Banner();
+        AddsCalling.Remove_Banner();
+        new SceneObject("Prompt", rig.World).AddComponent<MainMenuIH>();
+        rig.World.Prefs.SetInt("POP", 1);
+        rig.World.FindFirst<MainMenuIH>()!.ShowRNow();
+
+        Assert.Contains(Log.Messages(), m => m == "ad routing: no AdmobScript in this scene; that step is skipped");
+        Assert.Contains(Log.Messages(), m => m == "ad routing: no InterstitialAdTest in this scene; that step is skipped");
+        Assert.Single(rig.Platform.OpenedUrls);
+    }
 }
