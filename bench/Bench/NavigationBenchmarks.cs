@@ -7,13 +7,17 @@ namespace ClinicRounds.Bench;
 /// <summary>
 /// Navigation on the town's grid: a path query between two of the town's walking spots (every pair in turn, most
 /// of them round a block or across the town), and one frame of 200 agents walking between those spots, each
-/// sent on to the next spot when it arrives (the searches that costs are in the frame, at most the frame's budget).
+/// sent on to the next spot when it arrives (the searches that costs are in the frame, at most the frame's budget),
+/// with and without the agents steering round each other.
 /// </summary>
 [MemoryDiagnoser]
 public class NavigationBenchmarks
 {
     [Params(200)]
     public int Agents;
+
+    [Params(true, false)]
+    public bool Avoidance;
 
     World _world = null!;
     NavigationWorld _nav = null!;
@@ -44,6 +48,7 @@ public class NavigationBenchmarks
             o.Transform.Position = _spots[from] + new Vector3(i / 8 % 5 * 0.4f - 0.8f, 0, 0);
             var a = o.AddComponent<NavMeshAgent>();
             a.Speed = 1.3f;
+            a.Avoidance = Avoidance;
             _agents[i] = a;
             _goal[i] = (from + 1 + i % 7) % 8;
         }

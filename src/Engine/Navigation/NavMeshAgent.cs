@@ -24,6 +24,10 @@ public sealed class NavMeshAgent : GameScript
     public bool UpdateRotation = true;
     /// <summary>How far the destination may move before the path is searched again.</summary>
     public float RepathDistance = 0.5f;
+    /// <summary>The agent's body on the ground, which other agents keep clear of.</summary>
+    public float Radius = 0.3f;
+    /// <summary>Steer round other agents and obstacles; off, the agent walks its path as if alone (others still avoid it).</summary>
+    public bool Avoidance = true;
 
     List<Vector3> _corners = new(32);
     float[] _tail = new float[32];
@@ -35,6 +39,7 @@ public sealed class NavMeshAgent : GameScript
     bool _isStopped;
     bool _failed;
     internal bool Queued;
+    internal int CrowdSlot = -1;
 
     public Vector3 Destination
     {
@@ -136,7 +141,7 @@ public sealed class NavMeshAgent : GameScript
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
-    internal void Tick(NavGrid grid, float dt)
+    internal void Tick(NavGrid grid, float dt, Crowd crowd)
     {
         var t = Transform;
         var pos = t.Position;
@@ -159,13 +164,25 @@ public sealed class NavMeshAgent : GameScript
                 desired = toCorner / d * speed;
             }
         }
-        float maxChange = Acceleration > 0 ? Acceleration * dt : float.PositiveInfinity;
-        var change = desired - _velocity;
-        float cl = change.Length();
-        // Braking to a stop at the end of the path is never slower than asked.
-        if (cl > maxChange && !(desired == Vector3.Zero && HasPath && RemainingDistance <= StoppingDistance)) change *= maxChange / cl;
-        _velocity += change;
+        var before = _velocity;
+        bool steered = Avoidance && CrowdSlot >= 0 && desired != Vector3.Zero;
+        Accelerate(steered ? crowd.Steer(CrowdSlot, desired, Speed) : desired, dt);
         var next = pos + _velocity * dt;
+        // The grid is the wall: a sidestep that would leave the open ground is not taken, and what still would
+        // slides along its edge.
+        if (steered && !Open(grid, next))
+        {
+            _velocity = before;
+            Accelerate(desired, dt);
+            next = pos + _velocity * dt;
+            if (!Open(grid, next) && Open(grid, pos))
+            {
+                if (Open(grid, new Vector3(next.X, next.Y, pos.Z))) _velocity.Z = 0;
+                else if (Open(grid, new Vector3(pos.X, next.Y, next.Z))) _velocity.X = 0;
+                else _velocity = Vector3.Zero;
+                next = pos + _velocity * dt;
+            }
+        }
         // The margin kept from walls is the agent's own width: brushing into it on a turn keeps the height.
         if (grid.TryHeight(next, out float h)) next.Y = h;
         NextPosition = next;
@@ -178,6 +195,18 @@ public sealed class NavMeshAgent : GameScript
             float step = AngularSpeed * MathF.PI / 180f * dt;
             t.Rotation = angle <= step || angle < 1e-5f ? goal : Quaternion.Slerp(t.Rotation, goal, step / angle);
         }
+    }
+
+    static bool Open(NavGrid grid, Vector3 p) => grid.TryCell(p, out int cell) && grid.IsOpen(cell);
+
+    void Accelerate(Vector3 desired, float dt)
+    {
+        float maxChange = Acceleration > 0 ? Acceleration * dt : float.PositiveInfinity;
+        var change = desired - _velocity;
+        float cl = change.Length();
+        // Braking to a stop at the end of the path is never slower than asked.
+        if (cl > maxChange && !(desired == Vector3.Zero && HasPath && RemainingDistance <= StoppingDistance)) change *= maxChange / cl;
+        _velocity += change;
     }
 
     static float AngleBetween(Quaternion a, Quaternion b)
@@ -209,5 +238,6 @@ public sealed class NavMeshAgent : GameScript
         _tail = new float[32];
         HasPath = false;
         Queued = false;
+        CrowdSlot = -1;
     }
 }

@@ -16,6 +16,8 @@ public sealed class NavigationWorld : IWorldSystem
 {
     readonly World _world;
     readonly List<NavMeshAgent> _agents = new();
+    readonly List<NavMeshObstacle> _obstacles = new();
+    readonly Crowd _crowd = new();
     readonly Queue<NavMeshAgent> _waiting = new();
     NavGrid? _grid;
     bool _dirty = true;
@@ -183,6 +185,8 @@ public sealed class NavigationWorld : IWorldSystem
 
     internal void Add(NavMeshAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
     internal void Remove(NavMeshAgent a) { _agents.Remove(a); }
+    internal void Add(NavMeshObstacle o) { if (!_obstacles.Contains(o)) _obstacles.Add(o); }
+    internal void Remove(NavMeshObstacle o) { _obstacles.Remove(o); }
 
     /// <summary>Searches now if this frame's budget allows, else queues the agent; true when it searched.</summary>
     internal bool RequestPath(NavMeshAgent a)
@@ -215,10 +219,27 @@ public sealed class NavigationWorld : IWorldSystem
             _searchesThisFrame += grid.Searches - before;
         }
         float dt = _world.Clock.DeltaTime;
+        // Everyone's place and motion as the frame begins, for the agents to steer round.
+        _crowd.Clear();
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
-            if (a.IsLive()) a.Tick(grid, dt);
+            a.CrowdSlot = a.IsLive() ? _crowd.Add(a.Transform.Position, a.Velocity, a.Radius) : -1;
+        }
+        for (int i = 0; i < _obstacles.Count; i++)
+        {
+            var o = _obstacles[i];
+            if (!o.IsLive()) continue;
+            var p = o.Transform.Position;
+            o.Velocity = o.Placed && dt > 0 ? (p - o.LastPosition) / dt : Vector3.Zero;
+            o.LastPosition = p;
+            o.Placed = true;
+            _crowd.Add(p, o.Velocity, o.Radius);
+        }
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            if (a.IsLive()) a.Tick(grid, dt, _crowd);
         }
     }
 
@@ -229,5 +250,6 @@ public sealed class NavigationWorld : IWorldSystem
         _building = null;
         _snapshot = null;
         _waiting.Clear();
+        _obstacles.Clear();
     }
 }

@@ -34,12 +34,15 @@ public class TownPeopleTests : IDisposable
         Run(0.2f);
         visitor.Transform.Position = new Vector3(-5.2f, 1f, -9.6f);
         Run(0.6f);
-        Assert.Equal(10, receptionist.GetInteger("ActionID"));
-        Assert.Equal("how_ma_I_help_u", receptionist.CurrentState);
+        Assert.Equal(2, receptionist.GetInteger("ActionID"));
+        Assert.Equal("GTreet", receptionist.CurrentState);
+        // Up beside her chair to wave, where the counter does not hide her, and back on the seat afterwards.
+        Assert.Equal(people.Transform.Find("ReceptionStand")!.Position, receptionist.Transform.Position);
         Assert.Equal(1f, receptionist.GetComponent<LookAtIK>()!.Weight);
         visitor.Transform.Position = new Vector3(-5.2f, 1f, -14f);
         Run(0.6f);
         Assert.Equal("sit_pose", receptionist.CurrentState);
+        Assert.Equal(people.Transform.Find("ReceptionSeat")!.Position, receptionist.Transform.Position);
     }
 
     [Theory]
