@@ -17,13 +17,17 @@ store() {
   echo "{\"format\": 1, \"values\": {$vals}}" > "$dir/prefs.json"; echo "$dir"
 }
 
-# shot NAME SCENE ACTIVITY "xdotool steps" [WIDTHxHEIGHT]
+# shot NAME SCENE ACTIVITY "xdotool steps" [WIDTHxHEIGHT] ["SETTING=value …" for the ad shots]
+# Screens are taken with the player's "Ads" choice off and a house-ad draw that shows no panel; the ad shots pass
+# their own settings (CLINIC_ROUNDS_… variables) and play with ads on.
 shot() {
-  local name=$1 scene=$2 act=$3 steps=$4 size=${5:-1280x720} data
+  local name=$1 scene=$2 act=$3 steps=$4 size=${5:-1280x720} ads=${6:-} on=false data
   [ ${#wanted[@]} -eq 0 ] || [[ " ${wanted[*]} " == *" $name "* ]] || return 0
   data=$(store "$name" "$act")
-  echo "{\"width\": ${size%x*}, \"height\": ${size#*x}}" > "$data/window.json"
-  CLINIC_ROUNDS_DATA=$data xvfb-run -a -s "-screen 0 ${size}x24" bash -c "
+  [ -n "$ads" ] && on=true
+  [[ "$ads" == *ads-off* ]] && { on=false; ads=${ads//ads-off/}; }
+  echo "{\"width\": ${size%x*}, \"height\": ${size#*x}, \"ads\": $on}" > "$data/window.json"
+  env CLINIC_ROUNDS_ADS_SEED=10 $ads CLINIC_ROUNDS_DATA=$data xvfb-run -a -s "-screen 0 ${size}x24" bash -c "
     dotnet run --no-build -c Release --project src/App -- --scene $scene > '$work/$name.log' 2>&1 & pid=\$!
     sleep 6; $steps
     xwd -root -silent | convert xwd:- -quality 80 '$out/$name.jpg'
@@ -97,4 +101,16 @@ shot story-talk GamePlay 0 "$arrive sleep 1.8; xdotool key space; sleep 0.45;"
 shot story-close-up GamePlay 0 "$arrive sleep 1.5; xdotool key space; sleep 1.8; xdotool key space; sleep 1.8; xdotool key space; sleep 2.2;"
 shot story-fade GamePlay 0 "$arrive sleep 0.1;"
 shot story-thanks GamePlay 5 "$walk_in $charts sleep 2.5;"
+# The ads: a test interstitial and a rewarded video counting down (from the ad test bench), the house
+# interstitial (Play with the Ads choice off), a top banner over a treatment with the HUD below it, the house
+# panel on the menu, both debug panels and the native ad.
+fill=CLINIC_ROUNDS_ADS_FILL_
+shot ad-interstitial AdsDebug 0 "sleep 1; $(click 780 151) sleep 0.8;" 1280x720 "${fill}ADMOB_INTERSTITIAL=1"
+shot ad-rewarded AdsDebug 0 "sleep 1; $(click 780 488) sleep 2.5;" 1280x720 "${fill}IRONSOURCE_REWARDED=1"
+shot ad-house-interstitial Splash 0 "$(click 640 320) sleep 1;" 1280x720 "ads-off"
+shot ad-top-banner GamePlay 0 "$walk_in $(hold 3 689 390)" 1280x720 "${fill}AUDIENCENETWORK_BANNER=1"
+shot ad-house-panel MainMenu 0 "sleep 1" 1280x720 "CLINIC_ROUNDS_ADS_SEED=5"
+shot ad-bench-networks AdsDebug 0 "sleep 1" 1280x720 "${fill}ADMOB_INTERSTITIAL=1"
+shot ad-bench-game AdsDebug 0 "$(click 210 390) sleep 0.5;" 1280x720 "${fill}ADMOB_INTERSTITIAL=1"
+shot ad-native NativeAdScene 0 "sleep 1" 1280x720 "${fill}ADMOB_INTERSTITIAL=1"
 rm -rf "$work"

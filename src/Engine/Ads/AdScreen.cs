@@ -41,7 +41,12 @@ public sealed class AdScreen : IAdScreen, IWorldSystem
     BannerParts? _bannerParts;
     readonly Dictionary<int, string> _countdownTexts = new();
 
-    AdScreen(World world) { _world = world; }
+    AdScreen(World world)
+    {
+        _world = world;
+        // The networks' seed setting makes the house ads' draws repeatable too (screenshots, bug reports).
+        if (int.TryParse(world.Settings.Get("ads.seed"), System.Globalization.NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) Random.Seed(seed);
+    }
 
     /// <summary>The ad screen of a world, made on first use.</summary>
     public static AdScreen Of(World world) => world.GetSystem<AdScreen>() ?? world.AddSystem(new AdScreen(world));
@@ -50,7 +55,7 @@ public sealed class AdScreen : IAdScreen, IWorldSystem
 
     /// <summary>
     /// What the house ads draw from: a source of their own, so whether an ad came up never changes what the rest
-    /// of a seeded run draws.
+    /// of a seeded run draws. Seeded by the setting "ads.seed" when it is set.
     /// </summary>
     public GameRandom Random { get; } = new();
 
