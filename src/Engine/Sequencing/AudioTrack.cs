@@ -25,7 +25,7 @@ public sealed class AudioTrack : SequenceTrack
             for (int i = 0; i < clips.Count; i++)
             {
                 var clip = (SoundClip)clips[i];
-                if (g.Passed(clip.Start)) source.PlayOneShot(clip.Clip, clip.Volume);
+                if (g.PlayedThrough(clip.Start)) source.PlayOneShot(clip.Clip, clip.Volume);
             }
         }
     }

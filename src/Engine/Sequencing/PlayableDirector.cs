@@ -14,7 +14,7 @@ public enum DirectorWrapMode
 /// <summary>
 /// Plays a <see cref="SequenceAsset"/> in the scene: binds its tracks when it starts, then, in its own place in
 /// the frame (after routines, before the animators), advances by the scaled delta and evaluates it once.
-/// Setting <see cref="Time"/> jumps (a skip sets it near the end); signals and sounds jumped over do not run.
+/// Setting <see cref="Time"/> jumps (a skip sets it near the end): the signals jumped over run in order, the sounds do not.
 /// </summary>
 public sealed class PlayableDirector : GameScript
 {

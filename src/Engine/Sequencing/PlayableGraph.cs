@@ -26,7 +26,7 @@ public sealed class PlayableGraph
     public double PreviousTime { get; private set; }
     /// <summary>
     /// True when playback ran from <see cref="PreviousTime"/> to <see cref="Time"/>; false in the first evaluation and
-    /// after the time was set, when nothing in between is taken to have happened (a skip fires no skipped signals).
+    /// after the time was set (a jump: a skip).
     /// </summary>
     public bool Continuous { get; private set; }
     /// <summary>True in the graph's first evaluation.</summary>
@@ -84,11 +84,18 @@ public sealed class PlayableGraph
     }
 
     /// <summary>
-    /// True in the one evaluation in which playback reaches <paramref name="at"/>: running past it, or starting or
-    /// landing on it (within a microsecond, so "duration − 0.1" lands on a signal written at that time). A jump
-    /// reaches nothing it jumped over, so a skip runs nothing it skipped.
+    /// True in the one evaluation in which playback goes forward over <paramref name="at"/>, running or jumping
+    /// (a skip; a sequence skipped before its first frame jumps from its start), or lands on it (within a
+    /// microsecond, so "duration − 0.1" lands on a signal written at that time). A jump backwards reaches only what
+    /// it lands on. Signals use it: a skip still runs them in order.
     /// </summary>
     public bool Passed(double at)
+        => FirstFrame ? at <= Time + Landing
+         : Time >= PreviousTime ? PreviousTime + Landing < at && at <= Time + Landing
+         : Math.Abs(at - Time) <= Landing;
+
+    /// <summary>As <see cref="Passed"/>, but a jump reaches only what it lands on: for sounds, which a skip must not pile up.</summary>
+    public bool PlayedThrough(double at)
         => Continuous ? PreviousTime + Landing < at && at <= Time + Landing : Math.Abs(at - Time) <= Landing;
 
     const double Landing = 1e-6;

@@ -2,8 +2,8 @@ namespace ClinicRounds.Engine;
 
 /// <summary>
 /// Hooks at given times ("Signal" in files): each clip's calls run once when playback passes the clip's
-/// start, in clip order. Playback jumping over a signal (a skip setting the time) does not run it, landing on
-/// one does; so what must happen at the end belongs at or after where skips land, or in the director's <c>OnStopped</c>.
+/// start, in clip order. A skip forward runs the signals it jumps over, in order, so the world ends as the
+/// whole scene would have left it; a jump backwards runs none.
 /// </summary>
 public sealed class SignalTrack : SequenceTrack
 {

@@ -706,10 +706,11 @@ public readonly record struct Stroke(Vector2 Pointer, Vector2 Tip, float RunOn, 
     public const float SettlePixels = 8f;
 
     /// <summary>
-    /// How far a tip may run on once the pointer stops: two frames of the bot's 6 px a frame, since a frame's drag
-    /// moves the tools in the next frame's physics steps.
+    /// How far a tip may run on once the pointer stops: three frames of the bot's 6 px a frame. A frame's drag
+    /// moves the tools in the next frame's physics steps, and at 60 frames a second one frame in six has no
+    /// physics step at all, so where the stroke ends in that beat (which a load's length decides) adds a frame.
     /// </summary>
-    public const float MaxRunOn = 15f;
+    public const float MaxRunOn = 18f;
 
     /// <summary>Fails the test unless the tip stayed under the pointer, within a fifth of its travel.</summary>
     public void AssertFollows(string what)

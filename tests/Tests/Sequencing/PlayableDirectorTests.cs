@@ -6,7 +6,8 @@ namespace ClinicRounds.Tests.Sequencing;
 
 public sealed class PlayableDirectorTests : IDisposable
 {
-    readonly World _world = new(new NullPlatform());
+    readonly ClinicRounds.Tests.Audio.RecordingAudioDevice _audio = new();
+    readonly World _world;
     readonly PlayableDirector _director;
     readonly SceneObject _box;
     readonly List<string> _calls = new();
@@ -14,6 +15,7 @@ public sealed class PlayableDirectorTests : IDisposable
     public PlayableDirectorTests()
     {
         Log.ClearCapture();
+        _world = new World(new NullPlatform { Audio = _audio });
         _world.Clock.MaximumDeltaTime = 1f;
         _director = new SceneObject("Director", _world).AddComponent<PlayableDirector>();
         _box = new SceneObject("Box", _world);
@@ -67,18 +69,51 @@ public sealed class PlayableDirectorTests : IDisposable
     }
 
     [Fact]
-    public void Setting_the_time_jumps_without_running_what_it_jumped_over()
+    public void A_skip_runs_the_signals_it_jumps_over_once_in_order_and_a_jump_back_runs_none()
     {
         _director.Play(Sequences.Parse(Signals));
         _world.Step(0.1f);
+        _director.Time = 1.0;
+        _world.Step(0.1f);
+        _director.Time = 0.2;
+        _world.Step(0.1f);
+        Assert.Equal(new[] { "start", "middle" }, _calls);
 
         _director.Time = _director.Duration - 0.1;
         Assert.Equal(1.9, _director.Time, 9);
         _world.Step(0.1f);
         _world.Step(0.1f);
 
-        Assert.Equal(new[] { "start", "last" }, _calls);
+        Assert.Equal(new[] { "start", "middle", "middle", "last" }, _calls);
         Assert.Equal(PlayState.Stopped, _director.State);
+    }
+
+    [Fact]
+    public void A_skip_before_the_first_frame_jumps_from_the_start()
+    {
+        _director.Play(Sequences.Parse(Signals));
+        _director.Time = 1.9;
+        _world.Step(0.1f);
+
+        Assert.Equal(new[] { "start", "middle" }, _calls);
+    }
+
+    [Fact]
+    public void A_skip_plays_no_sound_it_jumps_over()
+    {
+        new SceneObject("Speaker", _world).AddComponent<AudioSource>();
+        _director.Play(Sequences.Parse("""
+            { "format": 1, "duration": 2, "tracks": [{ "type": "Audio", "bind": "/Speaker", "clips": [{ "start": 0.5, "duration": 0.5, "clip": "click", "volume": 0.5 }] }] }
+            """));
+        _world.Step(0.1f);
+        _director.Time = 1.5;
+        _world.Step(0.1f);
+        Assert.Empty(_audio.Calls);
+
+        _director.Time = 0.4;
+        _world.Step(0.1f);
+        _world.Step(0.2f);
+        Assert.Equal(new[] { "play click 0.5 -> 1" }, _audio.Calls);
     }
 
     [Fact]
@@ -90,7 +125,7 @@ public sealed class PlayableDirectorTests : IDisposable
         _director.Time = _director.Duration - 0.1;
         for (int i = 0; i < 5; i++) _world.Step(0.03f);
 
-        Assert.Equal(new[] { "start", "last" }, _calls);
+        Assert.Equal(new[] { "start", "middle", "last" }, _calls);
     }
 
     [Fact]
