@@ -62,6 +62,9 @@ public class DialogueManager : SingletonManager<DialogueManager>
 
     public void DisplayNextSentence()
     {
+        // A second click while the box closes, or a delayed continue after the end, would end the conversation
+        // again and run its end hook twice.
+        if (!IsOpen) return;
         if (AllDialogues == null || AllDialogues.Count == 0)
         {
             if (defaultState && m_Character.IsLive()) m_Character!.SetDefaultState();

@@ -29,9 +29,10 @@ public class Fading : SingletonManager<Fading>
     /// <summary>Covers the screen in 1 s, holds it <paramref name="timer"/> seconds, and uncovers it in 1 s.</summary>
     public void FadingAuto(float timer) => StartRoutine(CoverHoldUncover(timer));
 
-    // Hooks carry one argument: these fade with the default wait and give the HUD back at the end.
-    public void FadeIn(float speed) => DoFading(FadingMode.FadeIn, speed);
-    public void FadeOut(float speed) => DoFading(FadingMode.FadeOut, speed);
+    // Hooks carry one argument. Covering starts at once and keeps the HUD away for what comes under the cover;
+    // uncovering starts at once and gives the HUD and controls back.
+    public void FadeIn(float speed) => DoFading(FadingMode.FadeIn, speed, 0f, false);
+    public void FadeOut(float speed) => DoFading(FadingMode.FadeOut, speed, 0f, true);
 
     // A cut hidden in black for the steps of a story: black at once, a breath, then clear. After a walk or before a
     // treatment the HUD and controls come back; before a scene or a conversation (which withdraw them themselves)

@@ -141,6 +141,10 @@ public sealed class DialogueTests : IDisposable
         Assert.False(On<UIManager>("HUD").isFocus);
         Assert.Same(On<ActionTrigger>("Sam/Idle"), SamDoing);
         Assert.Equal(new[] { "first", "third", "end" }, _seen);
+
+        // A press after the end (a double click on the closing box) does not end it again.
+        Manager.DisplayNextSentence();
+        Assert.Equal(new[] { "first", "third", "end" }, _seen);
     }
 
     [Fact]
