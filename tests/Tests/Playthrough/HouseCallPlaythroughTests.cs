@@ -13,18 +13,20 @@ public sealed class HouseCallPlaythroughTests : LevelPlaythrough
     public void The_grazed_elbow_is_swabbed_speck_by_speck_and_patched()
     {
         const string L8 = "Activities/Level8";
-        // From the knock at the front door until the tools are up, the view may only jump while the fade covers it.
-        bool knocked = false;
+        // From the knock at the front door until the fade has cleared again, the view may only jump while covered.
+        bool knocked = false, covered = false, cleared = false;
         float worstVisibleStep = 0;
         Vector3? last = null;
         var bot = OpenLevel(8, out var world, w =>
         {
             if (w.ActiveScene.Find($"{L8}/HouseCall/FrontDoor") is { ActiveInHierarchy: true }) { knocked = true; return; }
-            if (!knocked || w.MainCamera == null) return;
+            if (!knocked || cleared || w.MainCamera == null) return;
             var cam = w.MainCamera.Transform.Position;
-            bool covered = w.ActiveScene.Find("HUD/Story/Fader") is { ActiveInHierarchy: true } f && f.GetComponent<CanvasGroup>()!.Alpha > 0.99f;
-            if (!covered && last is { } l) worstVisibleStep = MathF.Max(worstVisibleStep, Vector3.Distance(cam, l));
+            float alpha = w.ActiveScene.Find("HUD/Story/Fader") is { ActiveInHierarchy: true } f ? f.GetComponent<CanvasGroup>()!.Alpha : 0f;
+            covered |= alpha > 0.99f;
+            if (alpha <= 0.99f && last is { } l) worstVisibleStep = MathF.Max(worstVisibleStep, Vector3.Distance(cam, l));
             last = cam;
+            cleared = covered && alpha < 0.01f;
         });
         using var scope = world;
 
@@ -35,7 +37,7 @@ public sealed class HouseCallPlaythroughTests : LevelPlaythrough
         Assert.InRange(parked.Z, 46f, 52f);
         // Walking in cut to the elbow behind the fade: no flight back across town, no jump in sight.
         Assert.True(Vector3.Distance(world.MainCamera!.Transform.Position, bot.Find($"{L8}/CloseUp")!.Transform.Position) < 0.01f);
-        Assert.True(knocked && worstVisibleStep < 0.2f, $"the view moved {worstVisibleStep:0.00} m in one visible frame");
+        Assert.True(cleared && worstVisibleStep < 0.2f, $"the view moved {worstVisibleStep:0.00} m in one visible frame");
 
         bot.Click($"{L8}/UI/Toolbar/CottonButton");
         var specks = bot.Find($"{L8}/Specks")!;
