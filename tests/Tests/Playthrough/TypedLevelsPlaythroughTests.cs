@@ -111,8 +111,17 @@ public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
                 var answer = q <= wrong ? "no idea" : AnswerTo(bot.Read($"{path}/Text"));
                 bot.Answer($"{path}/Entry", answer);
             }
+            // Passing, Zoe says thanks and the town's thanks follow, watched to the end once.
+            bot.WatchScenes = wrong == 0;
             bot.SeeResult(panel);
+            if (panel == "Panels/MissionFailed")
+            {
+                Assert.DoesNotContain(bot.Subtitles, s => s == "The End");
+                return;
+            }
+            Assert.Equal("Zoe", bot.Sentences[^1].Name);
             if (wrong > 0) return;
+            Assert.Equal("The End", bot.Subtitles[^1]);
 
             // There is no level after the last: Next opens the level list with every level open to replay.
             Log.ClearCapture();
