@@ -64,8 +64,36 @@ public sealed class HarnessPlayer
         for (int i = 0; !condition(); i++)
         {
             if (i >= maxFrames) throw new TimeoutException($"gave up waiting for {what}");
+            if (!_closingAd && AdScreen.Of(_world).CoversGame)
+            {
+                foreach (var f in CloseHouseAd()) yield return f;
+                continue;
+            }
             yield return 0;
         }
+    }
+
+    static readonly string[] HouseCloseButtons = { "Big/Ad/Card/Offer/Close", "IH_Complete/Close" };
+    bool _closingAd;
+
+    /// <summary>Our own ads come up over a screen now and then (the menu's panel, the last-resort interstitial): closed with their ×.</summary>
+    IEnumerable<int> CloseHouseAd()
+    {
+        _closingAd = true;
+        try
+        {
+            var close = HouseCloseButtons.Select(Find).FirstOrDefault(o => o is { ActiveInHierarchy: true } && UIQuery.IsClickable(o));
+            if (close == null) { yield return 0; yield break; }
+            MoveTo(UIQuery.ScreenCenterOf(close));
+            yield return 0;
+            Press();
+            yield return 0;
+            yield return 0;
+            Release();
+            yield return 0;
+            yield return 0;
+        }
+        finally { _closingAd = false; }
     }
 
     public IEnumerable<int> WaitForScene(string name) =>

@@ -65,6 +65,8 @@ public class LevelSelection : GameScript
         if (index < levels.Length && levels[index] is { } button) ShowLook(button, unlocked: true);
         PressButton();
         Util.SetLevelStatus(Prefs, index, 1);
+        // A lock-icon row on the same screen shows the new state at once, not at its next start.
+        FindFirst<LevelLockUnlock>()?.LockUnlockLevel(index);
         AddsCalling.Show_Rewarded_Ads();
     }
 

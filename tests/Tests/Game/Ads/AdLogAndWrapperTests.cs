@@ -142,6 +142,10 @@ public sealed class AdLogAndWrapperTests
             return b;
         }).ToArray();
         list.levels = buttons.Select(b => (Transform?)b.Transform).ToArray();
+        var pips = new SceneObject("Pips", rig.World);
+        var locks = Enumerable.Range(0, 3).Select(i => AdsRig.Child(AdsRig.Child(pips, "Pip" + i), "Lock")).ToArray();
+        new SceneObject("LockIcons", rig.World).AddComponent(new LevelLockUnlock { levelContainer = pips });
+        rig.World.Step(AdsRig.Frame);
         rig.World.Ads.IronSource = ThrowingSdk.Of<IIronSourceSdk>();
 
         Assert.Throws<InvalidOperationException>(() => list.UnlockSpecificLevel(2));
@@ -151,6 +155,7 @@ public sealed class AdLogAndWrapperTests
         Assert.True(buttons[2].Transform.GetChild(0).SceneObject.ActiveSelf);
         Assert.False(buttons[2].Transform.GetChild(1).SceneObject.ActiveSelf);
         Assert.False(buttons[1].GetComponent<Button>()!.Interactable);
+        Assert.Equal([false, true, false], locks.Select(l => l.ActiveSelf));
 
         list.UnlockSpecificLevel(-1);
         Assert.Equal(0, rig.Key("LevelStatus-1"));

@@ -95,3 +95,56 @@ public sealed class HouseAdTests
         Assert.False(box.IsOn);
     }
 }
+
+/// <summary>An ad moment (Play, Next) asks for its ad only when the player is free, and always goes on: after the ad, or at once.</summary>
+public sealed class AdMomentTests : IDisposable
+{
+    readonly World _world = new(new NullPlatform());
+    readonly HeadlessHost _host;
+    readonly AdMoment _moment;
+    int _requests, _goneOn;
+
+    public AdMomentTests()
+    {
+        _host = new HeadlessHost(_world);
+        var o = new SceneObject("Moment", _world);
+        _moment = o.AddComponent<AdMoment>();
+        _moment.Request.AddListener(() =>
+        {
+            _requests++;
+            AdScreen.Of(_world).ShowFullScreen("AdMob", AdKind.Interstitial, _ => { });
+        });
+        _moment.Then.AddListener(() => _goneOn++);
+        AdScreen.Of(_world).CloseDelay = 0.5f;
+        _host.RunFrames(1);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void The_game_goes_on_only_once_the_ad_it_asked_for_is_closed()
+    {
+        _moment.Interstitial();
+        _moment.Interstitial();
+        _host.RunFrames(40);
+        Assert.Equal((1, 0), (_requests, _goneOn));
+        _host.RunFrames(1);
+        AdScreen.Of(_world).Close();
+        _host.RunFrames(2);
+        Assert.Equal((1, 1), (_requests, _goneOn));
+    }
+
+    [Fact]
+    public void While_a_conversation_is_open_or_the_pointer_is_held_no_ad_is_asked_for()
+    {
+        var talk = new SceneObject("Dialogue", _world).AddComponent<DialogueManager>();
+        talk.Dialoging(true);
+        _moment.Interstitial();
+        talk.Dialoging(false);
+
+        _world.Input.SetMouseButton(0, true);
+        _host.RunFrames(1);
+        _moment.Interstitial();
+        Assert.Equal((0, 2), (_requests, _goneOn));
+    }
+}
