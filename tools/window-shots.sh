@@ -73,6 +73,10 @@ charts=""; for a in E FP TOZ LPED PECFD EDFCZP FELOPZD 2489; do charts="$charts 
 shot mission-complete GamePlay 5 "$walk_in $charts sleep 3;"
 shot walking-town TownWalk 0 "xdotool keydown w keydown shift; sleep 2.5;"
 shot walk-in GamePlay 4 "xdotool keydown w; sleep 3;"
+# At the clinic door, turned to the street: a passer-by on the pavement turns its head to the doctor walking past.
+shot passer-by-looks GamePlay 1 "sleep 3; xdotool keydown d; sleep 1.5; xdotool keyup d; sleep 0.5; xdotool keydown s; sleep 0.3; xdotool keyup s; sleep 10.2;"
+# In at the door and left to the reception counter: the receptionist gets up, waves and looks at the doctor.
+shot reception-greeting GamePlay 1 "sleep 1; xdotool keydown w; sleep 4.2; xdotool keyup w; xdotool keydown a; sleep 2.8; xdotool keyup a; xdotool keydown w; sleep 0.4; xdotool keyup w; sleep 1.8;"
 # The story: a conversation half typed, the close-up on the trouble, a fade half-way, the patient's thanks.
 arrive="xdotool keydown shift keydown w; sleep 5; xdotool keyup w keyup shift;"
 shot story-talk GamePlay 0 "$arrive sleep 1.8; xdotool key space; sleep 0.45;"
