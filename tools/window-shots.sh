@@ -52,6 +52,28 @@ walk_in="xdotool keydown shift keydown w; sleep 5; xdotool keyup w keyup shift; 
 talk="sleep 1.5; xdotool key space; sleep 1.8; xdotool key space; sleep 1.8; xdotool key space; sleep 5;"
 walk_in="$walk_in $talk"
 
+# Picks the cotton and, from its tip, swabs left across the grazed elbow; the shot is taken while it is still held.
+swab_elbow() {
+  echo "$(click 575 630) sleep 1; xdotool mousemove 944 335; sleep 0.1; xdotool mousedown 1; sleep 0.15;
+    for i in \$(seq 1 26); do xdotool mousemove_relative -- -10 1; sleep 0.03; done; sleep 0.4;"
+}
+# The house call, played from outside by tools/house-call.py (it sees where the doctor, the car and the camera are
+# from the game's --trace lines): the walk to the car with the stick, the drive and the arrival at the patient's
+# house (its own three shots), then the elbow mid-treatment. Asked for as "house-call".
+house_call() {
+  [ ${#wanted[@]} -eq 0 ] || [[ " ${wanted[*]} " == *" house-call "* ]] || return 0
+  local data trace="Doctor,Car,Main Camera,Activities/Level8/HouseCall/CarDoor,Activities/Level8/HouseCall/FrontDoor"
+  data=$(store house-call 7)
+  echo '{"width": 1280, "height": 720}' > "$data/window.json"
+  CLINIC_ROUNDS_DATA=$data xvfb-run -a -s "-screen 0 1280x720x24" bash -c "
+    dotnet run --no-build -c Release --project src/App -- --scene GamePlay --trace '$trace' > '$work/house-call.log' 2>&1 & pid=\$!
+    sleep 4
+    if python3 tools/house-call.py '$work/house-call.log' '$out'; then
+      $(swab_elbow) xwd -root -silent | convert xwd:- -quality 80 '$out/level08-elbow.jpg'; echo '$out/level08-elbow.jpg'
+    fi
+    kill \$pid; sleep 1; kill -9 \$pid 2>/dev/null; true"
+}
+
 wanted=("$@")
 shot main-menu MainMenu 0 "sleep 1"
 shot level-list LevelSelect 2 "sleep 1"
@@ -66,7 +88,7 @@ shot level04-facial GamePlay 3 "$walk_in $(hold 2 640 319)"
 shot level05-teeth GamePlay 4 "$walk_in $(click 575 630) xdotool mousemove 417 262; xdotool mousedown 1; for i in \$(seq 1 12); do xdotool mousemove 423 265; sleep 0.05; xdotool mousemove 411 259; sleep 0.05; done;"
 shot level06-eye-test GamePlay 5 "$walk_in $(type_in 940 540 E) xdotool key Return; sleep 0.8; $(type_in 940 540 FP)"
 shot level07-check-up GamePlay 6 "$walk_in $(type_in 1010 230 Sam) $(type_in 1010 310 9) $(type_in 1010 390 Sore) $(click 940 560) sleep 3;"
-shot level08-elbow GamePlay 7 "$(hold 2 944 335)"
+house_call
 shot level09-shave GamePlay 8 "$walk_in $(hold 2 640 249)"
 shot level10-final-exam GamePlay 9 "$walk_in $(type_in 940 480 spray)"
 charts=""; for a in E FP TOZ LPED PECFD EDFCZP FELOPZD 2489; do charts="$charts $(type_in 940 540 $a) xdotool key Return; sleep 0.4;"; done

@@ -1,6 +1,6 @@
 namespace ClinicRounds.App;
 
-/// <summary>The command line: "--headless", "--offline", "--verbose", "--frames N", "--screenshot PATH", "--scene NAME", "--sequence NAME".</summary>
+/// <summary>The command line: "--headless", "--offline", "--verbose", "--frames N", "--screenshot PATH", "--scene NAME", "--sequence NAME", "--trace PATHS".</summary>
 internal sealed class AppOptions
 {
     public bool Headless;
@@ -11,8 +11,10 @@ internal sealed class AppOptions
     public string? Scene;
     /// <summary>A sequence to play as soon as the first scene starts (to look at a scripted scene).</summary>
     public string? Sequence;
+    /// <summary>Objects (scene paths) whose place and heading are printed every frame, for tools that play the window from outside.</summary>
+    public string[] Trace = Array.Empty<string>();
 
-    public const string Usage = "usage: ClinicRounds [--headless] [--offline] [--verbose] [--frames N] [--screenshot PATH [--frames N]] [--scene NAME] [--sequence NAME]";
+    public const string Usage = "usage: ClinicRounds [--headless] [--offline] [--verbose] [--frames N] [--screenshot PATH [--frames N]] [--scene NAME] [--sequence NAME] [--trace PATH,PATH...]";
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static AppOptions? Parse(string[] args, out string? error)
@@ -45,6 +47,10 @@ internal sealed class AppOptions
                 case "--sequence":
                     if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) { error = "--sequence needs the name of a sequence"; return null; }
                     o.Sequence = args[++i];
+                    break;
+                case "--trace":
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) { error = "--trace needs object paths, separated by commas"; return null; }
+                    o.Trace = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
                     break;
                 default:
                     error = $"unknown argument '{a}'";

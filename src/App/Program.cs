@@ -113,6 +113,7 @@ static class Program
             // In the window the test ads are drawn and wait for the player to close them.
             world.Ads.Screen = AdScreen.Of(world);
             if (!Open(world, start, options)) return 1;
+            if (options.Trace.Length > 0) hostOptions.FrameDone = new PositionTrace(world, options.Trace, Console.Out).Write;
             host.Run(world);
         }
         return 0;

@@ -31,6 +31,22 @@ public sealed class AppStartTests : IDisposable
         Assert.Equal(shot, o.ScreenshotPath);
     }
 
+    [Fact]
+    public void A_trace_prints_where_each_named_object_is_and_faces_or_that_it_is_not_there()
+    {
+        var o = AppOptions.Parse(["--trace", "Car, Main Camera,Door"], out _)!;
+        Assert.Equal(new[] { "Car", "Main Camera", "Door" }, o.Trace);
+        using var world = new World(new NullPlatform());
+        var car = new SceneObject("Car", world);
+        car.Transform.SetPositionAndRotation(new System.Numerics.Vector3(1.5f, 0, -2), Rotation.Euler(new System.Numerics.Vector3(0, 90, 0)));
+        new SceneObject("Main Camera", world).SetActive(false);
+        var output = new StringWriter();
+        new PositionTrace(world, o.Trace, output).Write(new ClinicRounds.Backend.FrameSample(7, 0, 0, 0, 0, 0, 0, 0, 0, 0));
+        var f = car.Transform.Forward;
+        Assert.Equal(new[] { FormattableString.Invariant($"trace 7 Car 1.500 0.000 -2.000 {f.X:0.0000} {f.Z:0.0000}"), "trace 7 Main Camera -", "trace 7 Door -", "" },
+            output.ToString().Split(Environment.NewLine));
+    }
+
     [Theory]
     [InlineData("--frames", "--frames needs")]
     [InlineData("--frames -3", "--frames needs")]
@@ -39,6 +55,7 @@ public sealed class AppStartTests : IDisposable
     [InlineData("--screenshot --frames 2", "--screenshot needs")]
     [InlineData("--headless --screenshot a.png", "cannot be used with --headless")]
     [InlineData("--fullscreen", "unknown argument '--fullscreen'")]
+    [InlineData("--trace", "--trace needs")]
     [InlineData("--sequence --frames 2", "--sequence needs")]
     public void Bad_command_lines_say_what_is_wrong(string line, string expected)
     {

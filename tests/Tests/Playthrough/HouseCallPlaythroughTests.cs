@@ -12,17 +12,32 @@ public sealed class HouseCallPlaythroughTests : LevelPlaythrough
     [Fact]
     public void The_grazed_elbow_is_swabbed_speck_by_speck_and_patched()
     {
-        var bot = OpenLevel(8, out var world);
-        using var scope = world;
         const string L8 = "Activities/Level8";
+        // From the knock at the front door until the fade has cleared again, the view may only jump while covered.
+        bool knocked = false, covered = false, cleared = false;
+        float worstVisibleStep = 0;
+        Vector3? last = null;
+        var bot = OpenLevel(8, out var world, w =>
+        {
+            if (w.ActiveScene.Find($"{L8}/HouseCall/FrontDoor") is { ActiveInHierarchy: true }) { knocked = true; return; }
+            if (!knocked || cleared || w.MainCamera == null) return;
+            var cam = w.MainCamera.Transform.Position;
+            float alpha = w.ActiveScene.Find("HUD/Story/Fader") is { ActiveInHierarchy: true } f ? f.GetComponent<CanvasGroup>()!.Alpha : 0f;
+            covered |= alpha > 0.99f;
+            if (alpha <= 0.99f && last is { } l) worstVisibleStep = MathF.Max(worstVisibleStep, Vector3.Distance(cam, l));
+            last = cam;
+            cleared = covered && alpha < 0.01f;
+        });
+        using var scope = world;
 
         // Opening the level walked to the car, drove to the patient's house and walked in.
         Assert.True(bot.IsShown($"{L8}/UI") && !bot.IsShown($"{L8}/HouseCall") && !bot.IsShown("HUD/Controls/Drive"));
         var parked = bot.Find("Car")!.Transform.Position;
         Assert.InRange(parked.X, -23f, -20f);
         Assert.InRange(parked.Z, 46f, 52f);
-        // Walking in cut straight to the elbow: no flight back across town.
+        // Walking in cut to the elbow behind the fade: no flight back across town, no jump in sight.
         Assert.True(Vector3.Distance(world.MainCamera!.Transform.Position, bot.Find($"{L8}/CloseUp")!.Transform.Position) < 0.01f);
+        Assert.True(cleared && worstVisibleStep < 0.2f, $"the view moved {worstVisibleStep:0.00} m in one visible frame");
 
         bot.Click($"{L8}/UI/Toolbar/CottonButton");
         var specks = bot.Find($"{L8}/Specks")!;

@@ -22,15 +22,18 @@ public abstract class LevelPlaythrough : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    /// <summary>Opens level <paramref name="level"/> (1-based, as the list shows it) by clicking it on the level list.</summary>
-    protected PlayerBot OpenLevel(int level, out World world)
+    /// <summary>
+    /// Opens level <paramref name="level"/> (1-based, as the list shows it) by clicking it on the level list;
+    /// <paramref name="afterFrame"/> watches every frame of the way.
+    /// </summary>
+    protected PlayerBot OpenLevel(int level, out World world, Action<World>? afterFrame = null)
     {
         var store = new PrefsStore(Path.Combine(_dir, $"prefs{level}.json"));
         for (int i = 0; i < level; i++) store.SetInt($"LevelStatus{i}", 1);
         world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()), store) { ParseInBackground = World.ParseInline };
         world.Random.Seed(_seed);
         world.OpenSceneNow("LevelSelect");
-        var bot = new PlayerBot(new HeadlessHost(world));
+        var bot = new PlayerBot(new HeadlessHost(world) { AfterFrame = afterFrame });
         bot.WaitForScene("LevelSelect");
         bot.Click($"Level{level}");
         bot.WaitForScene("GamePlay");

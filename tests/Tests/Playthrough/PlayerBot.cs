@@ -220,7 +220,7 @@ public sealed class PlayerBot
 
     /// <summary>
     /// The house call: walks the doctor to the car's door, drives across town along the streets to the patient's
-    /// driveway, and walks in at the front door.
+    /// driveway, and walks in through the garden gate at the front door.
     /// </summary>
     void HouseCall(string level)
     {
@@ -233,6 +233,10 @@ public sealed class PlayerBot
         var route = new[] { new Vector3(16, 0, -20), new Vector3(-52, 0, -20), new Vector3(-52, 0, 38), new Vector3(-21.5f, 0, 38),
             new Vector3(-21.5f, 0, 51) };
         DriveTo("Car", route, () => !IsShown(driveway), "the car to reach the patient's driveway");
+        // Along the pavement to the garden gate, then up the path to the door.
+        var doctor = Find("Doctor")!.Transform;
+        var gate = new Vector3(-29f, 0, 46.4f);
+        WalkTo(() => gate, () => Vector3.Distance(doctor.Position with { Y = 0 }, gate) < 0.7f || !IsShown(front), "the doctor to reach the garden gate");
         WalkTo(() => Find(front)!.Transform.Position, () => !IsShown(front), "the doctor to walk in at the front door");
     }
 
