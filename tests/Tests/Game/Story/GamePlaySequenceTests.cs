@@ -36,3 +36,43 @@ public sealed class GamePlaySequenceTests : IDisposable
         Assert.DoesNotContain(Log.Snapshot(), e => e.Level == LogLevel.Error);
     }
 }
+
+/// <summary>How a designer wires a scripted scene: by its Cutscene name in a hook, or a controller's own sequence on a director.</summary>
+public sealed class TimelineWiringTests : IDisposable
+{
+    readonly string _root = Directory.CreateTempSubdirectory("wiring").FullName;
+
+    public TimelineWiringTests() => Log.ClearCapture();
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [Fact]
+    public void Hooks_start_a_scene_by_its_name_and_a_controller_on_a_director()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(_root, "sequences"));
+        foreach (var name in new[] { "Intro", "Level2", "Own" })
+            File.WriteAllText(Path.Combine(_root, "sequences", name + ".sequence.json"),
+                """{ "format": 1, "duration": 3, "tracks": [{ "type": "SubtitleTrack", "bind": "/Subtitles", "clips": [{ "start": 0, "duration": 3, "subtitleText": "x" }] }] }""");
+        File.WriteAllText(Path.Combine(_root, "scenes", "Wired.scene.json"), """
+            { "format": 1, "objects": [
+              { "name": "Subtitles", "scripts": { "Label": {} } },
+              { "name": "Timelines", "scripts": { "PlayableDirector": {}, "TimelineManager": { "playableDirector": "/Timelines#PlayableDirector", "Custscens": ["Intro", "Level2"] } } },
+              { "name": "Other", "scripts": { "PlayableDirector": {} } },
+              { "name": "Scene", "scripts": { "TimelineController": { "Cutscene": "Level2", "OverideThisTimeline": "Own" } } },
+              { "name": "ByName", "scripts": { "Button": { "OnClick": [{ "to": "/Timelines", "call": "TimelineManager.PlayFromTimelines", "arg": "Level2" }] } } },
+              { "name": "ByController", "scripts": { "Button": { "OnClick": [{ "to": "/Scene", "call": "TimelineController.PlayThisTimeline", "arg": { "ref": "/Other#PlayableDirector" } }] } } }
+            ] }
+            """);
+        Assert.Empty(SceneChecker.CheckAll(_root));
+        using var world = new World(new NullPlatform(), new SceneLibrary(_root)) { ParseInBackground = World.ParseInline };
+        world.OpenSceneNow("Wired");
+        world.Step(0.02f);
+
+        world.ActiveScene.Find("ByName")!.GetComponent<Button>()!.Click();
+        world.ActiveScene.Find("ByController")!.GetComponent<Button>()!.Click();
+
+        Assert.Equal("Level2", world.ActiveScene.Find("Timelines")!.GetComponent<PlayableDirector>()!.Asset!.Name);
+        Assert.Equal("Own", world.ActiveScene.Find("Other")!.GetComponent<PlayableDirector>()!.Asset!.Name);
+    }
+}
