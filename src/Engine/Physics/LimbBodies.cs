@@ -195,7 +195,28 @@ public sealed class LimbBodies : GameScript
                 // Only the far end moves: the shoulder or hip belongs to the trunk.
                 _pos[b] += d * ((_foldMin[i] - len) / len);
             }
+            Knees();
             Collide(near);
+        }
+    }
+
+    // Knees only bend forward: one bent back is folded over to the front about the line from hip to foot.
+    void Knees()
+    {
+        var forward = Vector3.Cross(_pos[2] - _pos[0], _pos[5] - _pos[8]);
+        if (forward.LengthSquared() < 1e-8f) return;
+        forward = Vector3.Normalize(forward);
+        for (int hip = 11; hip <= 14; hip += 3)
+        {
+            var axis = _pos[hip + 2] - _pos[hip];
+            float l2 = axis.LengthSquared();
+            if (l2 < 1e-8f) continue;
+            var n = axis / MathF.Sqrt(l2);
+            var front = forward - n * Vector3.Dot(forward, n);
+            if (front.LengthSquared() < 1e-8f) continue;
+            front = Vector3.Normalize(front);
+            float back = Vector3.Dot(_pos[hip + 1] - _pos[hip], front);
+            if (back < 0) _pos[hip + 1] -= front * (2 * back);
         }
     }
 

@@ -48,6 +48,15 @@ public sealed class LimbBodiesTests : IDisposable
         Assert.True(Bone(animator, HumanBone.Hips).Y < 0.3f, $"hips at {Bone(animator, HumanBone.Hips)}");
         Assert.True(Bone(animator, HumanBone.Head).Y < 0.4f, $"head at {Bone(animator, HumanBone.Head)}");
         for (int b = 0; b < 17; b++) Assert.True(Bone(animator, (HumanBone)b).Y > 0f, $"{(HumanBone)b} under the floor");
+        // Knees bend the way knees do.
+        var forward = Vector3.Cross(Bone(animator, HumanBone.Chest) - Bone(animator, HumanBone.Hips),
+            Bone(animator, HumanBone.LeftUpperArm) - Bone(animator, HumanBone.RightUpperArm));
+        foreach (var (hip, knee, foot) in new[] { (HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg, HumanBone.LeftFoot), (HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, HumanBone.RightFoot) })
+        {
+            var axis = Vector3.Normalize(Bone(animator, foot) - Bone(animator, hip));
+            var front = Vector3.Normalize(forward - axis * Vector3.Dot(forward, axis));
+            Assert.True(Vector3.Dot(Bone(animator, knee) - Bone(animator, hip), front) > -0.02f, $"{knee} bent backwards");
+        }
         // Still one body: the bones keep their lengths.
         Assert.Equal(0.42f, Vector3.Distance(Bone(animator, HumanBone.LeftUpperLeg), Bone(animator, HumanBone.LeftLowerLeg)), 2);
         Assert.False(figure.GetComponent<CapsuleCollider>()!.Enabled);
