@@ -53,8 +53,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_blob, TextureFilter.Bilinear);
     }
 
-    /// <summary>Clears to the camera's background and draws the world.</summary>
+    /// <summary>
+    /// Share of the window's width and height the 3D view is drawn at in Fast before it is scaled up to fill the
+    /// window (the UI stays sharp on top): a software rasteriser's cost follows the pixels it shades.
+    /// </summary>
+    public float FastScale = FastScaleDefault;
+    public const float FastScaleDefault = 0.75f;
+
+    RenderTexture2D _target;
+    bool _hasTarget;
+
+    /// <summary>Share of the window's size the last frame's 3D was drawn at.</summary>
+    public float DrawScale { get; private set; } = 1f;
+
+    /// <summary>Clears to the camera's background and draws the world, in Fast into a smaller target scaled up to the window.</summary>
     public void Draw(World world, float vibrationLeft)
+    {
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        float scale = Quality == GraphicsQuality.Fast ? Math.Clamp(FastScale, 0.25f, 1f) : 1f;
+        int tw = Math.Max(1, (int)MathF.Round(sw * scale)), th = Math.Max(1, (int)MathF.Round(sh * scale));
+        DrawScale = 1f;
+        if (tw == sw && th == sh || world.MainCamera == null)
+        {
+            ReleaseTarget();
+            DrawWorld(world, vibrationLeft, sw, sh);
+            return;
+        }
+        if (!_hasTarget || _target.Texture.Width != tw || _target.Texture.Height != th)
+        {
+            ReleaseTarget();
+            _target = Raylib.LoadRenderTexture(tw, th);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _hasTarget = true;
+        }
+        DrawScale = tw / (float)sw;
+        Raylib.BeginTextureMode(_target);
+        DrawWorld(world, vibrationLeft, sw, sh);
+        Raylib.EndTextureMode();
+        // Render textures are stored bottom up.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    void ReleaseTarget()
+    {
+        if (!_hasTarget) return;
+        Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
+    }
+
+    void DrawWorld(World world, float vibrationLeft, int sw, int sh)
     {
         var cam = world.MainCamera;
         Raylib.ClearBackground(ToRaylib(cam?.Background ?? NoCameraBackground));
@@ -89,7 +136,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
             Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
-        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         _plan.ScreenHeight = sh;
         _plan.CoarseBelowPixels = Quality == GraphicsQuality.Full ? 24f : 64f;
         _plan.Build(rw, cam, sw / (float)sh);
@@ -245,6 +291,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        ReleaseTarget();
         ReleaseAll();
         _meshes.Dispose();
         Sprites.Dispose();
