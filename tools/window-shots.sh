@@ -62,11 +62,13 @@ swab_elbow() {
     for i in \$(seq 1 26); do xdotool mousemove_relative -- -10 1; sleep 0.03; done; sleep 0.4;"
 }
 # The house call, played from outside by tools/house-call.py (it sees where the doctor, the car and the camera are
-# from the game's --trace lines): the walk to the car with the stick, the drive and the arrival at the patient's
-# house (its own three shots), then the elbow mid-treatment. Asked for as "house-call".
+# from the game's --trace lines; it skips the opening scene and reads the conversation on): the walk to the car with
+# the stick, the drive and the arrival at the patient's house (its own three shots), then the elbow mid-treatment.
+# Asked for as "house-call".
 house_call() {
   [ ${#wanted[@]} -eq 0 ] || [[ " ${wanted[*]} " == *" house-call "* ]] || return 0
   local data trace="Doctor,Car,Main Camera,Activities/Level8/HouseCall/CarDoor,Activities/Level8/HouseCall/FrontDoor"
+  trace="$trace,Activities/Level8/UI/Toolbar/CottonButton,HUD/Story/Skip,HUD/Story/DialogueBox"
   data=$(store house-call 7)
   echo '{"width": 1280, "height": 720}' > "$data/window.json"
   CLINIC_ROUNDS_DATA=$data xvfb-run -a -s "-screen 0 1280x720x24" bash -c "
