@@ -104,6 +104,17 @@ public sealed class AdScreenTests : IDisposable
     }
 
     [Fact]
+    public void An_ad_whose_screen_is_torn_down_reports_failed_and_lets_the_game_go()
+    {
+        _ads.ShowFullScreen("AppLovin", AdKind.Interstitial, _results.Add);
+        _host.RunFrames(1);
+        _world.Destroy(_world.PersistentScene.Find("TestAd")!);
+        _host.RunFrames(2);
+        Assert.Equal(new[] { AdResult.Failed }, _results);
+        Assert.False(_world.Clock.Held);
+    }
+
+    [Fact]
     public void A_top_banner_moves_the_other_canvases_below_it_and_a_bottom_one_does_not()
     {
         var hud = new SceneObject("HUD", _world);
