@@ -92,6 +92,7 @@ public sealed class UISystem : IWorldSystem
         DispatchMouse(input);
         DispatchTouches(input);
         UpdateHover(input);
+        bool typed = false;
         if (_focused != null)
         {
             if (!_focused.IsLive()) _focused = null;
@@ -102,10 +103,13 @@ public sealed class UISystem : IWorldSystem
                 if (!input.KeysTyping) input.BeginTyping();
                 input.KeysTyping = true;
                 _focused.Tick(input);
+                typed = true;
             }
         }
         input.KeysTyping = _focused != null;
-        if (_focused == null) Navigate(input);
+        input.KeysTypedThisFrame = typed;
+        // The Enter that submitted a field (and let it go) does not press the highlighted button as well.
+        if (_focused == null && !typed) Navigate(input);
     }
 
     /// <summary>Once a frame, when the scripts and the scene switch are done, so the drawing shows this frame's changes.</summary>
