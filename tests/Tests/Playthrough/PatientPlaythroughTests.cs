@@ -37,6 +37,11 @@ public sealed class PatientPlaythroughTests : LevelPlaythrough
         var worn = doctor.GetComponentsInChildren<MeshRenderer>().Select(m => m.SceneObject.Name).ToList();
         Assert.Contains(worn, n => n.StartsWith("HeadMirror", StringComparison.Ordinal));
         Assert.Contains(worn, n => n.StartsWith("Tube", StringComparison.Ordinal));
+
+        // Through the story's fades and into the treatment the doctor stays at the bed: the keys walk nobody away.
+        var at = doctor.Transform.Parent!.Position;
+        bot.Hold(Key.W, 0.5);
+        Assert.True(System.Numerics.Vector3.Distance(at, doctor.Transform.Parent!.Position) < 0.05f, "the doctor walked during the treatment");
     }
 
     [Theory]
