@@ -20,6 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly FrameLighting _lighting = new();
     readonly DrawPlan _plan = new();
     readonly List<BatchMeshes> _uploaded = new();
+    readonly BatchMeshes.Scratch _scratch = new();
     Matrix4x4[] _instances = new Matrix4x4[64];
     readonly Texture2D _blob;
     // The engine's shadow matrix carries a unit square; the plane mesh is 10 across.
@@ -146,6 +147,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Execute();
         Sprites.Draw(world, rw, camPos, camRot, cam.CullingMask);
         Raylib.EndMode3D();
+        // While a scene is still waking its batches are still filling; merged now, they would be merged again.
+        if (!world.IsActivatingScene) MergeAhead(rw.Statics);
         MeshesInScene = _plan.MeshesInScene;
         DrawnMeshes = _plan.MeshesDrawn;
         DrawCalls = _plan.DrawCalls;
@@ -174,16 +177,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (depthOff) Rlgl.EnableDepthMask();
     }
 
+    static bool Current(StaticBatch batch) => batch.Handle is BatchMeshes { Disposed: false } && batch.HandleVersion == batch.Version;
+
+    BatchMeshes Merge(StaticBatch batch)
+    {
+        if (batch.Handle is BatchMeshes old) { old.Dispose(); _uploaded.Remove(old); }
+        var meshes = BatchMeshes.Build(batch, _meshes, Quality == GraphicsQuality.Full ? 0.3f : 0.6f, _scratch);
+        _uploaded.Add(meshes);
+        batch.Handle = meshes;
+        batch.HandleVersion = batch.Version;
+        return meshes;
+    }
+
+    /// <summary>Main-thread time a frame may spend merging scenery that is not in view yet, so a patch of town met later does not land its whole cost in one frame.</summary>
+    const double AheadBudgetMs = 1.5;
+    int _aheadCursor;
+
+    /// <summary>Merges batches out of view, nearest to the cursor first, until the frame's share is spent.</summary>
+    void MergeAhead(StaticBatches statics)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long budget = (long)(AheadBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000);
+        for (int n = 0; n < statics.Count; n++)
+        {
+            if (_aheadCursor >= statics.Count) _aheadCursor = 0;
+            var b = statics[_aheadCursor++];
+            if (Current(b)) continue;
+            Merge(b);
+            if (System.Diagnostics.Stopwatch.GetTimestamp() - start > budget) return;
+        }
+    }
+
     void DrawBatch(StaticBatch batch)
     {
-        if (batch.Handle is not BatchMeshes meshes || meshes.Disposed || batch.HandleVersion != batch.Version)
-        {
-            if (batch.Handle is BatchMeshes old) { old.Dispose(); _uploaded.Remove(old); }
-            meshes = BatchMeshes.Build(batch, _meshes, Quality == GraphicsQuality.Full ? 0.3f : 0.6f);
-            _uploaded.Add(meshes);
-            batch.Handle = meshes;
-            batch.HandleVersion = batch.Version;
-        }
+        var meshes = Current(batch) ? (BatchMeshes)batch.Handle! : Merge(batch);
         var tex = batch.Texture is { } t ? _textures.Get(t) : _textures.White;
         _lit.SetSurface(Vector4.One, Rgb(batch.Emission), batch.Unlit, tex);
         for (int i = 0; i < meshes.Count; i++) Raylib.DrawMesh(meshes[i], _lit.Material, Matrix4x4.Identity);
