@@ -69,37 +69,8 @@ public sealed class HarnessPlayer
                 foreach (var f in CloseHouseAd()) yield return f;
                 continue;
             }
-            if (!_inStory && StoryHasTheScreen())
-            {
-                foreach (var f in StoryStep()) yield return f;
-                continue;
-            }
             yield return 0;
         }
-    }
-
-    const string SkipButton = "HUD/Story/Skip", ContinueBox = "HUD/Story/DialogueBox/Continue";
-    bool _inStory;
-
-    bool StoryHasTheScreen() => Find(SkipButton) is { } skip && UIQuery.IsClickable(skip) || Find(ContinueBox) is { ActiveInHierarchy: true };
-
-    /// <summary>A player who wants to treat: skips a scripted scene, or goes on in a conversation with Space.</summary>
-    IEnumerable<int> StoryStep()
-    {
-        _inStory = true;
-        try
-        {
-            if (Find(SkipButton) is { } skip && UIQuery.IsClickable(skip))
-            {
-                foreach (var f in Click(SkipButton)) yield return f;
-                yield break;
-            }
-            Input.SetKey(Key.Space, true);
-            yield return 0;
-            Input.SetKey(Key.Space, false);
-            for (int i = 0; i < 4; i++) yield return 0;
-        }
-        finally { _inStory = false; }
     }
 
     static readonly string[] HouseCloseButtons = { "Big/Ad/Card/Offer/Close", "IH_Complete/Close" };
