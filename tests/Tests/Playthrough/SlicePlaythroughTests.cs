@@ -61,6 +61,9 @@ public sealed class SlicePlaythroughTests : IDisposable
             bot.Until(() => bot.IsShown("Activities/Level2") && !world.IsLoading, "level 2", 15);
             TreatArm(bot);
             bot.SeeResult("Panels/MissionComplete");
+            // The second patient's scene was skipped with the button, and Max told his story and said thanks.
+            Assert.Equal(1, bot.ScenesSkipped);
+            Assert.Equal(4, bot.Sentences.Count(s => s.Name == "Max"));
             bot.Click("Panels/MissionComplete/Card/Next");
             bot.Until(() => bot.IsShown("Activities/Level3") && !world.IsLoading, "level 3", 15);
             host.Shutdown();
