@@ -46,7 +46,7 @@ public sealed class PatientPlaythroughTests : LevelPlaythrough
 
     [Theory]
     [InlineData(1, "Plaster")]
-    [InlineData(2, "Cast")]
+    [InlineData(2, "Patient/Cast")]
     public void A_treated_patient_is_seen_smiling_with_the_result_before_the_panel_comes_up(int level, string result)
     {
         var bot = OpenLevel(level, out var world);
