@@ -28,12 +28,33 @@ def read():
             state[" ".join(t[2:-5])] = tuple(float(v) for v in t[-5:])
 
 
+_last_story = 0.0
+
+
+def story_step():
+    """While the story has the screen: skips a scripted scene (its Skip button, lower right) and reads a conversation
+    on with Enter, a press every 0.8 s."""
+    global _last_story
+    if time.monotonic() - _last_story < 0.8:
+        return
+    if shown("HUD/Story/Skip"):
+        xdo("mousemove", 1177, 674)
+        time.sleep(0.1)
+        xdo("click", 1)
+    elif shown("HUD/Story/DialogueBox"):
+        xdo("key", "Return")
+    else:
+        return
+    _last_story = time.monotonic()
+
+
 def wait(cond, what, seconds=60):
     end = time.monotonic() + seconds
     while time.monotonic() < end:
         read()
         if cond():
             return
+        story_step()
         time.sleep(0.02)
     sys.exit(f"house-call: gave up waiting for {what}")
 
@@ -208,6 +229,7 @@ def drive(route, arrived, on_the_way=None, seconds=120):
 # The house call begins by the car park: walk to the car with the on-screen stick pushed up.
 wait(lambda: shown(f"{L8}/CarDoor") and shown("Doctor"), "the house call to begin")
 settle()
+time.sleep(1.5)  # the fade from the opening scene clears (it catches the pointer meanwhile)
 stick = (158, 570)
 xdo("mousemove", *stick)
 time.sleep(0.1)
@@ -241,4 +263,6 @@ shot("house-call-arrived")
 look_round(-90)
 walk_to_point((-29, 46.4), "the doctor to reach the garden gate")
 walk_to(f"{L8}/FrontDoor", "the doctor to walk in at the front door", run=False)
-time.sleep(3)  # the screen fades out, cuts to the elbow and fades back in
+# Inside: the patient's story is read on until the tools are up and nothing covers them.
+wait(lambda: shown("Activities/Level8/UI/Toolbar/CottonButton"), "the tools to come up", 60)
+time.sleep(2.5)

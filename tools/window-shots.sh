@@ -45,12 +45,16 @@ hold() {
     for i in \$(seq 1 20); do xdotool mousemove_relative -- -2 0; sleep 0.03; done; sleep 0.3;"
 }
 type_in() { echo "$(click $1 $2) xdotool type --delay 80 '$3'; sleep 0.2;"; }
-# A level begins outside the clinic: run straight in (W and Shift) to the treatment room, then wait out the camera's move.
-walk_in="xdotool keydown shift keydown w; sleep 5; xdotool keyup w keyup shift; sleep 1.2;"
-# At the treatment spot the patient speaks: read each sentence and go on (Space), then the close-up on the trouble
+# A level has begun once its start is in the game's log (its scripted scene follows a second later).
+started="until grep -qs 'Activity Start' \$CLINIC_ROUNDS_DATA/clinic-rounds.log; do sleep 0.1; done;"
+# A level begins with its scripted scene: skip it (the button in the lower right) and wait out the fade.
+skip="$started sleep 2; $(click 1177 674) sleep 1.6;"
+# Then the walk from the street: run straight in (W and Shift) to the treatment room.
+arrive="$skip xdotool keydown shift keydown w; sleep 5; xdotool keyup w keyup shift;"
+# At the treatment spot the patient speaks: read each sentence and go on (Space); then the close-up on the trouble
 # and the fade into the treatment.
-talk="sleep 1.5; xdotool key space; sleep 1.8; xdotool key space; sleep 1.8; xdotool key space; sleep 5;"
-walk_in="$walk_in $talk"
+talk="sleep 1.5; xdotool key space; sleep 1.8; xdotool key space; sleep 1.8; xdotool key space; sleep 4;"
+walk_in="$arrive $talk"
 
 # Picks the cotton and, from its tip, swabs left across the grazed elbow; the shot is taken while it is still held.
 swab_elbow() {
@@ -58,11 +62,13 @@ swab_elbow() {
     for i in \$(seq 1 26); do xdotool mousemove_relative -- -10 1; sleep 0.03; done; sleep 0.4;"
 }
 # The house call, played from outside by tools/house-call.py (it sees where the doctor, the car and the camera are
-# from the game's --trace lines): the walk to the car with the stick, the drive and the arrival at the patient's
-# house (its own three shots), then the elbow mid-treatment. Asked for as "house-call".
+# from the game's --trace lines; it skips the opening scene and reads the conversation on): the walk to the car with
+# the stick, the drive and the arrival at the patient's house (its own three shots), then the elbow mid-treatment.
+# Asked for as "house-call".
 house_call() {
   [ ${#wanted[@]} -eq 0 ] || [[ " ${wanted[*]} " == *" house-call "* ]] || return 0
   local data trace="Doctor,Car,Main Camera,Activities/Level8/HouseCall/CarDoor,Activities/Level8/HouseCall/FrontDoor"
+  trace="$trace,Activities/Level8/UI/Toolbar/CottonButton,HUD/Story/Skip,HUD/Story/DialogueBox"
   data=$(store house-call 7)
   echo '{"width": 1280, "height": 720}' > "$data/window.json"
   CLINIC_ROUNDS_DATA=$data xvfb-run -a -s "-screen 0 1280x720x24" bash -c "
@@ -92,29 +98,20 @@ house_call
 shot level09-shave GamePlay 8 "$walk_in $(hold 2 640 249)"
 shot level10-final-exam GamePlay 9 "$walk_in $(type_in 940 480 spray)"
 charts=""; for a in E FP TOZ LPED PECFD EDFCZP FELOPZD 2489; do charts="$charts $(type_in 940 540 $a) xdotool key Return; sleep 0.4;"; done
-shot mission-complete GamePlay 5 "$walk_in $charts sleep 3;"
+shot mission-complete GamePlay 5 "$walk_in $charts sleep 2.5; xdotool key space; sleep 2;"
 shot walking-town TownWalk 0 "xdotool keydown w keydown shift; sleep 2.5;"
-shot walk-in GamePlay 4 "xdotool keydown w; sleep 3;"
+shot walk-in GamePlay 4 "$skip xdotool keydown w; sleep 3;"
 # At the clinic door, turned to the street: a passer-by on the pavement turns its head to the doctor walking past.
-shot passer-by-looks GamePlay 1 "sleep 3; xdotool keydown d; sleep 1.5; xdotool keyup d; sleep 0.5; xdotool keydown s; sleep 0.3; xdotool keyup s; sleep 10.2;"
+shot passer-by-looks GamePlay 1 "$skip sleep 1; xdotool keydown d; sleep 1.5; xdotool keyup d; sleep 0.5; xdotool keydown s; sleep 0.3; xdotool keyup s; sleep 10.2;"
 # In at the door and left to the reception counter: the receptionist gets up, waves and looks at the doctor.
-shot reception-greeting GamePlay 1 "sleep 1; xdotool keydown w; sleep 4.2; xdotool keyup w; xdotool keydown a; sleep 2.8; xdotool keyup a; xdotool keydown w; sleep 0.4; xdotool keyup w; sleep 1.8;"
-# The story: a conversation half typed, the close-up on the trouble, a fade half-way, the patient's thanks.
-arrive="xdotool keydown shift keydown w; sleep 5; xdotool keyup w keyup shift;"
+shot reception-greeting GamePlay 1 "$skip xdotool keydown w; sleep 4.2; xdotool keyup w; xdotool keydown a; sleep 2.8; xdotool keyup a; xdotool keydown w; sleep 0.4; xdotool keyup w; sleep 1.8;"
+# The story: a scripted scene with subtitles and bars, a conversation half typed, the close-up on the trouble, the fade
+# into the treatment half-way, the patient's thanks, and the town's thanks after the last patient.
+shot story-scene GamePlay 1 "$started sleep 2.8;"
 shot story-talk GamePlay 0 "$arrive sleep 1.8; xdotool key space; sleep 0.45;"
-shot story-close-up GamePlay 0 "$arrive sleep 1.5; xdotool key space; sleep 1.8; xdotool key space; sleep 1.8; xdotool key space; sleep 2.2;"
-shot story-fade GamePlay 0 "$arrive sleep 0.1;"
-shot story-thanks GamePlay 5 "$walk_in $charts sleep 2.5;"
-# The ads: a test interstitial and a rewarded video counting down (from the ad test bench), the house
-# interstitial (Play with the Ads choice off), a top banner over a treatment with the HUD below it, the house
-# panel on the menu, both debug panels and the native ad.
-fill=CLINIC_ROUNDS_ADS_FILL_
-shot ad-interstitial AdsDebug 0 "sleep 1; $(click 780 151) sleep 0.8;" 1280x720 "${fill}ADMOB_INTERSTITIAL=1"
-shot ad-rewarded AdsDebug 0 "sleep 1; $(click 780 488) sleep 2.5;" 1280x720 "${fill}IRONSOURCE_REWARDED=1"
-shot ad-house-interstitial Splash 0 "$(click 640 320) sleep 1;" 1280x720 "ads-off"
-shot ad-top-banner GamePlay 0 "$walk_in $(hold 3 689 390)" 1280x720 "${fill}AUDIENCENETWORK_BANNER=1"
-shot ad-house-panel MainMenu 0 "sleep 1" 1280x720 "CLINIC_ROUNDS_ADS_SEED=5"
-shot ad-bench-networks AdsDebug 0 "sleep 1" 1280x720 "${fill}ADMOB_INTERSTITIAL=1"
-shot ad-bench-game AdsDebug 0 "$(click 210 390) sleep 0.5;" 1280x720 "${fill}ADMOB_INTERSTITIAL=1"
-shot ad-native NativeAdScene 0 "sleep 1" 1280x720 "${fill}ADMOB_INTERSTITIAL=1"
+shot story-close-up GamePlay 0 "$arrive sleep 1.5; xdotool key space; sleep 1.8; xdotool key space; sleep 1.8; xdotool key space; sleep 1.6;"
+shot story-fade GamePlay 0 "$arrive sleep 1.5; xdotool key space; sleep 1.8; xdotool key space; sleep 1.8; xdotool key space; sleep 2.35;"
+shot story-thanks GamePlay 5 "$walk_in $charts sleep 2.6;"
+answers=""; for a in spray dirt xray bandage 8 2489 teeth clean form doctor; do answers="$answers xdotool type --delay 80 '$a'; xdotool key Return; sleep 0.5;"; done
+shot story-the-end GamePlay 9 "$walk_in $(click 940 480) $answers sleep 2.6; xdotool key space; sleep 8;"
 rm -rf "$work"

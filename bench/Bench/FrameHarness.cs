@@ -71,6 +71,7 @@ public static class FrameHarness
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (err) err.Add(e.Data); };
         p.BeginErrorReadLine();
         var phases = new Dictionary<string, double[]>();
+        var worstFrames = new Dictionary<string, string>();
         string? renderer = null;
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
@@ -78,7 +79,8 @@ public static class FrameHarness
             if (line.StartsWith("phase|", StringComparison.Ordinal))
             {
                 var f = line.Split('|');
-                phases[f[1]] = f.Skip(2).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+                phases[f[1]] = f.Skip(2).Take(15).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+                if (f.Length > 18) worstFrames[f[1]] = $"frame {f[17]}: {f[18]}";
             }
             else if (line.Contains("graphics: ", StringComparison.Ordinal)) renderer = line[(line.IndexOf("graphics: ", StringComparison.Ordinal) + 10)..];
             else if (line.StartsWith("error", StringComparison.Ordinal)) Console.Error.WriteLine($"  [{scenario}] {line}");
@@ -86,8 +88,12 @@ public static class FrameHarness
         p.WaitForExit();
         lock (err) foreach (var e in err.Where(e => e.StartsWith("error", StringComparison.Ordinal))) Console.Error.WriteLine($"  [{scenario}] {e}");
         try { Directory.Delete(data, true); } catch (IOException) { }
+        foreach (var (name, text) in worstFrames) WorstFrames[(scenario, name)] = text;
         return (phases, renderer);
     }
+
+    // The last run's worst frame of each phase, where its time went.
+    static readonly Dictionary<(string, string), string> WorstFrames = new();
 
     // Fields after the name: switch, frames, median, p99, max, calls, drawn, inScene, bytesPerFrame, framesAllocating.
     static void Report(string scenario, List<Dictionary<string, double[]>> runs, string? renderer)
@@ -95,7 +101,7 @@ public static class FrameHarness
         Console.WriteLine();
         Console.WriteLine($"{scenario}: {runs.Count} run(s); renderer: {renderer ?? "unknown"}");
         var names = runs.SelectMany(r => r.Keys).Distinct().ToList();
-        Console.WriteLine($"  {"phase",-34} {"frames",6} {"median",8} {"p99",8} {"worst",8} {"p99/med",7} {"calls",6} {"drawn",6} {"meshes",6} {"B/frame",8} {"alloc'd",7}  60 fps    step/scene/ui/present ms");
+        Console.WriteLine($"  {"phase",-34} {"frames",6} {"median",8} {"p99",8} {"worst",8} {"p99/med",7} {"calls",6} {"drawn",6} {"meshes",6} {"B/frame",8} {"alloc'd",7}  60 fps    step/scene/ui/present ms  CPU ms/frame (all threads)");
         var medians = new Dictionary<string, double>();
         foreach (var name in names.Where(n => !n.StartsWith("switch", StringComparison.Ordinal)))
         {
@@ -103,7 +109,7 @@ public static class FrameHarness
             double med = Median(rs.Select(v => v[2])), p99 = Median(rs.Select(v => v[3])), worst = rs.Max(v => v[4]);
             medians[name] = med;
             Console.WriteLine(FormattableString.Invariant(
-                $"  {name,-34} {Median(rs.Select(v => v[1])),6:0} {med,8:0.00} {p99,8:0.00} {worst,8:0.00} {p99 / med,7:0.00} {rs.Max(v => v[5]),6:0} {rs.Max(v => v[6]),6:0} {rs.Max(v => v[7]),6:0} {rs.Max(v => v[8]),8:0.0} {rs.Max(v => v[9]),7:0}  {(p99 <= Budget60 ? "held    " : "not held")}  {Median(rs.Select(v => v[10])):0.0}/{Median(rs.Select(v => v[11])):0.0}/{Median(rs.Select(v => v[12])):0.0}/{Median(rs.Select(v => v[13])):0.0}"));
+                $"  {name,-34} {Median(rs.Select(v => v[1])),6:0} {med,8:0.00} {p99,8:0.00} {worst,8:0.00} {p99 / med,7:0.00} {rs.Max(v => v[5]),6:0} {rs.Max(v => v[6]),6:0} {rs.Max(v => v[7]),6:0} {rs.Max(v => v[8]),8:0.0} {rs.Max(v => v[9]),7:0}  {(p99 <= Budget60 ? "held    " : "not held")}  {Median(rs.Select(v => v[10])):0.0}/{Median(rs.Select(v => v[11])):0.0}/{Median(rs.Select(v => v[12])):0.0}/{Median(rs.Select(v => v[13])):0.0}  {Median(rs.Select(v => v.Length > 14 ? v[14] : double.NaN)),5:0.0}"));
         }
         var switches = names.Where(n => n.StartsWith("switch", StringComparison.Ordinal)).ToList();
         if (switches.Count == 0) return;
@@ -114,7 +120,7 @@ public static class FrameHarness
             var rs = runs.Where(r => r.ContainsKey(name)).Select(r => r[name]).ToList();
             double worst = Median(rs.Select(v => v[4]));
             Console.WriteLine(FormattableString.Invariant(
-                $"  {name,-34} {Median(rs.Select(v => v[1])),6:0} worst {worst,8:0.00} ms (max over runs {rs.Max(v => v[4]):0.00}) = {worst / reference:0.0}x the median  {(worst <= 2 * reference ? "ok" : "over 2x")}  {rs.Max(v => v[8]):0} B/frame"));
+                $"  {name,-34} {Median(rs.Select(v => v[1])),6:0} worst {worst,8:0.00} ms (max over runs {rs.Max(v => v[4]):0.00}) = {worst / reference:0.0}x the median  {(worst <= 2 * reference ? "ok" : "over 2x")}  {rs.Max(v => v[8]):0} B/frame  (last run's worst {WorstFrames.GetValueOrDefault((scenario, name), "?")} step/scene/ui/present ms)"));
         }
     }
 

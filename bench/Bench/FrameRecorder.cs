@@ -15,6 +15,8 @@ public sealed class FrameRecorder
     readonly double[] _step = new double[Capacity], _scene = new double[Capacity], _ui = new double[Capacity], _present = new double[Capacity];
     readonly List<string> _names = new();
     readonly List<bool> _isSwitch = new();
+    readonly List<double> _cpuMs = new();
+    TimeSpan _cpuAtBegin;
     int _count;
 
     /// <summary>The phase the next frames belong to, or −1 to leave them out.</summary>
@@ -22,12 +24,20 @@ public sealed class FrameRecorder
 
     public int Begin(string name, bool isSwitch = false)
     {
+        End();
         _names.Add(name);
         _isSwitch.Add(isSwitch);
+        _cpuMs.Add(0);
+        _cpuAtBegin = Environment.CpuUsage.TotalTime;
         return Phase = _names.Count - 1;
     }
 
-    public void End() => Phase = -1;
+    /// <summary>Ends the phase; its CPU time (every thread of the process: the software rasteriser's too) is kept, since on a shared machine it moves less than the wall clock.</summary>
+    public void End()
+    {
+        if (Phase >= 0) _cpuMs[Phase] += (Environment.CpuUsage.TotalTime - _cpuAtBegin).TotalMilliseconds;
+        Phase = -1;
+    }
 
     public void Rename(int phase, string name) => _names[phase] = name;
 
@@ -53,7 +63,7 @@ public sealed class FrameRecorder
         _phase[_count++] = Phase;
     }
 
-    /// <summary>"phase|name|switch|frames|median|p99|max|calls|drawn|inScene|bytesPerFrame|framesAllocating|step|scene|ui|present" (the parts as medians)</summary>
+    /// <summary>"phase|name|switch|frames|median|p99|max|calls|drawn|inScene|bytesPerFrame|framesAllocating|step|scene|ui|present|cpuPerFrame|worstFrame|worstParts" (the parts as medians; the worst frame's index in the phase and its parts)</summary>
     public void Print(TextWriter o)
     {
         for (int p = 0; p < _names.Count; p++)
@@ -61,10 +71,12 @@ public sealed class FrameRecorder
             var ms = new List<double>();
             var parts = new[] { new List<double>(), new List<double>(), new List<double>(), new List<double>() };
             long bytes = 0;
-            int allocating = 0, calls = 0, drawn = 0, inScene = 0;
+            int allocating = 0, calls = 0, drawn = 0, inScene = 0, worst = -1, nth = 0, worstNth = 0;
             for (int i = 0; i < _count; i++)
             {
                 if (_phase[i] != p) continue;
+                if (worst < 0 || _ms[i] > _ms[worst]) { worst = i; worstNth = nth; }
+                nth++;
                 ms.Add(_ms[i]);
                 parts[0].Add(_step[i]); parts[1].Add(_scene[i]); parts[2].Add(_ui[i]); parts[3].Add(_present[i]);
                 bytes += _bytes[i];
@@ -77,7 +89,7 @@ public sealed class FrameRecorder
             ms.Sort();
             foreach (var l in parts) l.Sort();
             o.WriteLine(FormattableString.Invariant(
-                $"phase|{_names[p]}|{(_isSwitch[p] ? 1 : 0)}|{ms.Count}|{Percentile(ms, 0.5):0.00}|{Percentile(ms, 0.99):0.00}|{ms[^1]:0.00}|{calls}|{drawn}|{inScene}|{bytes / (double)ms.Count:0.0}|{allocating}|{Percentile(parts[0], 0.5):0.00}|{Percentile(parts[1], 0.5):0.00}|{Percentile(parts[2], 0.5):0.00}|{Percentile(parts[3], 0.5):0.00}"));
+                $"phase|{_names[p]}|{(_isSwitch[p] ? 1 : 0)}|{ms.Count}|{Percentile(ms, 0.5):0.00}|{Percentile(ms, 0.99):0.00}|{ms[^1]:0.00}|{calls}|{drawn}|{inScene}|{bytes / (double)ms.Count:0.0}|{allocating}|{Percentile(parts[0], 0.5):0.00}|{Percentile(parts[1], 0.5):0.00}|{Percentile(parts[2], 0.5):0.00}|{Percentile(parts[3], 0.5):0.00}|{_cpuMs[p] / ms.Count:0.00}|{worstNth}|{_step[worst]:0.0}/{_scene[worst]:0.0}/{_ui[worst]:0.0}/{_present[worst]:0.0}"));
         }
     }
 

@@ -26,7 +26,8 @@ public static class GameTour
         foreach (var f in Idle(p, rec, "level list")) yield return f;
 
         foreach (var f in Switch(p, rec, "Level1", "GamePlay")) yield return f;
-        // The camera flies in and the patient speaks first.
+        // The new doctor's arrival plays first: skipped, as a returning player does.
+        foreach (var f in p.Click("HUD/Story/Skip")) yield return f;
         foreach (var f in p.Frames(WarmUp * 2)) yield return f;
 
         // The doctor walks in from the street before the treatment begins.
@@ -39,6 +40,18 @@ public static class GameTour
                 "the doctor to reach the treatment spot")) yield return f;
             rec.End();
             foreach (var f in p.Frames(WarmUp)) yield return f;
+        }
+
+        // Leo tells what happened: each sentence read, then Space; then the close-up and the fade into the treatment.
+        for (int i = 0; i < 10 && p.Find("HUD/Story/DialogueBox/Continue") is not { ActiveInHierarchy: true }; i++)
+            foreach (var f in p.Frames(WarmUp)) yield return f;
+        while (p.Find("HUD/Story/DialogueBox/Continue") is { ActiveInHierarchy: true })
+        {
+            foreach (var f in p.Frames(90)) yield return f;
+            p.World.Input.SetKey(Key.Space, true);
+            yield return 0;
+            p.World.Input.SetKey(Key.Space, false);
+            foreach (var f in p.Frames(30)) yield return f;
         }
 
         foreach (var f in p.Click($"{L1}/UI/Toolbar/SprayButton")) yield return f;

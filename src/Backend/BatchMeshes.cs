@@ -18,14 +18,11 @@ internal sealed unsafe class BatchMeshes : IDisposable
     public ref readonly Mesh this[int index] => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_meshes)[index];
 
     /// <summary>Members thinner than <paramref name="coarseBelow"/> world units (their middle extent: a post is as thin as its width) are merged from their shape's coarse mesh.</summary>
-    public static BatchMeshes Build(StaticBatch batch, PrimitiveMeshes shapes, float coarseBelow)
+    public static BatchMeshes Build(StaticBatch batch, PrimitiveMeshes shapes, float coarseBelow, Scratch scratch)
     {
         var result = new BatchMeshes();
-        var v = new List<float>();
-        var n = new List<float>();
-        var t = new List<float>();
-        var c = new List<byte>();
-        var idx = new List<ushort>();
+        var (v, n, t, c, idx) = (scratch.V, scratch.N, scratch.T, scratch.C, scratch.Idx);
+        v.Clear(); n.Clear(); t.Clear(); c.Clear(); idx.Clear();
         for (int i = 0; i < batch.Count; i++)
         {
             var r = batch[i];
@@ -72,6 +69,14 @@ internal sealed unsafe class BatchMeshes : IDisposable
         }
         result.Upload(v, n, t, c, idx);
         return result;
+    }
+
+    /// <summary>Vertex lists kept between builds, so merging a batch does not allocate them anew.</summary>
+    public sealed class Scratch
+    {
+        public readonly List<float> V = new(), N = new(), T = new();
+        public readonly List<byte> C = new();
+        public readonly List<ushort> Idx = new();
     }
 
     static float MiddleExtent(Vector3 size) => MathF.Max(MathF.Min(size.X, size.Y), MathF.Min(MathF.Max(size.X, size.Y), size.Z));

@@ -62,6 +62,7 @@ public sealed class RaylibHost : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException(NoDisplay);
+        NativeHeap.KeepFreedMemory();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         var opened = w.StartQuality;
         if (opened == GraphicsQuality.Full) flags |= ConfigFlags.Msaa4xHint;

@@ -20,6 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly FrameLighting _lighting = new();
     readonly DrawPlan _plan = new();
     readonly List<BatchMeshes> _uploaded = new();
+    readonly BatchMeshes.Scratch _scratch = new();
     Matrix4x4[] _instances = new Matrix4x4[64];
     readonly Texture2D _blob;
     // The engine's shadow matrix carries a unit square; the plane mesh is 10 across.
@@ -53,8 +54,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_blob, TextureFilter.Bilinear);
     }
 
-    /// <summary>Clears to the camera's background and draws the world.</summary>
+    /// <summary>
+    /// Share of the window's width and height the 3D view is drawn at in Fast before it is scaled up to fill the
+    /// window (the UI stays sharp on top): a software rasteriser's cost follows the pixels it shades.
+    /// </summary>
+    public float FastScale = FastScaleDefault;
+    public const float FastScaleDefault = 0.75f;
+
+    RenderTexture2D _target;
+    bool _hasTarget;
+
+    /// <summary>Share of the window's size the last frame's 3D was drawn at.</summary>
+    public float DrawScale { get; private set; } = 1f;
+
+    /// <summary>Clears to the camera's background and draws the world, in Fast into a smaller target scaled up to the window.</summary>
     public void Draw(World world, float vibrationLeft)
+    {
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        float scale = Quality == GraphicsQuality.Fast ? Math.Clamp(FastScale, 0.25f, 1f) : 1f;
+        int tw = Math.Max(1, (int)MathF.Round(sw * scale)), th = Math.Max(1, (int)MathF.Round(sh * scale));
+        DrawScale = 1f;
+        if (tw == sw && th == sh || world.MainCamera == null)
+        {
+            ReleaseTarget();
+            DrawWorld(world, vibrationLeft, sw, sh);
+            return;
+        }
+        if (!_hasTarget || _target.Texture.Width != tw || _target.Texture.Height != th)
+        {
+            ReleaseTarget();
+            _target = Raylib.LoadRenderTexture(tw, th);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _hasTarget = true;
+        }
+        DrawScale = tw / (float)sw;
+        Raylib.BeginTextureMode(_target);
+        DrawWorld(world, vibrationLeft, sw, sh);
+        Raylib.EndTextureMode();
+        // Render textures are stored bottom up.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    void ReleaseTarget()
+    {
+        if (!_hasTarget) return;
+        Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
+    }
+
+    void DrawWorld(World world, float vibrationLeft, int sw, int sh)
     {
         var cam = world.MainCamera;
         Raylib.ClearBackground(ToRaylib(cam?.Background ?? NoCameraBackground));
@@ -89,7 +137,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
             Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
-        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         _plan.ScreenHeight = sh;
         _plan.CoarseBelowPixels = Quality == GraphicsQuality.Full ? 24f : 64f;
         _plan.Build(rw, cam, sw / (float)sh);
@@ -100,6 +147,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Execute();
         Sprites.Draw(world, rw, camPos, camRot, cam.CullingMask);
         Raylib.EndMode3D();
+        // While a scene is still waking its batches are still filling; merged now, they would be merged again.
+        if (!world.IsActivatingScene) MergeAhead(rw.Statics);
         MeshesInScene = _plan.MeshesInScene;
         DrawnMeshes = _plan.MeshesDrawn;
         DrawCalls = _plan.DrawCalls;
@@ -128,16 +177,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (depthOff) Rlgl.EnableDepthMask();
     }
 
+    static bool Current(StaticBatch batch) => batch.Handle is BatchMeshes { Disposed: false } && batch.HandleVersion == batch.Version;
+
+    BatchMeshes Merge(StaticBatch batch)
+    {
+        if (batch.Handle is BatchMeshes old) { old.Dispose(); _uploaded.Remove(old); }
+        var meshes = BatchMeshes.Build(batch, _meshes, Quality == GraphicsQuality.Full ? 0.3f : 0.6f, _scratch);
+        _uploaded.Add(meshes);
+        batch.Handle = meshes;
+        batch.HandleVersion = batch.Version;
+        return meshes;
+    }
+
+    /// <summary>Main-thread time a frame may spend merging scenery that is not in view yet, so a patch of town met later does not land its whole cost in one frame.</summary>
+    const double AheadBudgetMs = 1.5;
+    int _aheadCursor;
+
+    /// <summary>Merges batches out of view, nearest to the cursor first, until the frame's share is spent.</summary>
+    void MergeAhead(StaticBatches statics)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long budget = (long)(AheadBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000);
+        for (int n = 0; n < statics.Count; n++)
+        {
+            if (_aheadCursor >= statics.Count) _aheadCursor = 0;
+            var b = statics[_aheadCursor++];
+            if (Current(b)) continue;
+            Merge(b);
+            if (System.Diagnostics.Stopwatch.GetTimestamp() - start > budget) return;
+        }
+    }
+
     void DrawBatch(StaticBatch batch)
     {
-        if (batch.Handle is not BatchMeshes meshes || meshes.Disposed || batch.HandleVersion != batch.Version)
-        {
-            if (batch.Handle is BatchMeshes old) { old.Dispose(); _uploaded.Remove(old); }
-            meshes = BatchMeshes.Build(batch, _meshes, Quality == GraphicsQuality.Full ? 0.3f : 0.6f);
-            _uploaded.Add(meshes);
-            batch.Handle = meshes;
-            batch.HandleVersion = batch.Version;
-        }
+        var meshes = Current(batch) ? (BatchMeshes)batch.Handle! : Merge(batch);
         var tex = batch.Texture is { } t ? _textures.Get(t) : _textures.White;
         _lit.SetSurface(Vector4.One, Rgb(batch.Emission), batch.Unlit, tex);
         for (int i = 0; i < meshes.Count; i++) Raylib.DrawMesh(meshes[i], _lit.Material, Matrix4x4.Identity);
@@ -245,6 +318,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        ReleaseTarget();
         ReleaseAll();
         _meshes.Dispose();
         Sprites.Dispose();

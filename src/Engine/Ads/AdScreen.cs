@@ -25,7 +25,7 @@ public sealed class AdScreen : IAdScreen, IWorldSystem
 
     readonly World _world;
     // Only its scaling sums are used: the banner is as tall as the UI scales 50 reference pixels.
-    readonly Canvas _scale = new();
+    readonly Canvas _scale = new() { PortraitLayout = true };
 
     bool _up;
     string _network = "";
@@ -264,6 +264,7 @@ public sealed class AdScreen : IAdScreen, IWorldSystem
         var canvas = o.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         canvas.KeepClearOfBanner = false;
+        canvas.PortraitLayout = true;
         return o;
     }
 
@@ -274,6 +275,17 @@ public sealed class AdScreen : IAdScreen, IWorldSystem
         var r = o.AddComponent<UIRect>();
         r.AnchorMin = anchorMin; r.AnchorMax = anchorMax; r.Pivot = pivot;
         r.AnchoredPosition = position; r.SizeDelta = size;
+        return r;
+    }
+
+    /// <summary>Where an element goes in a window taller than wide.</summary>
+    internal static UIRect Portrait(UIRect r, Vector2? position = null, Vector2? size = null, Vector2? anchor = null, Vector2? pivot = null)
+    {
+        var p = r.SceneObject.AddComponent<PortraitRect>();
+        p.AnchoredPosition = position;
+        p.SizeDelta = size;
+        p.AnchorMin = p.AnchorMax = anchor;
+        p.Pivot = pivot;
         return r;
     }
 
@@ -324,10 +336,11 @@ public sealed class AdScreen : IAdScreen, IWorldSystem
             var badge = Rect(bar.SceneObject, "Badge", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(118, 38));
             Fill(badge, Hex("#ffd23f"), Rounded(8));
             Text(Rect(badge.SceneObject, "Text", Vector2.Zero, Vector2.One, Center, Vector2.Zero, Vector2.Zero), TestAdLabel, 22, Ink, TextAlignment.MiddleCenter, bold: true);
-            _caption = Text(Rect(bar.SceneObject, "Caption", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(152, 0), new Vector2(-560, 0)),
-                "", 24, Color.White, TextAlignment.MiddleLeft);
-            _timer = Text(Rect(bar.SceneObject, "Timer", new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-84, 0), new Vector2(300, 0)),
-                "", 22, Hex("#c9d3e0"), TextAlignment.MiddleRight);
+            var caption = Rect(bar.SceneObject, "Caption", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(152, 0), new Vector2(-560, 0));
+            _caption = Text(Portrait(caption, size: new Vector2(-246, 0)), "", 24, Color.White, TextAlignment.MiddleLeft);
+            // In a tall window the countdown text goes under the bar, leaving the bar to the network's name.
+            var timer = Rect(bar.SceneObject, "Timer", new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-84, 0), new Vector2(300, 0));
+            _timer = Text(Portrait(timer, new Vector2(-24, 96), new Vector2(400, 36), new Vector2(1, 0)), "", 22, Hex("#c9d3e0"), TextAlignment.MiddleRight);
 
             var count = Rect(bar.SceneObject, "Countdown", new Vector2(1, 0.5f), new Vector2(1, 0.5f), Center, new Vector2(-42, 0), new Vector2(44, 44));
             _countdown = count.SceneObject;
@@ -345,16 +358,18 @@ public sealed class AdScreen : IAdScreen, IWorldSystem
             button.OnClick.AddListener(screen.Close);
             Fill(Rect(_close, "Icon", Center, Center, Center, Vector2.Zero, new Vector2(26, 26)), Color.White, Icon("close"));
 
-            var card = Rect(_root, "Card", Center, Center, Center, new Vector2(0, 30), new Vector2(860, 480));
+            var card = Portrait(Rect(_root, "Card", Center, Center, Center, new Vector2(0, 30), new Vector2(860, 480)), new Vector2(0, 40), new Vector2(660, 900));
             _card = Fill(card, Color.White, Rounded(28));
-            var disc = Rect(card.SceneObject, "Disc", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Center, new Vector2(0, 110), new Vector2(132, 132));
+            var disc = Portrait(Rect(card.SceneObject, "Disc", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Center, new Vector2(0, 110), new Vector2(132, 132)),
+                new Vector2(0, 230), new Vector2(220, 220));
             Fill(disc, Hex("#ffffff38"), new Sprite("disc", SpriteShape.Circle));
-            _icon = Fill(Rect(disc.SceneObject, "Icon", Center, Center, Center, Vector2.Zero, new Vector2(68, 68)), Color.White);
-            _headline = Text(Rect(card.SceneObject, "Headline", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Center, new Vector2(0, 222), new Vector2(780, 56)),
-                "", 42, Color.White, TextAlignment.MiddleCenter, bold: true);
-            _body = Text(Rect(card.SceneObject, "Body", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Center, new Vector2(0, 292), new Vector2(760, 72)),
-                "", 24, Hex("#eef2f8"), TextAlignment.MiddleCenter);
-            var action = Rect(card.SceneObject, "Action", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Center, new Vector2(0, 380), new Vector2(300, 62));
+            _icon = Fill(Portrait(Rect(disc.SceneObject, "Icon", Center, Center, Center, Vector2.Zero, new Vector2(68, 68)), size: new Vector2(110, 110)), Color.White);
+            _headline = Text(Portrait(Rect(card.SceneObject, "Headline", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Center, new Vector2(0, 222), new Vector2(780, 56)),
+                new Vector2(0, 430), new Vector2(600, 56)), "", 42, Color.White, TextAlignment.MiddleCenter, bold: true);
+            _body = Text(Portrait(Rect(card.SceneObject, "Body", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Center, new Vector2(0, 292), new Vector2(760, 72)),
+                new Vector2(0, 530), new Vector2(580, 110)), "", 24, Hex("#eef2f8"), TextAlignment.MiddleCenter);
+            var action = Portrait(Rect(card.SceneObject, "Action", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Center, new Vector2(0, 380), new Vector2(300, 62)),
+                new Vector2(0, 700));
             Fill(action, Color.White, Rounded(31));
             _action = Text(Rect(action.SceneObject, "Text", Vector2.Zero, Vector2.One, Center, Vector2.Zero, Vector2.Zero), "Learn more", 26, Ink, TextAlignment.MiddleCenter, bold: true);
 
@@ -364,7 +379,8 @@ public sealed class AdScreen : IAdScreen, IWorldSystem
             _progress = Fill(Rect(_progressBar, "Fill", Vector2.Zero, Vector2.One, Center, Vector2.Zero, Vector2.Zero), Color.White, Rounded(5));
             _progress.FillMethod = ImageFillMethod.Horizontal;
 
-            var hint = Rect(_root, "Hint", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(900, 34));
+            var hint = Portrait(Rect(_root, "Hint", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(900, 34)),
+                size: new Vector2(680, 34));
             _hint = hint.SceneObject;
             Text(hint, "× or Esc closes the ad", 20, Hex("#8d97a5"), TextAlignment.MiddleCenter);
             _root.SetActive(false);

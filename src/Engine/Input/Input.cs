@@ -57,6 +57,8 @@ public sealed class Input
     public bool GetKeyDown(Key key) => State?.KeyPressed(key) ?? false;
     public bool GetKeyUp(Key key) => State?.KeyReleased(key) ?? false;
     public bool AnyKeyDown => State?.AnyKeyPressed ?? false;
+    /// <summary>This frame's keys were typed into a text field.</summary>
+    public bool KeysTakenByText => State?.KeysTakenByText ?? false;
     /// <summary>Characters typed this frame (no control characters).</summary>
     public string InputString => State?.InputString ?? "";
 }

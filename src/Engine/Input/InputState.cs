@@ -398,6 +398,12 @@ public sealed class InputState
     /// <summary>Set by the UI system while a text field has the keyboard: the stick keys and Shift type, they do not walk.</summary>
     internal bool KeysTyping;
 
+    /// <summary>Set by the UI system: a text field had the keyboard at some point this frame (it may have let it go on Enter).</summary>
+    internal bool KeysTypedThisFrame;
+
+    /// <summary>This frame's keys went to a text field: Space, Enter and the rest press nothing else.</summary>
+    public bool KeysTakenByText => KeysTyping || KeysTypedThisFrame;
+
     // Keys held down when a text field took the keyboard (W still held as a walk ends at a form): their
     // auto-repeated characters type nothing until the key is let go.
     readonly bool[] _stale = new bool[KeyCount];

@@ -58,7 +58,7 @@ public sealed class NavigationHud : GameScript
         return found;
     }
 
-    /// <summary>Screen position (top-left origin, fractions of the HUD) of the last layout of marker <paramref name="i"/>.</summary>
+    /// <summary>Position (top-left origin, fractions of the HUD's rect) of the last layout of marker <paramref name="i"/>.</summary>
     public Vector2 MarkerAnchor(int i) => _screen[i]?.AnchorMin ?? default;
     /// <summary>Radar offset (reference pixels from its centre, y down) of marker dot <paramref name="i"/>.</summary>
     public Vector2 DotOffset(int i) => _dots[i]?.AnchoredPosition ?? default;
@@ -222,22 +222,25 @@ public sealed class NavigationHud : GameScript
             float k = 0.5f / MathF.Max(MathF.Abs(fx), MathF.Abs(fy));
             fx *= k; fy *= k;
         }
-        // From here on in screen pixels, top-left origin.
-        float scale = _self?.ScreenRect.Width > 0 ? _self.ScreenRect.Width / 1280f : 1f;
+        // From here on in screen pixels, top-left origin. The HUD's own rect may be shorter than the window (it lays
+        // out below a top banner); the marker is placed in it, where the view shows the point.
+        var area = _self?.ScreenRect is { Width: > 0, Height: > 0 } r0 ? r0 : new RectF(0, 0, w, h);
+        float scale = area.Width / 1280f;
         float x = (fx + 0.5f) * w, y = (fy + 0.5f) * h;
         float half = MarkerSize * 0.5f * scale;
         // The text is centred under the marker; its width is guessed from its length (bold glyphs about 0.6 em).
         float textHalf = MathF.Max(half, textLength * TextSize * 0.3f * scale + 4f * scale);
         float below = half + (TextHeight + 2f) * scale;
         float side = MathF.Max(EdgeMargin * scale, textHalf);
-        float top = MathF.Max(TopMargin * scale, half), bottom = h - EdgeMargin * scale - below;
-        x = side < w - side ? Math.Clamp(x, side, w - side) : w * 0.5f;
-        y = top < bottom ? Math.Clamp(y, top, bottom) : MathF.Min(top, h * 0.5f);
+        float left = area.X + side, right = area.Right - side;
+        float top = area.Y + MathF.Max(TopMargin * scale, half), bottom = area.Bottom - EdgeMargin * scale - below;
+        x = left < right ? Math.Clamp(x, left, right) : area.X + area.Width * 0.5f;
+        y = top < bottom ? Math.Clamp(y, top, bottom) : MathF.Min(top, area.Y + area.Height * 0.5f);
         // The radar sits in the top-right corner: a marker that would cover it moves to its left.
-        float radarRight = w + RadarOffset.X * scale, radarLeft = radarRight - RadarSize * scale;
-        float radarTop = RadarOffset.Y * scale, radarBottom = radarTop + RadarSize * scale;
+        float radarRight = area.Right + RadarOffset.X * scale, radarLeft = radarRight - RadarSize * scale;
+        float radarTop = area.Y + RadarOffset.Y * scale, radarBottom = radarTop + RadarSize * scale;
         if (x + textHalf > radarLeft && x - textHalf < radarRight && y + below > radarTop && y - half < radarBottom)
-            x = MathF.Max(side, radarLeft - textHalf - 4f * scale);
+            x = MathF.Max(left, radarLeft - textHalf - 4f * scale);
         foreach (var r in Avoid)
         {
             if (r == null || !r.IsAlive || !r.SceneObject.ActiveInHierarchy) continue;
@@ -245,6 +248,6 @@ public sealed class NavigationHud : GameScript
             if (x + textHalf > b.X && x - textHalf < b.X + b.Width && y + below > b.Y && y - half < b.Y + b.Height)
                 y = MathF.Max(top, b.Y - below - 4f * scale);
         }
-        return new Vector2(x / w, y / h);
+        return new Vector2((x - area.X) / area.Width, (y - area.Y) / area.Height);
     }
 }

@@ -31,6 +31,12 @@ public sealed class DrawPlan
     readonly float[] _layerDistSq = new float[32];
     readonly Dictionary<Material, int> _materialIds = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<string, int> _textureIds = new(StringComparer.Ordinal);
+    // The interior the eye stands in this frame, and the views out through its openings that the frame can see.
+    Interior? _inside;
+    Bounds _insideBox;
+    Frustum[] _views = new Frustum[4];
+    int _viewCount;
+    readonly Vector3[] _corners = new Vector3[4];
 
     /// <summary>Enabled mesh renderers in the world.</summary>
     public int MeshesInScene { get; private set; }
@@ -84,11 +90,13 @@ public sealed class DrawPlan
         _itemCount = _batchCount = _commandCount = 0;
         MeshesDrawn = 0;
         var statics = world.Statics;
+        FindInterior(world, frustum, eye);
 
         for (int b = 0; b < statics.Count; b++)
         {
             var batch = statics[b];
             if (!Visible(batch.Layer, batch.Bounds, frustum, eye, cullingMask)) continue;
+            if (_inside != null && batch.Inside != _inside && !SeenOut(batch.Bounds)) continue;
             if (_batchCount == _batches.Length) { Array.Resize(ref _batches, _batchCount * 2); Array.Resize(ref _batchDepth, _batchCount * 2); }
             _batchDepth[_batchCount] = MeshBounds.DistanceSquared(batch.Bounds, eye);
             _batches[_batchCount++] = batch;
@@ -106,7 +114,7 @@ public sealed class DrawPlan
             if (r.Batch != null) continue;
             ref readonly var world4 = ref WorldOf(r);
             var bounds = MeshBounds.World(r.Mesh, world4);
-            if (!Visible(r.SceneObject.Layer, bounds, frustum, eye, cullingMask)) continue;
+            if (!Visible(r.SceneObject.Layer, bounds, frustum, eye, cullingMask) || Walled(bounds)) continue;
             var m = r.SharedMaterial;
             if (m != null ? m.IsTransparent : r.Color.a < 0.999f)
             {
@@ -175,7 +183,8 @@ public sealed class DrawPlan
         {
             var b = blobs[i];
             if (!b.Placed) continue;
-            if (!Visible(b.SceneObject.Layer, MeshBounds.Transform(UnitSquare, b.GroundMatrix), frustum, eye, cullingMask)) continue;
+            var box = MeshBounds.Transform(UnitSquare, b.GroundMatrix);
+            if (!Visible(b.SceneObject.Layer, box, frustum, eye, cullingMask) || Walled(box)) continue;
             if (n == _shadows.Length) { Array.Resize(ref _shadows, n * 2); Array.Resize(ref _shadowKeys, n * 2); }
             _shadows[n] = b;
             _shadowKeys[n++] = b.Opacity;
@@ -189,6 +198,53 @@ public sealed class DrawPlan
             Add(new DrawCommand { Kind = DrawKind.Shadows, Transparent = true, Start = i, Count = j - i });
             i = j;
         }
+    }
+
+    /// <summary>
+    /// Finds the interior holding the eye and the views out through those of its openings in sight. Near an
+    /// opening's plane (stepping through a doorway) nothing is hidden, since either side may then be in view.
+    /// </summary>
+    void FindInterior(RenderWorld world, in Frustum frustum, Vector3 eye)
+    {
+        _inside = null;
+        _viewCount = 0;
+        var interiors = world.Interiors.AsSpan();
+        for (int i = 0; i < interiors.Length; i++)
+        {
+            var box = interiors[i].WorldBox;
+            if (!box.Contains(eye)) continue;
+            _inside = interiors[i];
+            _insideBox = box;
+            break;
+        }
+        if (_inside == null) return;
+        var openings = world.Openings.AsSpan();
+        Span<Vector3> c = _corners;
+        for (int i = 0; i < openings.Length; i++)
+        {
+            var o = openings[i];
+            if (o.Owner != _inside) continue;
+            o.Corners(c);
+            var normal = Vector3.Normalize(Vector3.Cross(c[1] - c[0], c[3] - c[0]));
+            if (!float.IsFinite(normal.X)) continue;
+            if (MathF.Abs(Vector3.Dot(normal, eye - c[0])) < DoorwayMargin) { _inside = null; _viewCount = 0; return; }
+            var gap = new Bounds(Vector3.Min(Vector3.Min(c[0], c[1]), Vector3.Min(c[2], c[3])), Vector3.Max(Vector3.Max(c[0], c[1]), Vector3.Max(c[2], c[3])));
+            if (!frustum.Intersects(gap)) continue;
+            if (_viewCount == _views.Length) Array.Resize(ref _views, _viewCount * 2);
+            _views[_viewCount++] = Frustum.ThroughOpening(eye, c[0], c[1], c[2], c[3]);
+        }
+    }
+
+    /// <summary>Metres either side of an opening's plane within which the camera counts as in the doorway.</summary>
+    const float DoorwayMargin = 0.5f;
+
+    /// <summary>True for something outside the interior the eye is in and not seen through its openings.</summary>
+    bool Walled(in Bounds b) => _inside != null && !_insideBox.Intersects(b) && !SeenOut(b);
+
+    bool SeenOut(in Bounds b)
+    {
+        for (int i = 0; i < _viewCount; i++) if (_views[i].Intersects(b)) return true;
+        return false;
     }
 
     static ref readonly Matrix4x4 WorldOf(MeshRenderer r)

@@ -40,6 +40,33 @@ public struct Frustum
         return fr;
     }
 
+    /// <summary>
+    /// What <paramref name="eye"/> can see through a flat opening with corners <paramref name="c0"/> to
+    /// <paramref name="c3"/> (in order round it): the four planes from the eye along its edges, and the
+    /// opening's own plane, so only what lies beyond it counts. The eye must not lie in the opening's plane.
+    /// </summary>
+    public static Frustum ThroughOpening(Vector3 eye, Vector3 c0, Vector3 c1, Vector3 c2, Vector3 c3)
+    {
+        var centre = (c0 + c1 + c2 + c3) * 0.25f;
+        var fr = new Frustum();
+        var n = Vector3.Cross(c1 - c0, c3 - c0);
+        if (Vector3.Dot(n, centre - eye) < 0) n = -n;
+        fr._p0 = Through(n, centre);
+        fr._p1 = fr._p0;
+        fr._p2 = Side(eye, c0, c1, centre);
+        fr._p3 = Side(eye, c1, c2, centre);
+        fr._p4 = Side(eye, c2, c3, centre);
+        fr._p5 = Side(eye, c3, c0, centre);
+        return fr;
+    }
+
+    static Vector4 Side(Vector3 eye, Vector3 a, Vector3 b, Vector3 inside)
+    {
+        var n = Vector3.Cross(a - eye, b - eye);
+        if (Vector3.Dot(n, inside - eye) < 0) n = -n;
+        return Through(n, eye);
+    }
+
     static void Basis(Quaternion rotation, out Vector3 forward, out Vector3 right, out Vector3 up)
     {
         forward = Vector3.Transform(Vector3.UnitZ, rotation);

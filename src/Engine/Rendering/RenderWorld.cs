@@ -10,8 +10,12 @@ public sealed class RenderWorld : IWorldSystem
     public readonly RenderList<SpriteRenderer> Sprites = new();
     public readonly RenderList<Light> Lights = new();
     public readonly RenderList<BlobShadow> Blobs = new();
+    public readonly RenderList<Interior> Interiors = new();
+    public readonly RenderList<InteriorOpening> Openings = new();
     /// <summary>The static meshes among <see cref="Meshes"/>, merged into batches.</summary>
-    public readonly StaticBatches Statics = new();
+    public readonly StaticBatches Statics;
+
+    public RenderWorld() { Statics = new StaticBatches(Interiors); }
     readonly List<RenderSettings> _settings = new();
 
     /// <summary>The world's render lists (made with the world).</summary>

@@ -15,6 +15,8 @@ public sealed class StaticBatch
     public string? Texture => Key.Texture;
     public bool Unlit => Key.Unlit;
     public Color Emission => Key.Emission;
+    /// <summary>The interior its members stand in, or null outdoors.</summary>
+    public Interior? Inside => Key.Inside;
 
     public int Count => _members.Count;
     public MeshRenderer this[int index] => _members[index];

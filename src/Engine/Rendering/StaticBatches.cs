@@ -9,7 +9,11 @@ public sealed class StaticBatches
     /// <summary>Side of the square patches of ground that batches are cut into, so distant patches can be culled.</summary>
     public const float CellSize = 16f;
 
-    internal readonly record struct Key(int Layer, int CellX, int CellZ, string? Texture, bool Unlit, Color Emission);
+    internal readonly record struct Key(int Layer, int CellX, int CellZ, string? Texture, bool Unlit, Color Emission, Interior? Inside);
+
+    readonly RenderList<Interior> _interiors;
+
+    internal StaticBatches(RenderList<Interior> interiors) { _interiors = interiors; }
 
     readonly Dictionary<Key, StaticBatch> _byKey = new();
     readonly List<StaticBatch> _list = new();
@@ -43,7 +47,7 @@ public sealed class StaticBatches
         var bounds = MeshBounds.World(r.Mesh, world);
         var c = bounds.Center;
         var m = r.SharedMaterial;
-        var key = new Key(r.SceneObject.Layer, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), m?.Texture, m is { Unlit: true }, m?.Emission ?? Color.Black);
+        var key = new Key(r.SceneObject.Layer, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), m?.Texture, m is { Unlit: true }, m?.Emission ?? Color.Black, InteriorAt(c));
         if (!_byKey.TryGetValue(key, out var batch))
         {
             batch = new StaticBatch(key);
@@ -56,6 +60,15 @@ public sealed class StaticBatches
         r.BatchColor = r.DrawColor;
         r.BatchMesh = r.Mesh;
         batch.Add(r, bounds);
+    }
+
+    /// <summary>The interior whose box holds the point, so scenery inside and outside walls never shares a batch.</summary>
+    Interior? InteriorAt(System.Numerics.Vector3 p)
+    {
+        var list = _interiors.AsSpan();
+        for (int i = 0; i < list.Length; i++)
+            if (list[i].WorldBox.Contains(p)) return list[i];
+        return null;
     }
 
     internal void Remove(MeshRenderer r)

@@ -18,6 +18,7 @@ public sealed class PlayableGraph
     readonly Bound[] _tracks;
     readonly SequencePaths _paths;
     readonly bool[] _faulted;
+    int _count;
 
     public SequenceAsset Asset { get; }
     public PlayableDirector Director { get; }
@@ -62,8 +63,6 @@ public sealed class PlayableGraph
         }
         return graph;
     }
-
-    int _count;
 
     /// <summary>
     /// Binds a hook list written in the sequence to the scene the sequence plays in. Calls that cannot be bound

@@ -19,10 +19,4 @@ public sealed class SequenceAsset : Asset
         e = $"no {ValueReader.TypeName(t)} asset named '{n}'";
         return false;
     };
-
-    public T? Track<T>() where T : SequenceTrack
-    {
-        foreach (var t in Tracks) if (t is T found) return found;
-        return null;
-    }
 }

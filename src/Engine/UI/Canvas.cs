@@ -24,7 +24,7 @@ public sealed class Canvas : GameScript
     /// <summary>In a window taller than wide, the reference size turns on its side (720×1280) and elements take the
     /// places their <see cref="PortraitRect"/> gives.</summary>
     public bool PortraitLayout;
-    /// <summary>Lays out below a top banner while one is up, so the banner never covers a control; ads themselves turn it off.</summary>
+    /// <summary>Lays out between the banners while any are up (below a top one, above a bottom one), so a banner never covers a control; ads themselves turn it off.</summary>
     public bool KeepClearOfBanner = true;
 
     /// <summary>The latest layout used the portrait places.</summary>

@@ -92,6 +92,7 @@ public sealed class UISystem : IWorldSystem
         DispatchMouse(input);
         DispatchTouches(input);
         UpdateHover(input);
+        bool typed = false;
         if (_focused != null)
         {
             if (!_focused.IsLive()) _focused = null;
@@ -102,10 +103,13 @@ public sealed class UISystem : IWorldSystem
                 if (!input.KeysTyping) input.BeginTyping();
                 input.KeysTyping = true;
                 TypeIntoFocused(input);
+                typed = true;
             }
         }
         input.KeysTyping = _focused != null;
-        if (_focused == null) Navigate(input);
+        input.KeysTypedThisFrame = typed;
+        // The Enter that submitted a field (and let it go) does not press the highlighted button as well.
+        if (_focused == null && !typed) Navigate(input);
     }
 
     /// <summary>Once a frame, when the scripts and the scene switch are done, so the drawing shows this frame's changes.</summary>
@@ -162,15 +166,16 @@ public sealed class UISystem : IWorldSystem
         SortCanvases();
         float w = _world.Platform.ScreenWidth, h = _world.Platform.ScreenHeight;
         var screen = new RectF(0, 0, w, h);
-        float inset = _world.GetSystem<AdScreen>()?.TopInset ?? 0f;
-        var belowBanner = new RectF(0, inset, w, MathF.Max(0f, h - inset));
+        var ads = _world.GetSystem<AdScreen>();
+        float top = ads?.TopInset ?? 0f, bottom = ads?.BottomInset ?? 0f;
+        var clearOfBanners = new RectF(0, top, w, MathF.Max(0f, h - top - bottom));
         for (int i = 0; i < _sortedCount; i++)
         {
             var c = _sorted[i];
             if (!c.IsLive() || !c.IsActiveAndEnabled || !c.IsRoot) continue;
             c.ScaleFactor = c.ComputeScale(w, h);
             c.IsPortrait = c.PortraitLayout && h > w;
-            Visit(c, c.SceneObject, c.KeepClearOfBanner && inset > 0 ? belowBanner : screen, isRoot: true, c.ScaleFactor, alpha: 1f, interactable: true, blocks: true, default, clipped: false);
+            Visit(c, c.SceneObject, c.KeepClearOfBanner && top + bottom > 0 ? clearOfBanners : screen, isRoot: true, c.ScaleFactor, alpha: 1f, interactable: true, blocks: true, default, clipped: false);
         }
     }
 

@@ -3,7 +3,7 @@ namespace ClinicRounds.Game;
 /// <summary>
 /// Presses this object's button with the keyboard while it is shown: Space or Enter carries a conversation on as
 /// a click on the box does. Like a click, a key does nothing while something is drawn over the button's middle
-/// (the question whether to leave, a result panel).
+/// (the question whether to leave, a result panel), and keys typed into a text field are the field's.
 /// </summary>
 public class PressWithKeys : GameScript
 {
@@ -20,7 +20,7 @@ public class PressWithKeys : GameScript
 
     protected override void OnUpdate()
     {
-        if (_button == null || !_button.Interactable || !Pressed() || Covered()) return;
+        if (_button == null || !_button.Interactable || Input.KeysTakenByText || !Pressed() || Covered()) return;
         _button.Click();
     }
 

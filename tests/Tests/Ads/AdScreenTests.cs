@@ -104,7 +104,18 @@ public sealed class AdScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_top_banner_moves_the_other_canvases_below_it_and_a_bottom_one_does_not()
+    public void An_ad_whose_screen_is_torn_down_reports_failed_and_lets_the_game_go()
+    {
+        _ads.ShowFullScreen("AppLovin", AdKind.Interstitial, _results.Add);
+        _host.RunFrames(1);
+        _world.Destroy(_world.PersistentScene.Find("TestAd")!);
+        _host.RunFrames(2);
+        Assert.Equal(new[] { AdResult.Failed }, _results);
+        Assert.False(_world.Clock.Held);
+    }
+
+    [Fact]
+    public void Banners_keep_the_other_canvases_between_them()
     {
         var hud = new SceneObject("HUD", _world);
         hud.AddComponent<Canvas>();
@@ -113,6 +124,11 @@ public sealed class AdScreenTests : IDisposable
         var rect = home.AddComponent<UIRect>();
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
         rect.SizeDelta = new Vector2(80, 80);
+        var next = new SceneObject("Next", _world);
+        next.Transform.SetParent(hud.Transform);
+        var low = next.AddComponent<UIRect>();
+        low.AnchorMin = low.AnchorMax = low.Pivot = Vector2.One;
+        low.SizeDelta = new Vector2(80, 80);
         _platform.ScreenWidth = 1920; _platform.ScreenHeight = 1080;
         _host.RunFrames(1);
         Assert.Equal(0f, rect.ScreenRect.Y);
@@ -123,6 +139,7 @@ public sealed class AdScreenTests : IDisposable
         // 50 reference pixels at the UI's scale of 1.5.
         Assert.Equal(75f, _ads.TopInset);
         Assert.Equal(75f, rect.ScreenRect.Y);
+        Assert.Equal(1080f - 75f, low.ScreenRect.Bottom);
         var strip = _world.FindByName("Top")!.GetComponent<UIRect>()!.ScreenRect;
         Assert.Equal(new RectF(0, 0, 1920, 75), strip);
 
@@ -130,6 +147,7 @@ public sealed class AdScreenTests : IDisposable
         _host.RunFrames(1);
         Assert.Equal(0f, _ads.TopInset);
         Assert.Equal(0f, rect.ScreenRect.Y);
+        Assert.Equal(1080f - 75f, low.ScreenRect.Bottom);
         Assert.Equal("ironSource", _ads.BannerAt(BannerPosition.Bottom));
     }
 

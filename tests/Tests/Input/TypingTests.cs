@@ -182,4 +182,72 @@ public sealed class TypingTests : IDisposable
         Assert.False(f.IsFocused);
         Assert.Equal("", f.Text);
     }
+
+    Button PlainButton(string name, float y, List<string> clicks)
+    {
+        var o = new SceneObject(name, _world);
+        o.Transform.SetParent(_canvas.Transform);
+        var rect = o.AddComponent<UIRect>();
+        rect.AnchoredPosition = new Vector2(0, y);
+        rect.SizeDelta = new Vector2(200, 60);
+        o.AddComponent<Image>();
+        var b = o.AddComponent<Button>();
+        b.OnClick.AddListener(() => clicks.Add(name));
+        return b;
+    }
+
+    [Fact]
+    public void Keys_typed_into_a_field_press_no_other_control()
+    {
+        var clicks = new List<string>();
+        // An open conversation's box goes on with Space or Enter; a field below it has the keyboard.
+        PlainButton("Box", 200, clicks).SceneObject.AddComponent<ClinicRounds.Game.PressWithKeys>();
+        var f = Field("Entry", 0, autoFocus: true);
+        var submitted = new List<string>();
+        f.OnSubmit.AddListener((string s) => submitted.Add(s));
+        _world.Step(Frame);
+
+        Chars("2 4");
+        Stroke(Key.Space);
+        _world.Step(Frame);
+        Stroke(Key.Enter);
+        _world.Step(Frame);
+        Stroke(Key.KeypadEnter);
+        _world.Step(Frame);
+        Assert.Equal(new[] { "2 4", "2 4" }, submitted);
+        Assert.Empty(clicks);
+
+        // Once the field is let go, the same keys are the box's again.
+        f.EndEdit();
+        _world.Step(Frame);
+        Stroke(Key.Enter);
+        _world.Step(Frame);
+        Assert.Equal(new[] { "Box" }, clicks);
+    }
+
+    [Fact]
+    public void The_Enter_that_submits_and_closes_a_field_does_not_press_the_highlighted_button()
+    {
+        var clicks = new List<string>();
+        _canvas.GetComponent<Canvas>()!.KeyboardNavigation = true;
+        PlainButton("Next", -150, clicks);
+        _world.Step(Frame);
+        Stroke(Key.Tab);
+        _world.Step(Frame);
+        Assert.Equal("Next", UISystem.Of(_world).KeyboardSelection?.SceneObject.Name);
+
+        // The answer's field goes away when it is given, in the same frame as its Enter.
+        var f = Field("Answer", 0, autoFocus: true);
+        f.OnSubmit.AddListener((string _) => f.SceneObject.SetActive(false));
+        _world.Step(Frame);
+        Chars("E");
+        Stroke(Key.Enter);
+        _world.Step(Frame);
+        Assert.False(f.SceneObject.ActiveSelf);
+        Assert.Empty(clicks);
+
+        Stroke(Key.Enter);
+        _world.Step(Frame);
+        Assert.Equal(new[] { "Next" }, clicks);
+    }
 }

@@ -102,6 +102,24 @@ public sealed class NavigationHudTests : IDisposable
     }
 
     [Fact]
+    public void Under_a_top_banner_the_marker_still_sits_where_the_view_shows_its_target()
+    {
+        // The HUD lays out below a 50 px banner: its rect is shorter than the window the view fills.
+        _hud.SceneObject.AddComponent<UIRect>().ScreenRect = new RectF(0, 50, 1280, 670);
+        var m = Target(new Vector3(0, 2, 20));
+        _world.Step(0.02f);
+        var s = _camera.WorldToScreenPoint(m.Transform.Position);
+        var a = _hud.MarkerAnchor(0);
+        Assert.Equal(720 - s.Y, 50 + a.Y * 670, 1f);
+        Assert.Equal(s.X, a.X * 1280, 1f);
+        // Held below the bar along the HUD's top, which starts under the banner.
+        m.Transform.Position = new Vector3(0, 60, 20);
+        _hud.TopMargin = 110;
+        _world.Step(0.02f);
+        Assert.Equal(50 + 110, 50 + _hud.MarkerAnchor(0).Y * 670, 1f);
+    }
+
+    [Fact]
     public void The_radar_turns_with_the_view_and_hidden_markers_leave_it()
     {
         var m = Target(new Vector3(0, 0, 20));

@@ -18,8 +18,18 @@ public sealed class HouseCallPlaythroughTests : LevelPlaythrough
         bool knocked = false, covered = false, cleared = false;
         float worstVisibleStep = 0;
         Vector3? last = null;
+        // And driving through town, HUD, markers and people about, allocates nothing frame after frame once under
+        // way: a first drive may meet a code path or two for the first time, a marker's text per metre would not pass.
+        int driving = 0, allocatingFrames = 0;
+        long lastBytes = 0;
         var bot = OpenLevel(8, out var world, w =>
         {
+            if (w.ActiveScene.Find($"{L8}/HouseCall/Driveway") is { ActiveInHierarchy: true })
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                if (++driving > 120 && now != lastBytes) allocatingFrames++;
+                lastBytes = now;
+            }
             if (w.ActiveScene.Find($"{L8}/HouseCall/FrontDoor") is { ActiveInHierarchy: true }) { knocked = true; return; }
             if (!knocked || cleared || w.MainCamera == null) return;
             var cam = w.MainCamera.Transform.Position;
@@ -39,6 +49,7 @@ public sealed class HouseCallPlaythroughTests : LevelPlaythrough
         // Walking in cut to the elbow behind the fade: no flight back across town, no jump in sight.
         Assert.True(Vector3.Distance(world.MainCamera!.Transform.Position, bot.Find($"{L8}/CloseUp")!.Transform.Position) < 0.01f);
         Assert.True(cleared && worstVisibleStep < 0.2f, $"the view moved {worstVisibleStep:0.00} m in one visible frame");
+        Assert.True(driving > 600 && allocatingFrames <= 3, $"{allocatingFrames} of {driving} frames of the drive allocated");
 
         bot.Click($"{L8}/UI/Toolbar/CottonButton");
         var specks = bot.Find($"{L8}/Specks")!;

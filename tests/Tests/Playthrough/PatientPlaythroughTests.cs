@@ -37,11 +37,16 @@ public sealed class PatientPlaythroughTests : LevelPlaythrough
         var worn = doctor.GetComponentsInChildren<MeshRenderer>().Select(m => m.SceneObject.Name).ToList();
         Assert.Contains(worn, n => n.StartsWith("HeadMirror", StringComparison.Ordinal));
         Assert.Contains(worn, n => n.StartsWith("Tube", StringComparison.Ordinal));
+
+        // Through the story's fades and into the treatment the doctor stays at the bed: the keys walk nobody away.
+        var at = doctor.Transform.Parent!.Position;
+        bot.Hold(Key.W, 0.5);
+        Assert.True(System.Numerics.Vector3.Distance(at, doctor.Transform.Parent!.Position) < 0.05f, "the doctor walked during the treatment");
     }
 
     [Theory]
     [InlineData(1, "Plaster")]
-    [InlineData(2, "Cast")]
+    [InlineData(2, "Patient/Cast")]
     public void A_treated_patient_is_seen_smiling_with_the_result_before_the_panel_comes_up(int level, string result)
     {
         var bot = OpenLevel(level, out var world);

@@ -289,6 +289,8 @@ public sealed class PlayerBot
         {
             Click(SkipButton);
             ScenesSkipped++;
+            // The scene plays out its last tenth of a second; the button goes with it.
+            Until(() => !IsShown(SkipButton), "the scene to end after Skip", 2);
             return true;
         }
         // Under a fade the box cannot be seen, and the overlay takes the clicks.

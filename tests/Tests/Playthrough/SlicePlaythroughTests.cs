@@ -1,3 +1,4 @@
+using System.Numerics;
 using ClinicRounds.Engine;
 using ClinicRounds.Tests.Content;
 using Xunit;
@@ -60,6 +61,9 @@ public sealed class SlicePlaythroughTests : IDisposable
             bot.Until(() => bot.IsShown("Activities/Level2") && !world.IsLoading, "level 2", 15);
             TreatArm(bot);
             bot.SeeResult("Panels/MissionComplete");
+            // The second patient's scene was skipped with the button, and Max told his story and said thanks.
+            Assert.Equal(1, bot.ScenesSkipped);
+            Assert.Equal(4, bot.Sentences.Count(s => s.Name == "Max"));
             bot.Click("Panels/MissionComplete/Card/Next");
             bot.Until(() => bot.IsShown("Activities/Level3") && !world.IsLoading, "level 3", 15);
             host.Shutdown();
@@ -116,7 +120,14 @@ public sealed class SlicePlaythroughTests : IDisposable
 
         bot.Click($"{L2}/UI/Toolbar/CastButton");
         bot.Rub(() => bot.Find($"{L2}/Tools/Wrap/Tip"), () => bot.Find($"{L2}/ArmArea"),
-            () => bot.IsShown($"{L2}/Cast"), "the bandage to go on");
+            () => bot.IsShown($"{L2}/Patient/Cast"), "the bandage to go on");
+
+        // Max lifts both arms to cheer as he thanks the doctor: the cast goes up with the hurt arm.
+        bot.Until(() => bot.TalkShown, "Max's thanks", 10);
+        bot.Seconds(1.5);
+        var cast = bot.Find($"{L2}/Patient/Cast")!.Transform.Position;
+        var forearm = bot.Find($"{L2}/Patient/Hips/Spine/Chest/LeftShoulder/LeftArm/LeftForeArm/Forearm")!.Transform.Position;
+        Assert.True(Vector3.Distance(cast, forearm) < 0.04f, $"the cast at {cast} is off the forearm at {forearm}");
     }
 }
 

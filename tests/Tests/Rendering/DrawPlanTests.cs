@@ -152,6 +152,58 @@ public sealed class DrawPlanTests : IDisposable
         Assert.All(runs, c => Assert.Single(Enumerable.Range(c.Start, c.Count).Select(i => _plan.ItemAt(i).PlannedDetail).Distinct()));
     }
 
+    /// <summary>A 10 m room round the camera with a 2 m doorway in the wall ahead, its plane at z = 4.8 in a wall ending at 5.</summary>
+    void Room()
+    {
+        var room = new SceneObject("Clinic", _world);
+        room.AddComponent<Interior>().Size = new Vector3(10, 4, 10);
+        var door = new SceneObject("Doorway", _world);
+        door.Transform.SetParent(room.Transform, keepWorld: false);
+        door.Transform.LocalPosition = new Vector3(0, 0, 4.8f);
+        door.AddComponent<InteriorOpening>().Size = new Vector2(2, 2);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 10, true)]      // through the doorway
+    [InlineData(4, 0, 10, false)]     // in view, but behind the wall beside the doorway
+    [InlineData(0, 3, 10, false)]     // behind the wall above it
+    [InlineData(3, 0, 4, true)]       // inside the room
+    [InlineData(0, 0, -8, false)]     // behind the camera anyway
+    public void From_inside_an_interior_the_outside_is_drawn_only_through_its_openings(float x, float y, float z, bool drawn)
+    {
+        Room();
+        var loose = Mesh(new Vector3(x, y, z));
+        var scenery = new SceneObject("Town", _world) { IsStatic = true };
+        Mesh(new Vector3(x, y, z), parent: scenery);
+
+        Plan();
+
+        Assert.Null(loose.Batch);
+        Assert.Equal(drawn ? 2 : 0, _plan.MeshesDrawn);
+    }
+
+    [Fact]
+    public void Scenery_inside_and_outside_walls_never_shares_a_batch_and_nothing_is_hidden_from_outside_or_in_the_doorway()
+    {
+        Room();
+        var scenery = new SceneObject("Town", _world) { IsStatic = true };
+        // One patch of ground, half in the room and half outside it beside the doorway.
+        var inside = Mesh(new Vector3(2, 0, 3), parent: scenery);
+        var outside = Mesh(new Vector3(4, 0, 10), parent: scenery);
+
+        Plan();
+        Assert.NotSame(inside.Batch, outside.Batch);
+        Assert.Equal((1, 1), (_plan.MeshesDrawn, _plan.DrawCalls));
+
+        // Deep inside; in the doorway past its plane (still in the box), where either side may be in view; outdoors.
+        foreach (var (z, seen) in new[] { (-3f, 1), (4.9f, 1), (-30f, 2) })
+        {
+            _camera.Transform.Position = new Vector3(0, 0, z);
+            Plan();
+            Assert.True(seen == _plan.MeshesDrawn, $"camera at z {z}: {_plan.MeshesDrawn} drawn, {seen} expected");
+        }
+    }
+
     [Fact]
     public void A_steady_frame_plans_without_allocating()
     {

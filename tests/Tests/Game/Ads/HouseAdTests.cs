@@ -76,6 +76,29 @@ public sealed class HouseAdTests
     }
 
     [Fact]
+    public void The_house_banner_keeps_the_top_clear_without_holding_the_game()
+    {
+        using var world = new World(new NullPlatform());
+        var ban = new SceneObject("Ban", world);
+        new SceneObject("Click", world).Transform.SetParent(ban.Transform);
+        var strip = new SceneObject("Strip", world);
+        strip.Transform.SetParent(ban.Transform);
+        strip.SetActive(false);
+        ban.AddComponent<HouseBanner>();
+        var host = new HeadlessHost(world);
+        host.RunFrames(1);
+        Assert.Equal(0f, AdScreen.Of(world).TopInset);
+        strip.SetActive(true);
+        host.RunFrames(1);
+        Assert.Equal(50f, AdScreen.Of(world).TopInset);
+        Assert.False(AdScreen.Of(world).CoversGame);
+        Assert.False(world.Clock.Held);
+        ban.SetActive(false);
+        host.RunFrames(1);
+        Assert.Equal(0f, AdScreen.Of(world).TopInset);
+    }
+
+    [Fact]
     public void The_Ads_box_in_the_settings_shows_and_keeps_the_players_choice()
     {
         var platform = new NullPlatform();

@@ -98,6 +98,43 @@ public sealed class CameraManagerTests : IDisposable
         Assert.Equal(0f, _orbit.XAxis.InputAxisValue);
     }
 
+    /// <summary>An on-screen button 120 px square, centred at <paramref name="x"/> of the width and half the height.</summary>
+    void RunButtonAt(float x)
+    {
+        var canvas = new SceneObject("HUD", _rig.World).AddComponent<Canvas>();
+        var button = new SceneObject("Run", _rig.World);
+        button.Transform.SetParent(canvas.Transform);
+        var r = button.AddComponent<UIRect>();
+        r.AnchorMin = r.AnchorMax = new Vector2(x, 0.5f);
+        r.SizeDelta = new Vector2(120, 120);
+        button.AddComponent<Image>();
+        button.AddComponent<OnScreenButton>();
+    }
+
+    [Theory]
+    // The window is 1280 wide; the look area starts at 40 %. A press on a button there never looks round, even
+    // once the pointer has left the button.
+    [InlineData(0.41f, false, true)]
+    [InlineData(0.39f, false, false)]
+    [InlineData(0.75f, true, false)]
+    public void On_the_desktop_a_left_drag_looks_round_from_the_right_sixty_percent_and_not_from_a_button(float start, bool onButton, bool turns)
+    {
+        if (onButton) RunButtonAt(start);
+        _rig.World.Step(Dt);
+        Keys.SetPointer(1280 * start, 360);
+        _rig.World.Step(Dt);
+        Keys.SetMouseButton(MouseButton.Left, true);
+        _rig.World.Step(Dt);
+        float moved = 0;
+        for (int i = 1; i <= 4; i++)
+        {
+            Keys.SetPointer(1280 * start + 80 * i, 360); // well off the button by the end
+            _rig.World.Step(Dt);
+            moved += _orbit.XAxis.InputAxisValue;
+        }
+        Assert.Equal(turns ? 4 * 80 * 0.1f * 0.1f : 0f, moved, 4);
+    }
+
     (float x, float y) Drag(float startX, int finger = 1)
     {
         Keys.AddTouch(finger, startX, 400);
@@ -130,14 +167,7 @@ public sealed class CameraManagerTests : IDisposable
     public void On_a_phone_a_drag_that_began_on_a_button_never_turns_the_camera()
     {
         _rig.Platform.IsMobile = true;
-        var canvas = new SceneObject("HUD", _rig.World).AddComponent<Canvas>();
-        var button = new SceneObject("Run", _rig.World);
-        button.Transform.SetParent(canvas.Transform);
-        var r = button.AddComponent<UIRect>();
-        r.AnchorMin = r.AnchorMax = new Vector2(0.75f, 0.5f);
-        r.SizeDelta = new Vector2(120, 120);
-        button.AddComponent<Image>();
-        button.AddComponent<OnScreenButton>();
+        RunButtonAt(0.75f);
         _rig.World.Step(Dt);
         Keys.AddTouch(3, 960, 360);
         _rig.World.Step(Dt);
