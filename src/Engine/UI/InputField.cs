@@ -104,14 +104,18 @@ public class InputField : Selectable
         OnEndEdit.Invoke(_text);
     }
 
-    /// <summary>One frame of keyboard editing while focused (run by the UI system before the scripts' frame).</summary>
-    internal void Tick(InputState input)
+    /// <summary>
+    /// One frame of keyboard editing while focused (run by the UI system before the scripts' frame), from event
+    /// <paramref name="start"/> on. Returns where it stopped when Enter, Tab or Escape ended its turn (the field
+    /// that has the focus then takes the rest of the frame's keys), or -1 when it took them all.
+    /// </summary>
+    internal int Tick(InputState input, int start = 0)
     {
-        if (!IsFocused) return;
-        if (!IsInteractable) { EndEdit(); return; }
+        if (!IsFocused) return -1;
+        if (!IsInteractable) { EndEdit(); return -1; }
         var events = input.Events;
-        int from = 0;
-        for (int i = 0; i < events.Length; i++)
+        int from = start;
+        for (int i = start; i < events.Length; i++)
         {
             ref readonly var e = ref events[i];
             if (e.Kind == InputEventKind.Char) continue;
@@ -125,19 +129,20 @@ public class InputField : Selectable
                     if (input.KeyHeld(Key.LeftAlt) || input.KeyHeld(Key.RightAlt)) continue;
                     Edit(events[from..i], backspace: false);
                     Submit();
-                    return;
+                    return i + 1;
                 case Key.Tab:
                     Edit(events[from..i], backspace: false);
                     if (input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift)) MoveToPrevious();
                     else MoveToNext();
-                    return;
+                    return i + 1;
                 case Key.Escape:
                     Edit(events[from..i], backspace: false);
                     EndEdit();
-                    return;
+                    return i + 1;
             }
         }
         Edit(events[from..], backspace: false);
+        return -1;
     }
 
     /// <summary>Adds the characters among <paramref name="typed"/>, then removes the last character when <paramref name="backspace"/>.</summary>

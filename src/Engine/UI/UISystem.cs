@@ -102,7 +102,7 @@ public sealed class UISystem : IWorldSystem
             {
                 if (!input.KeysTyping) input.BeginTyping();
                 input.KeysTyping = true;
-                _focused.Tick(input);
+                TypeIntoFocused(input);
                 typed = true;
             }
         }
@@ -125,6 +125,21 @@ public sealed class UISystem : IWorldSystem
         _focused = null;
         _hovered = null;
         _selected = null;
+    }
+
+    /// <summary>
+    /// A fast typist's keys often come several to a frame: "9", Enter, "sore" in one. The field that Enter or Tab
+    /// moves the focus to (the form's next field, the next chart) takes the keys after it, so none is dropped.
+    /// </summary>
+    void TypeIntoFocused(InputState input)
+    {
+        var field = _focused!;
+        int next = field.Tick(input);
+        while (next >= 0 && _focused.IsLive() && _focused != field && !Covered(_focused!))
+        {
+            field = _focused!;
+            next = field.Tick(input, next);
+        }
     }
 
     internal void SetFocus(InputField f)

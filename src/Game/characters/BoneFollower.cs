@@ -14,15 +14,27 @@ public class BoneFollower : GameScript
     public Vector3 Position;
     /// <summary>Euler degrees in the bone's frame.</summary>
     public Vector3 Rotation;
+    /// <summary>The figure whose bone it rides, when it is not a child of that figure (a plaster put on a patient's arm).</summary>
+    public Animator? Figure;
+    /// <summary>The offset is where it stands from the bone when it first appears, not <see cref="Position"/> and <see cref="Rotation"/>.</summary>
+    public bool KeepsPlace;
 
     Transform? _bone;
+    Quaternion _turn;
 
     protected override void OnStart()
     {
         // Above it: an animator of its own (the close-up head's moods) is not the figure's.
-        var animator = Transform.Parent?.SceneObject.GetComponentInParent<Animator>();
+        var animator = Figure.IsLive() ? Figure : Transform.Parent?.SceneObject.GetComponentInParent<Animator>();
         _bone = animator?.GetBoneTransform(Bone);
-        if (_bone == null) Log.Error($"{this}: no {Bone} bone on the figure above it");
+        if (_bone == null) { Log.Error($"{this}: no {Bone} bone on the figure above it"); return; }
+        _turn = ClinicRounds.Engine.Rotation.Euler(Rotation);
+        if (KeepsPlace)
+        {
+            var back = Quaternion.Inverse(_bone.Rotation);
+            Position = Vector3.Transform(Transform.Position - _bone.Position, back) / _bone.LossyScale;
+            _turn = back * Transform.Rotation;
+        }
         Follow();
     }
 
@@ -33,6 +45,6 @@ public class BoneFollower : GameScript
         if (_bone == null) return;
         var q = _bone.Rotation;
         Transform.Position = _bone.Position + Vector3.Transform(Position * _bone.LossyScale, q);
-        Transform.Rotation = q * ClinicRounds.Engine.Rotation.Euler(Rotation);
+        Transform.Rotation = q * _turn;
     }
 }

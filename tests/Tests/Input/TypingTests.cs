@@ -136,13 +136,34 @@ public sealed class TypingTests : IDisposable
         a.Focus();
         a.OnSubmit.AddListener((string _) => { first.SetActive(false); second.SetActive(true); });
 
+        // A fast typist's next line starts in the frame of the Enter: it goes to the new chart.
         Chars("e"); Stroke(Key.Enter); Chars("f");
         _world.Step(Frame);
         Assert.True(b.IsFocused);
         Assert.Same(b, UISystem.Of(_world).FocusedField);
-        Chars("fp");
+        Assert.Equal("e", a.Text);
+        Chars("p");
         _world.Step(Frame);
         Assert.Equal("fp", b.Text);
+    }
+
+    [Fact]
+    public void A_whole_form_typed_inside_one_frame_lands_field_by_field()
+    {
+        var form = new SceneObject("Form", _world);
+        form.Transform.SetParent(_canvas.Transform);
+        form.AddComponent<UIRect>();
+        var name = Field("Name", -100, form, autoFocus: true);
+        var age = Field("Age", 0, form);
+        var complaint = Field("Complaint", 100, form);
+        name.NextField = age;
+        age.NextField = complaint;
+        var done = new List<string>();
+        complaint.OnSubmit.AddListener((string _) => done.Add($"{name.Text}/{age.Text}/{complaint.Text}"));
+
+        Chars("Sam Lee"); Stroke(Key.Enter); Chars("9"); Stroke(Key.Tab); Chars("sore knee"); Stroke(Key.Enter);
+        _world.Step(Frame);
+        Assert.Equal(new[] { "Sam Lee/9/sore knee" }, done);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ClinicRounds.Engine;
+using ClinicRounds.Game;
 using Xunit;
 
 namespace ClinicRounds.Tests.Playthrough;
@@ -59,6 +60,15 @@ public sealed class HouseCallPlaythroughTests : LevelPlaythrough
         bot.Click($"{L8}/UI/Toolbar/TapeButton");
         bot.Rub(() => bot.Find($"{L8}/Tools/Tape/Tip"), () => bot.Find($"{L8}/ElbowArea"),
             () => bot.IsShown($"{L8}/Plaster"), "the plaster to go on");
+        // Lily cheers with both arms up at her thanks: the plaster goes up with her forearm.
+        var plaster = bot.Find($"{L8}/Plaster")!.Transform;
+        var arm = bot.Find($"{L8}/Patient")!.GetComponent<Animator>()!.GetBoneTransform(HumanBone.LeftLowerArm)!;
+        var armBefore = arm.Position;
+        float onArm = Vector3.Distance(plaster.Position, arm.Position);
+        bot.Until(() => DialogueManager.Instance?.IsOpen == true, "the thanks");
+        bot.Seconds(1.5);
+        Assert.True(Vector3.Distance(arm.Position, armBefore) > 0.1f, "the cheer lifts the arm");
+        Assert.InRange(Vector3.Distance(plaster.Position, arm.Position), onArm - 0.01f, onArm + 0.01f);
         bot.SeeResult("Panels/MissionComplete");
         Assert.Equal(350, world.Prefs.GetInt("Cash"));
         Assert.Equal(1, world.Prefs.GetInt("LevelStatus8"));
