@@ -163,6 +163,7 @@ public sealed class RaylibHost : IDisposable
             {
                 FirstFrameAt = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"{FirstFrameLine} {FirstFrameAt.Value.TotalMilliseconds:0} ms after the process started");
+                CodeWarmer.Start();
             }
             // Past start-up and the first scene's warm-up, the loop should allocate nothing.
             if (Frames == SteadyFrom) _steadyBytes = GC.GetAllocatedBytesForCurrentThread();
