@@ -8,7 +8,7 @@ public class LevelDoneMark : GameScript
 
     protected override void OnStart()
     {
-        // Finishing a level opens the next one; the last level has none, so its card never shows the tick.
+        // Finishing a level opens the next one; the last level sets the flag after it all the same.
         if (Util.GetLevelStatus(Prefs, Level + 1) != 1) SceneObject.SetActive(false);
     }
 }

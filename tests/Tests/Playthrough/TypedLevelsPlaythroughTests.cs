@@ -128,6 +128,8 @@ public sealed class TypedLevelsPlaythroughTests : LevelPlaythrough
             bot.Click($"{panel}/Card/Next");
             bot.WaitForScene("LevelSelect");
             for (int level = 1; level <= 10; level++) Assert.True(UIQuery.IsClickable(bot.Find($"Level{level}")!), $"level {level} is open");
+            // Every patient is ticked as treated, the last one too.
+            Assert.Equal(Enumerable.Range(1, 10), Enumerable.Range(1, 10).Where(n => bot.IsShown($"Canvas/Grid/Level{n}/Open/Done")));
             Assert.DoesNotContain(Log.Messages(), m => m.Contains("outside"));
         }
     }
