@@ -91,6 +91,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(_target);
         DrawWorld(world, vibrationLeft, sw, sh);
         Raylib.EndTextureMode();
+        // A cleared window is not read back before it is drawn over.
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         // Render textures are stored bottom up.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, Raylib_cs.Color.White);
     }
@@ -193,7 +195,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const double AheadBudgetMs = 1.5;
     int _aheadCursor;
 
-    /// <summary>Merges batches out of view, nearest to the cursor first, until the frame's share is spent.</summary>
+    /// <summary>Merges batches never merged yet, in list order from where the last frame stopped, until the frame's share is spent.</summary>
     void MergeAhead(StaticBatches statics)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -202,7 +204,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (_aheadCursor >= statics.Count) _aheadCursor = 0;
             var b = statics[_aheadCursor++];
-            if (Current(b)) continue;
+            // Only what was never merged: a batch that changed is merged again when it is next in view.
+            if (b.Handle != null) continue;
             Merge(b);
             if (System.Diagnostics.Stopwatch.GetTimestamp() - start > budget) return;
         }
