@@ -26,7 +26,7 @@ public abstract class LevelPlaythrough : IDisposable
     /// Opens level <paramref name="level"/> (1-based, as the list shows it) by clicking it on the level list;
     /// <paramref name="afterFrame"/> watches every frame of the way.
     /// </summary>
-    protected PlayerBot OpenLevel(int level, out World world, Action<World>? afterFrame = null)
+    protected PlayerBot OpenLevel(int level, out World world, Action<World>? afterFrame = null, bool reachTreatment = true)
     {
         var store = new PrefsStore(Path.Combine(_dir, $"prefs{level}.json"));
         for (int i = 0; i < level; i++) store.SetInt($"LevelStatus{i}", 1);
@@ -38,7 +38,7 @@ public abstract class LevelPlaythrough : IDisposable
         bot.Click($"Level{level}");
         bot.WaitForScene("GamePlay");
         bot.Until(() => bot.IsShown($"Activities/Level{level}"), $"level {level}");
-        bot.ReachTreatment($"Activities/Level{level}");
+        if (reachTreatment) bot.ReachTreatment($"Activities/Level{level}");
         return bot;
     }
 }

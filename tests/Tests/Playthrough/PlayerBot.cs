@@ -228,9 +228,9 @@ public sealed class PlayerBot
         Until(() => IsShown(door), $"the house call of {level} to begin");
         LookRound();
         WalkTo(() => Find(door)!.Transform.Position, () => !IsShown(door), "the doctor to reach the car");
-        // Out of the car park, west along Main Street, north up West Street, east along North Street's near lane and
+        // Away from the kerb, west along Main Street, north up West Street, east along North Street's near lane and
         // up the patient's driveway.
-        var route = new[] { new Vector3(16, 0, -20), new Vector3(-52, 0, -20), new Vector3(-52, 0, 38), new Vector3(-21.5f, 0, 38),
+        var route = new[] { new Vector3(10, 0, -20), new Vector3(-52, 0, -20), new Vector3(-52, 0, 38), new Vector3(-21.5f, 0, 38),
             new Vector3(-21.5f, 0, 51) };
         DriveTo("Car", route, () => !IsShown(driveway), "the car to reach the patient's driveway");
         // Along the pavement to the garden gate, then up the path to the door.

@@ -11,6 +11,24 @@ public sealed class StoryUIPlaythroughTests : LevelPlaythrough
 
     const string Box = "HUD/Story/DialogueBox";
 
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    public void A_level_that_opens_on_its_scripted_scene_shows_no_HUD_under_it_and_brings_it_back_for_the_walk(int level)
+    {
+        var bot = OpenLevel(level, out var world, reachTreatment: false);
+        using var scope = world;
+        var controls = bot.Find("HUD/Controls")!.GetComponent<CanvasGroup>()!;
+        float most = 0;
+        bot.Until(() => { most = MathF.Max(most, controls.Alpha); return UIQuery.IsClickable(bot.Find("HUD/Story/Skip")!); }, "the skip button", 10);
+        bot.Seconds(1);
+        most = MathF.Max(most, controls.Alpha);
+        Assert.True(most < 0.02f, $"the HUD showed at {most:0.00} under the opening scene");
+
+        bot.Click("HUD/Story/Skip");
+        bot.Until(() => controls.Alpha > 0.99f, "the HUD to come back for the walk", 10);
+    }
+
     [Fact]
     public void A_conversation_is_clicked_and_keyed_through_and_keys_do_nothing_under_the_leave_question()
     {
