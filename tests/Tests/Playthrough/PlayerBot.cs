@@ -584,6 +584,32 @@ public sealed class PlayerBot
     }
 
     /// <summary>
+    /// As a player follows "hold it over the wound": presses on the empty screen (the touch field), drags the tip,
+    /// as the camera shows it, onto the target, then keeps the finger down without moving it until
+    /// <paramref name="done"/> holds.
+    /// </summary>
+    public void PlaceAndHold(Func<SceneObject?> tip, Func<SceneObject?> target, Func<bool> done, string what, double maxSeconds = 30)
+    {
+        MoveTo(new Vector2(640, 400));
+        Press();
+        Frames(1);
+        Until(() =>
+        {
+            var a = ScreenPointOf(tip()!.Transform.Position)!.Value;
+            var b = ScreenPointOf(target()!.Transform.Position)!.Value;
+            var delta = b - a;
+            if (delta.Length() < 3) return true;
+            if (delta.Length() > MaxStepPixels) delta = Vector2.Normalize(delta) * MaxStepPixels;
+            MoveTo(_pointer + delta);
+            return false;
+        }, $"the tool to be over the target for {what}", 10);
+        // Still means still: no frame of this wait moves the pointer.
+        Until(done, $"{what} while held still", maxSeconds);
+        Release();
+        Frames(2);
+    }
+
+    /// <summary>
     /// One straight drag as a hand makes it: the finger goes down where <paramref name="tip"/> shows, moves by
     /// <paramref name="delta"/> (pointer pixels, y down) at most <paramref name="stepPixels"/> a frame, holds still
     /// while the tool settles, and lets go. Reports how the tip moved on screen meanwhile.
