@@ -226,7 +226,7 @@ def drive(route, arrived, on_the_way=None, seconds=120):
     sys.exit("house-call: gave up driving to the patient's driveway")
 
 
-# The house call begins by the car park: walk to the car with the on-screen stick pushed up.
+# The house call begins on the pavement behind the car: walk to it with the on-screen stick pushed up.
 wait(lambda: shown(f"{L8}/CarDoor") and shown("Doctor"), "the house call to begin")
 settle()
 time.sleep(1.5)  # the fade from the opening scene clears (it catches the pointer meanwhile)
@@ -243,7 +243,7 @@ shot("walking-stick-radar")
 wait(lambda: not shown(f"{L8}/CarDoor"), "the doctor to reach the car", 20)
 xdo("mouseup", 1)
 
-# Out of the car park, west along Main Street, north up West Street, east along North Street's near lane and up the
+# Away from the kerb, west along Main Street, north up West Street, east along North Street's near lane and up the
 # patient's driveway; the shot is taken on North Street with the patient's house ahead.
 taken = []
 
@@ -254,7 +254,7 @@ def on_the_way(seg, p):
         taken.append(1)
 
 
-drive([(16, -20), (-52, -20), (-52, 38), (-21.5, 38), (-21.5, 51)], lambda: shown(f"{L8}/FrontDoor"), on_the_way)
+drive([(10, -20), (-52, -20), (-52, 38), (-21.5, 38), (-21.5, 51)], lambda: shown(f"{L8}/FrontDoor"), on_the_way)
 
 # Out of the car by the driveway: the shot, a look round to the left with the mouse, then along the pavement to the
 # garden gate and up the path to the front door, where the screen fades to the elbow.

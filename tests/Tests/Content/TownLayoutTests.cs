@@ -6,7 +6,7 @@ namespace ClinicRounds.Tests.Content;
 
 /// <summary>
 /// What the town's layout must keep as it is edited: the treatment room inside the clinic stays clear (the
-/// close-ups look into it), and the house call's road from the clinic car park to the patient's driveway is
+/// close-ups look into it), and the house call's road from the doctor's car outside the clinic to the patient's driveway is
 /// ground all the way with room for a car.
 /// </summary>
 public sealed class TownLayoutTests : IDisposable
@@ -43,7 +43,7 @@ public sealed class TownLayoutTests : IDisposable
     [Fact]
     public void The_house_call_drives_on_ground_all_the_way_with_room_for_a_car()
     {
-        // Out of the car park over its ramp, east along Main Street, up East Street, west along North Street
+        // From the kerb outside the clinic east along Main Street, up East Street, west along North Street
         // (clear of the cars parked on its north side) and up the patient's driveway.
         var park = Marker("CarSpot");
         var drive = Marker("PatientParking");
@@ -67,5 +67,44 @@ public sealed class TownLayoutTests : IDisposable
         }
         Assert.Empty(faults.Distinct());
         Assert.InRange(length, 150f, 250f);
+    }
+
+    CarController ParkCar()
+    {
+        var spot = _world.ActiveScene.Find("Town/Markers/CarSpot")!.Transform;
+        var car = _world.Templates.Instantiate("Car", spot.Position, spot.Rotation).GetComponent<CarController>()!;
+        car.InputEnabled = true;
+        return car;
+    }
+
+    [Fact]
+    public void From_its_spot_the_gas_alone_drives_the_car_off_along_Main_Street()
+    {
+        var car = ParkCar();
+        var start = car.Transform.Position;
+        _world.Input.SetKey(Key.W, true);
+        for (int i = 0; i < 180; i++) _world.Step(1 / 60f);
+        var p = car.Transform.Position;
+        Assert.True(MathF.Abs(p.X - start.X) > 15f && !car.Blocked, $"the car went from {start} to {p}, blocked {car.Blocked}");
+        Assert.InRange(p.Z, -22.5f, -17.5f);
+    }
+
+    [Fact]
+    public void A_walker_is_kept_out_of_the_parked_car()
+    {
+        var car = ParkCar().Transform;
+        // A body pushed sideways into the car from the pavement, as the walking doctor is by his legs.
+        var walker = new SceneObject("Walker", _world);
+        walker.Transform.Position = car.Position + new Vector3(0, 0, 2.5f);
+        var body = walker.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        walker.AddComponent(new CapsuleCollider { Center = new Vector3(0, 1f, 0), Radius = 0.28f, Height = 1.6f });
+        for (int i = 0; i < 120; i++)
+        {
+            body.Velocity = new Vector3(0, 0, -1.5f);
+            _world.Step(1 / 60f);
+        }
+        // The car's half width (0.9) and the walker's radius.
+        Assert.True(walker.Transform.Position.Z - car.Position.Z > 1.1f, $"the walker got to {walker.Transform.Position}, the car is at {car.Position}");
     }
 }

@@ -58,7 +58,7 @@ public sealed class HouseCallPlaythroughTests : LevelPlaythrough
             () => bot.IsShown($"{L8}/UI/Toolbar/CottonButton/Done"), "every speck on the elbow to be swabbed");
 
         bot.Click($"{L8}/UI/Toolbar/TapeButton");
-        bot.Rub(() => bot.Find($"{L8}/Tools/Tape/Tip"), () => bot.Find($"{L8}/ElbowArea"),
+        bot.PlaceAndHold(() => bot.Find($"{L8}/Tools/Tape/Tip"), () => bot.Find($"{L8}/ElbowArea"),
             () => bot.IsShown($"{L8}/Plaster"), "the plaster to go on");
         // Lily cheers with both arms up at her thanks: the plaster goes up with her forearm.
         var plaster = bot.Find($"{L8}/Plaster")!.Transform;

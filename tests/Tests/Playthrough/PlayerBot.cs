@@ -228,9 +228,9 @@ public sealed class PlayerBot
         Until(() => IsShown(door), $"the house call of {level} to begin");
         LookRound();
         WalkTo(() => Find(door)!.Transform.Position, () => !IsShown(door), "the doctor to reach the car");
-        // Out of the car park, west along Main Street, north up West Street, east along North Street's near lane and
+        // Away from the kerb, west along Main Street, north up West Street, east along North Street's near lane and
         // up the patient's driveway.
-        var route = new[] { new Vector3(16, 0, -20), new Vector3(-52, 0, -20), new Vector3(-52, 0, 38), new Vector3(-21.5f, 0, 38),
+        var route = new[] { new Vector3(10, 0, -20), new Vector3(-52, 0, -20), new Vector3(-52, 0, 38), new Vector3(-21.5f, 0, 38),
             new Vector3(-21.5f, 0, 51) };
         DriveTo("Car", route, () => !IsShown(driveway), "the car to reach the patient's driveway");
         // Along the pavement to the garden gate, then up the path to the door.
@@ -579,6 +579,32 @@ public sealed class PlayerBot
             }
             return done();
         }, what, maxSeconds);
+        Release();
+        Frames(2);
+    }
+
+    /// <summary>
+    /// As a player follows "hold it over the wound": presses on the empty screen (the touch field), drags the tip,
+    /// as the camera shows it, onto the target, then keeps the finger down without moving it until
+    /// <paramref name="done"/> holds.
+    /// </summary>
+    public void PlaceAndHold(Func<SceneObject?> tip, Func<SceneObject?> target, Func<bool> done, string what, double maxSeconds = 30)
+    {
+        MoveTo(new Vector2(640, 400));
+        Press();
+        Frames(1);
+        Until(() =>
+        {
+            var a = ScreenPointOf(tip()!.Transform.Position)!.Value;
+            var b = ScreenPointOf(target()!.Transform.Position)!.Value;
+            var delta = b - a;
+            if (delta.Length() < 3) return true;
+            if (delta.Length() > MaxStepPixels) delta = Vector2.Normalize(delta) * MaxStepPixels;
+            MoveTo(_pointer + delta);
+            return false;
+        }, $"the tool to be over the target for {what}", 10);
+        // Still means still: no frame of this wait moves the pointer.
+        Until(done, $"{what} while held still", maxSeconds);
         Release();
         Frames(2);
     }

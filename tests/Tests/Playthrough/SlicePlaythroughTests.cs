@@ -105,8 +105,9 @@ public sealed class SlicePlaythroughTests : IDisposable
             () => bot.IsShown($"{L1}/UI/Toolbar/CottonButton/Done"), "every speck to be swabbed");
         Assert.Equal(0, specks.Transform.ChildCount);
 
+        // The hint says to hold the plaster over the graze: held still there, it goes on.
         bot.Click($"{L1}/UI/Toolbar/TapeButton");
-        bot.Rub(() => bot.Find($"{L1}/Tools/Tape/Tip"), () => bot.Find($"{L1}/WoundArea"),
+        bot.PlaceAndHold(() => bot.Find($"{L1}/Tools/Tape/Tip"), () => bot.Find($"{L1}/WoundArea"),
             () => bot.IsShown($"{L1}/Plaster"), "the plaster to go on");
     }
 

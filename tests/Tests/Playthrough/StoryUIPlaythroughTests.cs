@@ -11,10 +11,12 @@ public sealed class StoryUIPlaythroughTests : LevelPlaythrough
 
     const string Box = "HUD/Story/DialogueBox";
 
-    [Fact]
-    public void A_level_that_opens_on_its_scripted_scene_shows_no_HUD_under_it_and_brings_it_back_for_the_walk()
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    public void A_level_that_opens_on_its_scripted_scene_shows_no_HUD_under_it_and_brings_it_back_for_the_walk(int level)
     {
-        var bot = OpenLevel(2, out var world, reachTreatment: false);
+        var bot = OpenLevel(level, out var world, reachTreatment: false);
         using var scope = world;
         var controls = bot.Find("HUD/Controls")!.GetComponent<CanvasGroup>()!;
         float most = 0;
