@@ -113,5 +113,5 @@ shot story-close-up GamePlay 0 "$arrive sleep 1.5; xdotool key space; sleep 1.8;
 shot story-fade GamePlay 0 "$arrive sleep 1.5; xdotool key space; sleep 1.8; xdotool key space; sleep 1.8; xdotool key space; sleep 2.35;"
 shot story-thanks GamePlay 5 "$walk_in $charts sleep 2.6;"
 answers=""; for a in spray dirt xray bandage 8 2489 teeth clean form doctor; do answers="$answers xdotool type --delay 80 '$a'; xdotool key Return; sleep 0.5;"; done
-shot story-the-end GamePlay 9 "$walk_in $(click 940 480) $answers sleep 2.6; xdotool key space; sleep 8;"
+shot story-the-end GamePlay 9 "$walk_in $(click 940 480) $answers sleep 2.6; xdotool key space; sleep 8.3;"
 rm -rf "$work"
