@@ -90,8 +90,8 @@ public sealed class TypingTests : IDisposable
         Assert.Equal(0, submits);
     }
 
-    [Fact]
-    public void Tab_and_Enter_walk_a_form_and_Enter_on_the_last_field_submits_it()
+    /// <summary>Name, age and complaint fields chained by Tab and Enter; the last one's submit records all three.</summary>
+    private (InputField name, InputField age, InputField complaint, List<string> done) IntakeForm()
     {
         var form = new SceneObject("Form", _world);
         form.Transform.SetParent(_canvas.Transform);
@@ -103,6 +103,13 @@ public sealed class TypingTests : IDisposable
         age.NextField = complaint;
         var done = new List<string>();
         complaint.OnSubmit.AddListener((string _) => done.Add($"{name.Text}/{age.Text}/{complaint.Text}"));
+        return (name, age, complaint, done);
+    }
+
+    [Fact]
+    public void Tab_and_Enter_walk_a_form_and_Enter_on_the_last_field_submits_it()
+    {
+        var (name, age, complaint, done) = IntakeForm();
 
         Chars("Ann"); Stroke(Key.Tab); _world.Step(Frame);
         Assert.True(age.IsFocused);
@@ -150,16 +157,7 @@ public sealed class TypingTests : IDisposable
     [Fact]
     public void A_whole_form_typed_inside_one_frame_lands_field_by_field()
     {
-        var form = new SceneObject("Form", _world);
-        form.Transform.SetParent(_canvas.Transform);
-        form.AddComponent<UIRect>();
-        var name = Field("Name", -100, form, autoFocus: true);
-        var age = Field("Age", 0, form);
-        var complaint = Field("Complaint", 100, form);
-        name.NextField = age;
-        age.NextField = complaint;
-        var done = new List<string>();
-        complaint.OnSubmit.AddListener((string _) => done.Add($"{name.Text}/{age.Text}/{complaint.Text}"));
+        var (name, age, complaint, done) = IntakeForm();
 
         Chars("Sam Lee"); Stroke(Key.Enter); Chars("9"); Stroke(Key.Tab); Chars("sore knee"); Stroke(Key.Enter);
         _world.Step(Frame);
