@@ -74,7 +74,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float scale = Quality == GraphicsQuality.Fast ? Math.Clamp(FastScale, 0.25f, 1f) : 1f;
         int tw = Math.Max(1, (int)MathF.Round(sw * scale)), th = Math.Max(1, (int)MathF.Round(sh * scale));
         DrawScale = 1f;
-        if (tw == sw && th == sh || world.MainCamera == null)
+        // A screen with nothing 3D (the menus) gains nothing from the smaller target and would pay for its copy.
+        if (tw == sw && th == sh || world.MainCamera == null || RenderWorld.Of(world).Meshes.Count == 0)
         {
             ReleaseTarget();
             DrawWorld(world, vibrationLeft, sw, sh);
