@@ -81,7 +81,7 @@ public sealed class WindowSettings
         }
     }
 
-    static int[] Sizes(JsonElement fonts, string name)
+    internal static int[] Sizes(JsonElement fonts, string name)
     {
         if (!fonts.TryGetProperty(name, out var list) || list.ValueKind != JsonValueKind.Array) return Array.Empty<int>();
         var sizes = new List<int>();
