@@ -16,7 +16,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly PrimitiveMeshes _meshes = new();
     readonly TextureCache _textures;
-    readonly LitProgram _lit, _instanced;
+    readonly LitPrograms _lit;
     readonly FrameLighting _lighting = new();
     readonly DrawPlan _plan = new();
     readonly List<BatchMeshes> _uploaded = new();
@@ -47,8 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(TextureCache textures)
     {
         _textures = textures;
-        _lit = new LitProgram(Shaders.LitVertex, instanced: false);
-        _instanced = new LitProgram(Shaders.InstancedVertex, instanced: true);
+        _lit = new LitPrograms(textures.White);
         Sprites = new SpriteDrawer(textures);
         // Dark in the middle, fading to nothing at the rim.
         var img = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Raylib_cs.Color(0, 0, 0, 255), new Raylib_cs.Color(0, 0, 0, 0));
@@ -152,7 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(Math.Max(0.001, cam.NearClip), Math.Max(cam.NearClip + 0.01, cam.FarClip));
         Raylib.BeginMode3D(c3);
-        SetFrameUniforms(rw, eye);
+        SetFrameUniforms(rw, eye, cam.Orthographic);
         Execute();
         Sprites.Draw(world, rw, camPos, camRot, cam.CullingMask);
         Raylib.EndMode3D();
@@ -255,19 +254,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var meshes = near.For(band, _plan.PixelsPerUnit, out bool missing);
         if (missing && !_farPending.Contains((batch, band))) _farPending.Add((batch, band));
         var tex = batch.Texture is { } t ? _textures.Get(t) : _textures.White;
-        _lit.SetSurface(Vector4.One, Rgb(batch.Emission), batch.Unlit, tex);
-        _triangles += meshes.Draw(_lit.Material, _eye, _forward, _orthographic);
+        var program = _lit.For(Quality, false, tex);
+        program.SetSurface(Vector4.One, Rgb(batch.Emission), batch.Unlit, tex);
+        _triangles += meshes.Draw(program.Material, _eye, _forward, _orthographic);
     }
 
     void DrawSingle(MeshRenderer r, bool mirrored)
     {
-        SetSurface(_lit, r);
+        var program = SetSurface(false, r);
         var model = _meshes.Offset(r.Mesh) * RenderMath.ToRightHanded(r.PlannedWorld);
         // A mirrored object winds its triangles the other way round.
         if (mirrored) Rlgl.SetCullFace(0);
         ref readonly var mesh = ref _meshes.Get(r.Mesh, r.PlannedDetail);
         _triangles += mesh.TriangleCount;
-        Raylib.DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(model));
         if (mirrored) Rlgl.SetCullFace(1);
     }
 
@@ -278,10 +278,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ref readonly var offset = ref _meshes.Offset(first.Mesh);
         for (int i = 0; i < count; i++)
             _instances[i] = Matrix4x4.Transpose(offset * RenderMath.ToRightHanded(_plan.ItemAt(start + i).PlannedWorld));
-        SetSurface(_instanced, first);
+        var program = SetSurface(true, first);
         ref readonly var mesh = ref _meshes.Get(first.Mesh, first.PlannedDetail);
         _triangles += mesh.TriangleCount * count;
-        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(mesh, _instanced.Material, p, count);
+        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(mesh, program.Material, p, count);
     }
 
     void DrawShadows(int start, int count)
@@ -290,20 +290,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var offset = BlobScale * _meshes.Offset(PrimitiveMesh.Plane);
         for (int i = 0; i < count; i++)
             _instances[i] = Matrix4x4.Transpose(offset * RenderMath.ToRightHanded(_plan.ShadowAt(start + i).GroundMatrix));
-        _instanced.SetSurface(new Vector4(0, 0, 0, Math.Clamp(_plan.ShadowAt(start).Opacity, 0f, 1f)), Vector3.Zero, true, _blob);
+        var program = _lit.For(Quality, true, _blob);
+        program.SetSurface(new Vector4(0, 0, 0, Math.Clamp(_plan.ShadowAt(start).Opacity, 0f, 1f)), Vector3.Zero, true, _blob);
         _triangles += _meshes.Get(PrimitiveMesh.Plane).TriangleCount * count;
-        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(_meshes.Get(PrimitiveMesh.Plane), _instanced.Material, p, count);
+        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(_meshes.Get(PrimitiveMesh.Plane), program.Material, p, count);
     }
 
-    void SetSurface(LitProgram program, MeshRenderer r)
+    LitProgram SetSurface(bool instanced, MeshRenderer r)
     {
         var m = r.SharedMaterial;
         var color = m?.Color ?? r.Color;
-        program.SetSurface(new Vector4(color.r, color.g, color.b, color.a), m != null ? Rgb(m.Emission) : Vector3.Zero, m is { Unlit: true },
-            m?.Texture is { } tex ? _textures.Get(tex) : _textures.White);
+        var texture = m?.Texture is { } tex ? _textures.Get(tex) : _textures.White;
+        var program = _lit.For(Quality, instanced, texture);
+        program.SetSurface(new Vector4(color.r, color.g, color.b, color.a), m != null ? Rgb(m.Emission) : Vector3.Zero, m is { Unlit: true }, texture);
+        return program;
     }
 
-    void SetFrameUniforms(RenderWorld rw, Vector3 eyeRightHanded)
+    void SetFrameUniforms(RenderWorld rw, Vector3 eyeRightHanded, bool orthographic)
     {
         var f = _lighting;
         var settings = rw.Settings;
@@ -312,6 +315,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         f.Eye = eyeRightHanded;
         f.FogColor = Rgb(settings?.FogColor ?? EColor.White);
         f.Fog = new Vector3(settings?.FogStart ?? 0, settings?.FogEnd ?? 1, settings is { Fog: true } ? 1 : 0);
+        f.Orthographic = orthographic;
         bool full = Quality == GraphicsQuality.Full;
         f.Specular = full ? 0.25f : 0f;
         int maxPoints = full ? Shaders.MaxPointLights : 2;
@@ -331,6 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 f.PointPos[points] = RenderMath.ToRightHanded(l.Transform.Position);
                 f.PointColor[points] = Rgb(l.Color) * l.Intensity;
                 f.PointRange[points] = l.Range;
+                f.PointInverseRange[points] = 1f / MathF.Max(l.Range, 0.001f);
                 points++;
             }
         }
@@ -339,8 +344,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
         f.SunDirection = RenderMath.ToRightHanded(Vector3.Normalize(dir));
         f.SunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : (rw.Lights.Count == 0 ? new Vector3(0.8f) : Vector3.Zero);
-        _lit.SetFrame(f);
-        _instanced.SetFrame(f);
+        _lit.BeginFrame(f);
     }
 
     void ReleaseRetired(StaticBatches statics)
@@ -372,7 +376,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         Sprites.Dispose();
         _lit.Dispose();
-        _instanced.Dispose();
         Raylib.UnloadTexture(_blob);
     }
 }
