@@ -170,10 +170,10 @@ internal sealed unsafe class BatchMeshes : IDisposable
     static Vector3 At(List<float> v, int i) => new(v[i * 3], v[i * 3 + 1], v[i * 3 + 2]);
 
     /// <summary>
-    /// Draws every mesh with the material, leaving out the groups of faces that all turn their back on the eye
-    /// (right-handed world; <paramref name="forward"/> the view direction). Returns the triangles sent.
+    /// Binds the material's shader, its texture and the frame's matrices for the batches drawn next: they all share
+    /// them, so a run of batches pays for them once. <see cref="EndDrawing"/> unbinds.
     /// </summary>
-    public int Draw(in RMaterial material, Vector3 eye, Vector3 forward, bool orthographic)
+    public static void BeginDrawing(in RMaterial material)
     {
         var shader = material.Shader;
         Rlgl.EnableShader(shader.Id);
@@ -191,26 +191,49 @@ internal sealed unsafe class BatchMeshes : IDisposable
         if (shader.Locs[(int)ShaderLocationIndex.MatrixProjection] != -1) Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixProjection], projection);
         if (shader.Locs[(int)ShaderLocationIndex.MatrixModel] != -1) Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Identity);
         if (shader.Locs[(int)ShaderLocationIndex.MatrixNormal] != -1) Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Identity);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id);
         int slot = 0;
         if (shader.Locs[(int)ShaderLocationIndex.MapAlbedo] != -1) Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(view, projection));
+        BindTexture(material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id);
+    }
 
+    public static void BindTexture(uint id)
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(id);
+    }
+
+    public static void EndDrawing()
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// Draws every mesh, between <see cref="BeginDrawing"/> and <see cref="EndDrawing"/>, leaving out the groups of
+    /// faces that all turn their back on the eye (right-handed world; <paramref name="forward"/> the view
+    /// direction). Returns the triangles sent.
+    /// </summary>
+    public int Draw(Vector3 eye, Vector3 forward, bool orthographic)
+    {
         var groups = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_groups);
         var starts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_starts);
+        var layout = FaceSides.Layout;
         int sent = 0;
         for (int m = 0; m < _meshes.Count; m++)
         {
             Rlgl.EnableVertexArray(_meshes[m].VaoId);
             // Runs of groups in view (empty ones join either side) go out as one call each.
             int runStart = -1, runEnd = 0;
-            var layout = FaceSides.Layout;
             for (int k = 0; k <= layout.Length; k++)
             {
-                bool drawn = false, end = k == layout.Length;
+                bool drawn = false;
                 int start = 0, count = 0;
-                if (!end)
+                if (k < layout.Length)
                 {
                     int g = layout[k];
                     ref readonly var group = ref groups[m * FaceSides.Count + g];
@@ -232,12 +255,6 @@ internal sealed unsafe class BatchMeshes : IDisposable
                 runStart = -1;
             }
         }
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableTexture();
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
-        Rlgl.DisableVertexBufferElement();
-        Rlgl.DisableShader();
         return sent;
     }
 

@@ -173,6 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool depthOff = false;
         foreach (ref readonly var c in _plan.Commands)
         {
+            if (c.Kind != DrawKind.Batch) EndBatches();
             if (c.Transparent && !depthOff)
             {
                 // They still test depth against the opaque pass but do not write it.
@@ -188,7 +189,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 default: DrawSingle(_plan.ItemAt(c.Start), c.Mirrored); break;
             }
         }
+        EndBatches();
         if (depthOff) Rlgl.EnableDepthMask();
+    }
+
+    // The program a run of batches is drawing with (null outside a run) and the texture bound for it.
+    LitProgram? _batchProgram;
+    uint _batchTexture;
+
+    void EndBatches()
+    {
+        if (_batchProgram == null) return;
+        BatchMeshes.EndDrawing();
+        _batchProgram = null;
     }
 
     static bool Current(StaticBatch batch) => batch.Handle is BatchMeshes { Disposed: false } && batch.HandleVersion == batch.Version;
@@ -256,7 +269,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tex = batch.Texture is { } t ? _textures.Get(t) : _textures.White;
         var program = _lit.For(Quality, false, tex);
         program.SetSurface(Vector4.One, Rgb(batch.Emission), batch.Unlit, tex);
-        _triangles += meshes.Draw(program.Material, _eye, _forward, _orthographic);
+        if (!ReferenceEquals(program, _batchProgram))
+        {
+            if (_batchProgram != null) BatchMeshes.EndDrawing();
+            BatchMeshes.BeginDrawing(program.Material);
+            _batchProgram = program;
+            _batchTexture = tex.Id;
+        }
+        else if (tex.Id != _batchTexture)
+        {
+            BatchMeshes.BindTexture(tex.Id);
+            _batchTexture = tex.Id;
+        }
+        _triangles += meshes.Draw(_eye, _forward, _orthographic);
     }
 
     void DrawSingle(MeshRenderer r, bool mirrored)
