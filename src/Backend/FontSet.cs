@@ -50,7 +50,6 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
     readonly string?[] _paths = new string?[2];
     readonly byte[]?[] _files = new byte[2][];
     readonly Dictionary<int, Task<Baked?>> _baking = new();
-    readonly List<int> _done = new();
     readonly List<Face>[] _faces = { new(), new() };
     readonly Face?[] _defaultFont = new Face?[2];
     bool _warned;
@@ -120,6 +119,25 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
         if (_paths[b] != null && !loaded && _faces[b].Count + _baking.Count < MaxLoaded) StartBake(b, size);
     }
 
+    /// <summary>File beside the faces with the sizes a first start bakes, before the game has remembered its own.</summary>
+    public const string FirstSizesFile = "first-sizes.json";
+
+    /// <summary>The sizes a start bakes that has none remembered (a new player's): the launch screens' at the default window size.</summary>
+    public static (int[] Regular, int[] Bold) FirstStartSizes(string? path = null)
+    {
+        path ??= Path.Combine(ContentPaths.Root, "fonts", FirstSizesFile);
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return (WindowSettings.Sizes(doc.RootElement, "regular"), WindowSettings.Sizes(doc.RootElement, "bold"));
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning($"font sizes {path} are unreadable ({e.Message}); a first start bakes each size when it is first drawn");
+            return (Array.Empty<int>(), Array.Empty<int>());
+        }
+    }
+
     /// <summary>The pixel sizes loaded so far, regular and bold, for the next run's <see cref="Prebake"/>.</summary>
     public (int[] Regular, int[] Bold) LoadedSizes() =>
         (_faces[0].Select(f => f.PixelSize).Order().ToArray(), _faces[1].Select(f => f.PixelSize).Order().ToArray());
@@ -158,14 +176,20 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
         }
     }
 
-    /// <summary>Once a frame: uploads the faces whose glyphs are ready.</summary>
+    /// <summary>
+    /// Once a frame: uploads one face whose glyphs are ready, so a start that baked many does not upload them all
+    /// in one frame (a face drawn before its turn is uploaded when it is first asked for).
+    /// </summary>
     public void Update()
     {
         if (_outlining.Count > 0) FinishOutlines();
         if (_baking.Count == 0) return;
-        _done.Clear();
-        foreach (var (key, task) in _baking) if (task.IsCompleted) _done.Add(key);
-        foreach (var key in _done) Finish(key >> 16, key & 0xFFFF, _baking[key]);
+        foreach (var (key, task) in _baking)
+        {
+            if (!task.IsCompleted) continue;
+            Finish(key >> 16, key & 0xFFFF, task);
+            return;
+        }
     }
 
     void Finish(int b, int size, Task<Baked?> task)

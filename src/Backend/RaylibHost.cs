@@ -63,6 +63,10 @@ public sealed class RaylibHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException(NoDisplay);
         NativeHeap.KeepFreedMemory();
+        // Glyphs are rasterised on worker threads while the window opens, so the first frame finds its faces ready.
+        _fonts = new FontSet();
+        var (regular, bold) = w.FontSizes.Length + w.BoldFontSizes.Length > 0 ? (w.FontSizes, w.BoldFontSizes) : FontSet.FirstStartSizes();
+        _fonts.Prebake(regular, bold);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         var opened = w.StartQuality;
         if (opened == GraphicsQuality.Full) flags |= ConfigFlags.Msaa4xHint;
@@ -81,8 +85,6 @@ public sealed class RaylibHost : IDisposable
         _audio = new RaylibAudioDevice(inBackground: true);
         Platform = new RaylibPlatform(_audio, options.Desktop ?? new DesktopServices(new Settings(), DataDirectory.Resolve()), w, quality, opened, SaveWindow) { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
         _textures = new TextureCache();
-        _fonts = new FontSet();
-        _fonts.Prebake(w.FontSizes, w.BoldFontSizes);
         _scene = new SceneRenderer(_textures);
         _ui = new UIRenderer(_textures, new TextDrawer(_fonts));
         _startVolume = w.Volume;

@@ -49,6 +49,11 @@ public sealed class HouseCallPlaythroughTests : LevelPlaythrough
         // Walking in cut to the elbow behind the fade: no flight back across town, no jump in sight.
         Assert.True(Vector3.Distance(world.MainCamera!.Transform.Position, bot.Find($"{L8}/CloseUp")!.Transform.Position) < 0.01f);
         Assert.True(cleared && worstVisibleStep < 0.2f, $"the view moved {worstVisibleStep:0.00} m in one visible frame");
+        // ...which is in her bedroom in her house, not in the clinic's treatment room.
+        var eye = world.MainCamera.Transform.Position;
+        Assert.True(bot.Find($"{L8}/Room")!.GetComponent<Interior>()!.WorldBox.Contains(eye), $"the close-up at {eye}");
+        var house = bot.Find("Town/PatientHouse/Walls")!.Transform;
+        Assert.True(MathF.Abs(eye.X - house.Position.X) < 5.5f && MathF.Abs(eye.Z - house.Position.Z) < 4f, $"the close-up at {eye}");
         Assert.True(driving > 600 && allocatingFrames <= 3, $"{allocatingFrames} of {driving} frames of the drive allocated");
 
         bot.Click($"{L8}/UI/Toolbar/CottonButton");

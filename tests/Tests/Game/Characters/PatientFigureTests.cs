@@ -27,10 +27,13 @@ public sealed class PatientFigureTests : IDisposable
         var root = _world.ActiveScene.Find($"Activities/Level{level}")!;
         root.SetActive(true);
         for (float t = 0; t < seconds; t += 0.02f) _world.Step(0.02f);
+        _level = root.Transform.Position;
         return root.Transform;
     }
 
-    static Vector3 At(Transform root, string path) => root.Find(path)!.Position;
+    // A level stands where its room is (the house call's in the patient's house): places are taken from its origin.
+    Vector3 _level;
+    Vector3 At(Transform root, string path) => root.Find(path)!.Position - _level;
 
     [Theory]
     [InlineData(1, Actions.sit_pose, null)]
