@@ -13,16 +13,22 @@ internal sealed unsafe class LitProgram : IDisposable
 {
     public readonly Shader Shader;
     public RMaterial Material;
+    /// <summary>The frame whose lighting was last sent, so a program not used in a frame costs no uploads.</summary>
+    public long FrameSent = -1;
+    readonly bool _fast;
     readonly int _locColor, _locEmission, _locUnlit, _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos;
     readonly int _locPointCount, _locPointPos, _locPointColor, _locPointRange, _locFogColor, _locFog, _locSpecular;
     Vector4 _color = new(float.NaN);
     Vector3 _emission = new(float.NaN);
     int _unlit = -1;
 
-    public LitProgram(string vertex, bool instanced)
+    public LitProgram(bool fast, bool instanced, bool textured)
     {
-        Shader = Raylib.LoadShaderFromMemory(vertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(Shader)) Log.Error($"the {(instanced ? "instanced " : "")}lit shader did not compile; meshes draw with raylib's default shader");
+        _fast = fast;
+        var (vertex, fragment) = Shaders.Lit(fast, instanced, textured);
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(Shader))
+            Log.Error($"the {(fast ? "fast" : "full")} {(instanced ? "instanced " : "")}{(textured ? "textured " : "")}lit shader did not compile; meshes draw with raylib's default shader");
         // raylib fills the standard uniform slots (mvp, matModel, matNormal, colDiffuse, texture0) by name.
         _locColor = Loc("u_color"); _locEmission = Loc("u_emission"); _locUnlit = Loc("u_unlit");
         _locLightDir = Loc("u_lightDir"); _locLightColor = Loc("u_lightColor"); _locSky = Loc("u_sky"); _locGround = Loc("u_ground");
@@ -44,7 +50,9 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(Shader, _locGround, f.Ground, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _locViewPos, f.Eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _locFogColor, f.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _locFog, f.Fog, ShaderUniformDataType.Vec3);
+        var fog = f.Fog;
+        if (_fast) fog = f.Orthographic ? Vector3.Zero : new Vector3(fog.X, 1f / MathF.Max(fog.Y - fog.X, 0.001f), fog.Z);
+        Raylib.SetShaderValue(Shader, _locFog, fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _locLightDir, f.SunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _locLightColor, f.SunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _locSpecular, f.Specular, ShaderUniformDataType.Float);
@@ -53,7 +61,7 @@ internal sealed unsafe class LitProgram : IDisposable
         {
             Raylib.SetShaderValueV(Shader, _locPointPos, f.PointPos.AsSpan(0, f.PointCount), ShaderUniformDataType.Vec3, f.PointCount);
             Raylib.SetShaderValueV(Shader, _locPointColor, f.PointColor.AsSpan(0, f.PointCount), ShaderUniformDataType.Vec3, f.PointCount);
-            Raylib.SetShaderValueV(Shader, _locPointRange, f.PointRange.AsSpan(0, f.PointCount), ShaderUniformDataType.Float, f.PointCount);
+            Raylib.SetShaderValueV(Shader, _locPointRange, (_fast ? f.PointInverseRange : f.PointRange).AsSpan(0, f.PointCount), ShaderUniformDataType.Float, f.PointCount);
         }
     }
 
@@ -74,8 +82,11 @@ internal sealed class FrameLighting
 {
     public Vector3 Sky, Ground, Eye, FogColor, Fog, SunDirection, SunColor;
     public float Specular;
+    /// <summary>Fast fogs by the depth of a pixel, which an orthographic view does not give.</summary>
+    public bool Orthographic;
     public int PointCount;
     public readonly Vector3[] PointPos = new Vector3[Shaders.MaxPointLights];
     public readonly Vector3[] PointColor = new Vector3[Shaders.MaxPointLights];
     public readonly float[] PointRange = new float[Shaders.MaxPointLights];
+    public readonly float[] PointInverseRange = new float[Shaders.MaxPointLights];
 }

@@ -16,7 +16,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly PrimitiveMeshes _meshes = new();
     readonly TextureCache _textures;
-    readonly LitProgram _lit, _instanced;
+    readonly LitPrograms _lit;
     readonly FrameLighting _lighting = new();
     readonly DrawPlan _plan = new();
     readonly List<BatchMeshes> _uploaded = new();
@@ -44,8 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(TextureCache textures)
     {
         _textures = textures;
-        _lit = new LitProgram(Shaders.LitVertex, instanced: false);
-        _instanced = new LitProgram(Shaders.InstancedVertex, instanced: true);
+        _lit = new LitPrograms(textures.White);
         Sprites = new SpriteDrawer(textures);
         // Dark in the middle, fading to nothing at the rim.
         var img = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Raylib_cs.Color(0, 0, 0, 255), new Raylib_cs.Color(0, 0, 0, 0));
@@ -168,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(Math.Max(0.001, cam.NearClip), Math.Max(cam.NearClip + 0.01, cam.FarClip));
         Raylib.BeginMode3D(c3);
-        SetFrameUniforms(rw, eye);
+        SetFrameUniforms(rw, eye, cam.Orthographic);
         Execute();
         Sprites.Draw(world, rw, camPos, camRot, cam.CullingMask);
         Raylib.EndMode3D();
@@ -239,17 +238,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var meshes = Current(batch) ? (BatchMeshes)batch.Handle! : Merge(batch);
         var tex = batch.Texture is { } t ? _textures.Get(t) : _textures.White;
-        _lit.SetSurface(Vector4.One, Rgb(batch.Emission), batch.Unlit, tex);
-        for (int i = 0; i < meshes.Count; i++) Raylib.DrawMesh(meshes[i], _lit.Material, Matrix4x4.Identity);
+        var program = _lit.For(Quality, false, tex);
+        program.SetSurface(Vector4.One, Rgb(batch.Emission), batch.Unlit, tex);
+        for (int i = 0; i < meshes.Count; i++) Raylib.DrawMesh(meshes[i], program.Material, Matrix4x4.Identity);
     }
 
     void DrawSingle(MeshRenderer r, bool mirrored)
     {
-        SetSurface(_lit, r);
+        var program = SetSurface(false, r);
         var model = _meshes.Offset(r.Mesh) * RenderMath.ToRightHanded(r.PlannedWorld);
         // A mirrored object winds its triangles the other way round.
         if (mirrored) Rlgl.SetCullFace(0);
-        Raylib.DrawMesh(_meshes.Get(r.Mesh, r.PlannedDetail), _lit.Material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(_meshes.Get(r.Mesh, r.PlannedDetail), program.Material, Matrix4x4.Transpose(model));
         if (mirrored) Rlgl.SetCullFace(1);
     }
 
@@ -260,8 +260,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ref readonly var offset = ref _meshes.Offset(first.Mesh);
         for (int i = 0; i < count; i++)
             _instances[i] = Matrix4x4.Transpose(offset * RenderMath.ToRightHanded(_plan.ItemAt(start + i).PlannedWorld));
-        SetSurface(_instanced, first);
-        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(_meshes.Get(first.Mesh, first.PlannedDetail), _instanced.Material, p, count);
+        var program = SetSurface(true, first);
+        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(_meshes.Get(first.Mesh, first.PlannedDetail), program.Material, p, count);
     }
 
     void DrawShadows(int start, int count)
@@ -270,19 +270,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var offset = BlobScale * _meshes.Offset(PrimitiveMesh.Plane);
         for (int i = 0; i < count; i++)
             _instances[i] = Matrix4x4.Transpose(offset * RenderMath.ToRightHanded(_plan.ShadowAt(start + i).GroundMatrix));
-        _instanced.SetSurface(new Vector4(0, 0, 0, Math.Clamp(_plan.ShadowAt(start).Opacity, 0f, 1f)), Vector3.Zero, true, _blob);
-        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(_meshes.Get(PrimitiveMesh.Plane), _instanced.Material, p, count);
+        var program = _lit.For(Quality, true, _blob);
+        program.SetSurface(new Vector4(0, 0, 0, Math.Clamp(_plan.ShadowAt(start).Opacity, 0f, 1f)), Vector3.Zero, true, _blob);
+        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(_meshes.Get(PrimitiveMesh.Plane), program.Material, p, count);
     }
 
-    void SetSurface(LitProgram program, MeshRenderer r)
+    LitProgram SetSurface(bool instanced, MeshRenderer r)
     {
         var m = r.SharedMaterial;
         var color = m?.Color ?? r.Color;
-        program.SetSurface(new Vector4(color.r, color.g, color.b, color.a), m != null ? Rgb(m.Emission) : Vector3.Zero, m is { Unlit: true },
-            m?.Texture is { } tex ? _textures.Get(tex) : _textures.White);
+        var texture = m?.Texture is { } tex ? _textures.Get(tex) : _textures.White;
+        var program = _lit.For(Quality, instanced, texture);
+        program.SetSurface(new Vector4(color.r, color.g, color.b, color.a), m != null ? Rgb(m.Emission) : Vector3.Zero, m is { Unlit: true }, texture);
+        return program;
     }
 
-    void SetFrameUniforms(RenderWorld rw, Vector3 eyeRightHanded)
+    void SetFrameUniforms(RenderWorld rw, Vector3 eyeRightHanded, bool orthographic)
     {
         var f = _lighting;
         var settings = rw.Settings;
@@ -291,6 +294,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         f.Eye = eyeRightHanded;
         f.FogColor = Rgb(settings?.FogColor ?? EColor.White);
         f.Fog = new Vector3(settings?.FogStart ?? 0, settings?.FogEnd ?? 1, settings is { Fog: true } ? 1 : 0);
+        f.Orthographic = orthographic;
         bool full = Quality == GraphicsQuality.Full;
         f.Specular = full ? 0.25f : 0f;
         int maxPoints = full ? Shaders.MaxPointLights : 2;
@@ -310,6 +314,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 f.PointPos[points] = RenderMath.ToRightHanded(l.Transform.Position);
                 f.PointColor[points] = Rgb(l.Color) * l.Intensity;
                 f.PointRange[points] = l.Range;
+                f.PointInverseRange[points] = 1f / MathF.Max(l.Range, 0.001f);
                 points++;
             }
         }
@@ -318,8 +323,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
         f.SunDirection = RenderMath.ToRightHanded(Vector3.Normalize(dir));
         f.SunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : (rw.Lights.Count == 0 ? new Vector3(0.8f) : Vector3.Zero);
-        _lit.SetFrame(f);
-        _instanced.SetFrame(f);
+        _lit.BeginFrame(f);
     }
 
     void ReleaseRetired(StaticBatches statics)
@@ -350,7 +354,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         Sprites.Dispose();
         _lit.Dispose();
-        _instanced.Dispose();
         Raylib.UnloadTexture(_blob);
     }
 }

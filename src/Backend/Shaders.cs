@@ -2,62 +2,80 @@ namespace ClinicRounds.Backend;
 
 /// <summary>
 /// The lit surface shader: one directional light, a few point lights, sky/ground ambient, soft specular, fog.
-/// The instanced vertex stage takes each copy's model matrix as a vertex attribute; both share the fragment stage.
+/// One vertex source serves plain and instanced draws (the instanced one takes each copy's model matrix as a
+/// vertex attribute). Full lights every pixel. Fast, for a software rasteriser whose cost follows the pixels it
+/// shades, works out the ambient and the sun per vertex (they follow the normal only, so flat faces come out the
+/// same), keeps the point lights per pixel (a lamp's pool of light on a two-triangle floor would vanish between
+/// its corners), and fogs by the depth of the pixel. Untextured surfaces skip the texture read.
 /// </summary>
 internal static class Shaders
 {
     public const int MaxPointLights = 4;
 
-    public const string LitVertex = """
-        #version 330
+    /// <summary>The vertex and fragment sources of one variant.</summary>
+    public static (string Vertex, string Fragment) Lit(bool fast, bool instanced, bool textured)
+    {
+        var defines = "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (textured ? "#define TEXTURED\n" : "")
+            + (fast ? "#define VERTEX_LIGHT\n" : "");
+        return (defines + Vertex, defines + (fast ? FastFragment : FullFragment));
+    }
+
+    const string Vertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef VERTEX_LIGHT
+        uniform vec4 colDiffuse;
+        uniform vec4 u_color;
+        uniform int u_unlit;
+        uniform vec3 u_lightDir;
+        uniform vec3 u_lightColor;
+        uniform vec3 u_sky;
+        uniform vec3 u_ground;
+        out vec3 fragLight;
+        #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string InstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
+        #ifdef INSTANCED
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
             // For a rotation R times a scale S the normal goes through R S^-1, which is M S^-2: no inverse per vertex.
             mat3 m = mat3(instanceTransform);
             fragNormal = m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])));
             gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+        #ifdef VERTEX_LIGHT
+            // The surface colour is folded in here, once per vertex instead of once per pixel.
+            fragColor = vertexColor * u_color * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            fragNormal = n;
+            float ndl = dot(n, -u_lightDir);
+            vec3 light = mix(u_ground, u_sky, n.y * 0.5 + 0.5) + u_lightColor * (max(ndl, 0.0) * 0.85 + 0.15 * max(ndl * 0.5 + 0.5, 0.0));
+            fragLight = u_unlit != 0 ? vec3(1.0) : light;
+        #else
+            fragColor = vertexColor;
+        #endif
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    const string FullFragment = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -82,7 +100,11 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * u_color * fragColor * colDiffuse;
+        #else
+            vec4 base = u_color * fragColor * colDiffuse;
+        #endif
             vec3 rgb = base.rgb;
             if (u_unlit == 0)
             {
@@ -113,6 +135,46 @@ internal static class Shaders
                 rgb = mix(rgb, u_fogColor, f);
             }
             finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    // The point lights' ranges come as 1 / range and the fog as (start, 1 / (end - start), on), worked out once a frame.
+    const string FastFragment = """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        uniform sampler2D texture0;
+        uniform vec3 u_emission;
+        uniform int u_unlit;
+        uniform int u_pointCount;
+        uniform vec3 u_pointPos[4];
+        uniform vec3 u_pointColor[4];
+        uniform float u_pointRange[4];
+        uniform vec3 u_fogColor;
+        uniform vec3 u_fog;
+        out vec4 finalColor;
+        void main()
+        {
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            vec4 base = fragColor;
+        #endif
+            vec3 light = fragLight;
+            // The interpolated normal is near enough to unit length for a soft lamp; unlit surfaces run no lamps.
+            for (int i = 0; i < u_pointCount * (1 - u_unlit); i++)
+            {
+                vec3 d = u_pointPos[i] - fragPosition;
+                float inv = inversesqrt(max(dot(d, d), 1e-8));
+                float fade = clamp(1.0 - dot(d, d) * inv * u_pointRange[i], 0.0, 1.0);
+                light += u_pointColor[i] * (max(dot(fragNormal, d), 0.0) * inv * fade * fade);
+            }
+            vec3 rgb = base.rgb * light + u_emission;
+            // The depth along the view stands in for the distance to the eye.
+            float f = clamp((1.0 / gl_FragCoord.w - u_fog.x) * u_fog.y, 0.0, 1.0) * u_fog.z;
+            finalColor = vec4(mix(rgb, u_fogColor, f), base.a);
         }
         """;
 }
