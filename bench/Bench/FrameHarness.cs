@@ -163,7 +163,7 @@ public static class FrameHarness
             Window = WindowSettings.Load(settingsPath),
             WindowSettingsPath = settingsPath,
             Uncapped = true,
-            FrameDone = rec.Record,
+            FrameDone = s => rec.Record(s, player?.ScriptBytes ?? 0),
             InputDriver = input => player?.Drive(input),
             Desktop = new DesktopServices(settings, data),
             ScreenshotPath = shot,

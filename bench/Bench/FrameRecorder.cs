@@ -13,9 +13,10 @@ public sealed class FrameRecorder
     readonly int[] _calls = new int[Capacity], _drawn = new int[Capacity], _inScene = new int[Capacity], _phase = new int[Capacity], _triangles = new int[Capacity];
     readonly long[] _bytes = new long[Capacity];
     readonly double[] _step = new double[Capacity], _scene = new double[Capacity], _ui = new double[Capacity], _present = new double[Capacity];
-    readonly List<string> _names = new();
-    readonly List<bool> _isSwitch = new();
-    readonly List<double> _cpuMs = new();
+    // Room for every phase up front, so starting one allocates nothing in the frame it starts in.
+    readonly List<string> _names = new(64);
+    readonly List<bool> _isSwitch = new(64);
+    readonly List<double> _cpuMs = new(64);
     TimeSpan _cpuAtBegin;
     int _count;
 
@@ -48,14 +49,15 @@ public sealed class FrameRecorder
         return n;
     }
 
-    public void Record(FrameSample s)
+    /// <summary>Keeps a frame; <paramref name="harnessBytes"/> (what the driving script itself allocated in it) is not counted as the game's.</summary>
+    public void Record(FrameSample s, long harnessBytes = 0)
     {
         if (Phase < 0 || _count == Capacity) return;
         _ms[_count] = s.Milliseconds;
         _calls[_count] = s.DrawCalls;
         _drawn[_count] = s.MeshesDrawn;
         _inScene[_count] = s.MeshesInScene;
-        _bytes[_count] = s.AllocatedBytes;
+        _bytes[_count] = Math.Max(0, s.AllocatedBytes - harnessBytes);
         _step[_count] = s.StepMs;
         _scene[_count] = s.SceneMs;
         _ui[_count] = s.UIMs;

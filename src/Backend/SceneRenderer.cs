@@ -73,6 +73,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, float vibrationLeft)
     {
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        if (world.IsActivatingScene)
+        {
+            DrawWaking(world);
+            return;
+        }
         float scale = Quality == GraphicsQuality.Fast ? Math.Clamp(FastScale, 0.25f, 1f) : 1f;
         int tw = Math.Max(1, (int)MathF.Round(sw * scale)), th = Math.Max(1, (int)MathF.Round(sh * scale));
         DrawScale = 1f;
@@ -98,6 +103,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         // Render textures are stored bottom up.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    /// <summary>
+    /// While a new scene wakes, the old scene's last UI frame (its loading cover) stays on top: the half-woken scene
+    /// under it is not drawn, and the frame's time goes to merging its scenery instead, so its first drawn frame
+    /// does not merge everything in view at once.
+    /// </summary>
+    void DrawWaking(World world)
+    {
+        Raylib.ClearBackground(ToRaylib(world.MainCamera?.Background ?? NoCameraBackground));
+        var rw = RenderWorld.Of(world);
+        if (!ReferenceEquals(rw, _lastWorld)) ReleaseAll();
+        _lastWorld = rw;
+        ReleaseRetired(rw.Statics);
+        MeshesInScene = rw.Meshes.Count;
+        DrawnMeshes = DrawCalls = Triangles = 0;
+        MergeAhead(rw.Statics, WakingBudgetMs);
     }
 
     void ReleaseTarget()
@@ -155,8 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Execute();
         Sprites.Draw(world, rw, camPos, camRot, cam.CullingMask);
         Raylib.EndMode3D();
-        // While a scene is still waking its batches are still filling; merged now, they would be merged again.
-        if (!world.IsActivatingScene) MergeAhead(rw.Statics);
+        MergeAhead(rw.Statics, AheadBudgetMs);
         MergeFar();
         MeshesInScene = _plan.MeshesInScene;
         DrawnMeshes = _plan.MeshesDrawn;
@@ -241,13 +262,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Main-thread time a frame may spend merging scenery that is not in view yet, so a patch of town met later does not land its whole cost in one frame.</summary>
     const double AheadBudgetMs = 1.5;
+    /// <summary>The same while a scene wakes behind a cover and nothing 3D is drawn; a batch that still changes is merged again when next in view.</summary>
+    const double WakingBudgetMs = 4;
     int _aheadCursor;
 
     /// <summary>Merges batches never merged yet, in list order from where the last frame stopped, until the frame's share is spent.</summary>
-    void MergeAhead(StaticBatches statics)
+    void MergeAhead(StaticBatches statics, double budgetMs)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        long budget = (long)(AheadBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000);
+        long budget = (long)(budgetMs * System.Diagnostics.Stopwatch.Frequency / 1000);
         for (int n = 0; n < statics.Count; n++)
         {
             if (_aheadCursor >= statics.Count) _aheadCursor = 0;
