@@ -28,8 +28,10 @@ public sealed class HarnessPlayer
     public void Drive(InputState input)
     {
         _input = input;
+        ScriptBytes = 0;
         if (Finished || _script == null) return;
         bool more;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         try { more = _script.MoveNext(); }
         catch (Exception e)
         {
@@ -37,6 +39,7 @@ public sealed class HarnessPlayer
             Failed = true;
             more = false;
         }
+        ScriptBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (!more)
         {
             Finished = true;
@@ -45,6 +48,9 @@ public sealed class HarnessPlayer
     }
 
     public bool Failed { get; private set; }
+
+    /// <summary>Bytes this frame's step of the script allocated (its iterators, closures and look-ups): the harness's, not the game's.</summary>
+    public long ScriptBytes { get; private set; }
 
     InputState Input => _input ?? throw new InvalidOperationException("no input yet");
 

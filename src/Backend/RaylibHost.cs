@@ -158,7 +158,7 @@ public sealed class RaylibHost : IDisposable
                 _options.FrameDone(new FrameSample(Frames, Stopwatch.GetElapsedTime(lastEnd, end).TotalMilliseconds, _scene.DrawCalls, _scene.DrawnMeshes, _scene.MeshesInScene,
                     GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
                     Stopwatch.GetElapsedTime(stepStart, sceneStart).TotalMilliseconds, Stopwatch.GetElapsedTime(sceneStart, uiStart).TotalMilliseconds,
-                    Stopwatch.GetElapsedTime(uiStart, presentStart).TotalMilliseconds, Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds));
+                    Stopwatch.GetElapsedTime(uiStart, presentStart).TotalMilliseconds, Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds, _scene.Triangles));
                 lastEnd = end;
             }
             if (FirstFrameAt == null)

@@ -141,14 +141,44 @@ internal sealed unsafe class UIRenderer
         }
         if (img.FillMethod is ImageFillMethod.Horizontal or ImageFillMethod.Vertical && fill < 1f)
         {
-            // Bars clip their shape rather than squash it, so a rounded bar keeps its ends.
+            // Bars cut their shape rather than squash it, so a rounded bar keeps its ends.
             var part = FillRect(rect, img, fill);
+            if (DrawCut(shape, sprite, rect, part, scale, c)) return;
             SetClipNested(part);
             DrawShape(shape, sprite, rect, scale, c);
             RestoreClip();
             return;
         }
         DrawShape(shape, sprite, rect, scale, c);
+    }
+
+    readonly Vector2[] _outline = new Vector2[ShapeOutline.Capacity(48)];
+    readonly Vector2[] _cutRoom = new Vector2[ShapeOutline.Capacity(48)];
+
+    /// <summary>The part of a convex shape inside <paramref name="part"/>, drawn as its cut outline; false for shapes drawn otherwise.</summary>
+    bool DrawCut(SpriteShape shape, Sprite? sprite, RectF r, RectF part, float scale, Raylib_cs.Color c)
+    {
+        float min = MathF.Min(r.Width, r.Height);
+        float radius;
+        switch (shape)
+        {
+            case SpriteShape.Rect:
+                Raylib.DrawRectangleRec(new Rectangle(part.X, part.Y, part.Width, part.Height), c);
+                return true;
+            case SpriteShape.RoundedRect:
+                radius = (sprite?.CornerRadius ?? 0) * scale;
+                if (radius <= 0.5f) goto case SpriteShape.Rect;
+                break;
+            case SpriteShape.Blob:
+                radius = min * 0.5f;
+                break;
+            default:
+                return false;
+        }
+        int n = ShapeOutline.RoundedRect(r, radius, Segments(MathF.Min(radius, min * 0.5f)), _outline);
+        n = ShapeOutline.Clip(_outline, n, part, _cutRoom);
+        if (n >= 3) fixed (Vector2* p = _outline) Raylib.DrawTriangleFan(p, n, c);
+        return true;
     }
 
     bool _nested;

@@ -11,7 +11,8 @@ namespace ClinicRounds.Backend;
 public sealed class WindowSettings
 {
     public const string FileName = "window.json";
-    public const int DefaultWidth = 1280, DefaultHeight = 720, MinWidth = 640, MinHeight = 360;
+    // Down to a phone held upright.
+    public const int DefaultWidth = 1280, DefaultHeight = 720, MinWidth = 360, MinHeight = 360;
 
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;

@@ -86,7 +86,7 @@ public sealed class AdServices : IWorldSystem
     /// <summary>The fill rate now in force for <paramref name="network"/> and <paramref name="kind"/>.</summary>
     public double FillRate(string network, AdKind kind)
     {
-        var key = AdNetworks.FillSetting(network, kind);
+        var key = FillKey(network, kind);
         if (_fills.TryGetValue(key, out var fixedRate)) return fixedRate;
         var text = _world.Settings.Get(key);
         if (text.Length == 0) return 1;
@@ -94,6 +94,15 @@ public sealed class AdServices : IWorldSystem
             return Math.Clamp(rate, 0, 1);
         Log.Repeating(LogLevel.Warning, $"setting {key} = \"{text}\" is not a number from 0 to 1; every load fills");
         return 1;
+    }
+
+    readonly Dictionary<(string, AdKind), string> _fillKeys = new();
+
+    // Networks that miss try again every few seconds; their setting's name is built once, not on every try.
+    string FillKey(string network, AdKind kind)
+    {
+        if (!_fillKeys.TryGetValue((network, kind), out var key)) _fillKeys[(network, kind)] = key = AdNetworks.FillSetting(network, kind);
+        return key;
     }
 
     double Draw()

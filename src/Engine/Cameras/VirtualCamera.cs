@@ -14,6 +14,9 @@ public class VirtualCamera : GameScript
     public int Priority = 10;
     /// <summary>Vertical lens angle, degrees.</summary>
     public float FieldOfView = 60f;
+    /// <summary>In a window narrower than 16:9 the lens widens upwards and downwards so the view across stays what
+    /// it is at 16:9: for a shot whose sides matter (a patient beside a card), where a tall window would cut them off.</summary>
+    public bool KeepWidth;
     public Transform? Follow;
     public Transform? LookAt;
     /// <summary>From the follow target to the camera.</summary>
@@ -75,6 +78,22 @@ public class VirtualCamera : GameScript
 
     internal CameraState Refresh(float dt) => State = ComputeState(dt);
 
+    /// <summary>The vertical lens angle for the window now, <see cref="KeepWidth"/> applied.</summary>
+    protected float Lens
+    {
+        get
+        {
+            var p = World?.Platform;
+            if (!KeepWidth || p == null || p.ScreenWidth <= 0 || p.ScreenHeight <= 0) return FieldOfView;
+            float aspect = p.ScreenWidth / (float)p.ScreenHeight;
+            if (aspect >= WideAspect) return FieldOfView;
+            float half = MathF.Atan(MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad) * WideAspect / aspect);
+            return MathF.Min(half * 2f * Mathf.Rad2Deg, 150f);
+        }
+    }
+
+    const float WideAspect = 16f / 9f;
+
     /// <summary>Moves this camera's transform with its targets and returns what it shows.</summary>
     protected internal virtual CameraState ComputeState(float dt)
     {
@@ -87,7 +106,7 @@ public class VirtualCamera : GameScript
             var dir = LookAt!.Position + LookAtOffset - t.Position;
             if (dir.LengthSquared() > 1e-10f) t.Rotation = Engine.Rotation.LookRotation(dir);
         }
-        return new CameraState(t.Position, t.Rotation, FieldOfView);
+        return new CameraState(t.Position, t.Rotation, Lens);
     }
 
     CameraState OrbitState(float dt)
@@ -109,7 +128,7 @@ public class VirtualCamera : GameScript
         t.Position = pos;
         var aim = look - pos;
         if (aim.LengthSquared() > 1e-10f) t.Rotation = Engine.Rotation.LookRotation(aim);
-        return new CameraState(t.Position, t.Rotation, FieldOfView);
+        return new CameraState(t.Position, t.Rotation, Lens);
     }
 
     /// <summary>The ring value at a height on the orbit: top (index 0) at 1, middle at 0.5, bottom at 0.</summary>

@@ -26,8 +26,8 @@ public sealed class World : IDisposable
     internal readonly RoutineRunner Routines;
     internal readonly Lifecycle Lifecycle;
     readonly List<IWorldSystem> _systems = new();
-    readonly List<SceneObject> _destroyObjects = new();
-    readonly List<Component> _destroyComponents = new();
+    List<SceneObject> _destroyObjects = new(), _destroyingObjects = new();
+    List<Component> _destroyComponents = new(), _destroyingComponents = new();
     SceneLoad? _pendingLoad;
     SceneActivation? _activation;
 
@@ -221,12 +221,13 @@ public sealed class World : IDisposable
         // Destroying takes effect here; more may be queued by OnDestroy steps.
         for (int guard = 0; guard < 8 && (_destroyObjects.Count > 0 || _destroyComponents.Count > 0); guard++)
         {
-            var comps = _destroyComponents.ToArray();
-            _destroyComponents.Clear();
-            foreach (var c in comps) DestroyComponentNow(c);
-            var objs = _destroyObjects.ToArray();
-            _destroyObjects.Clear();
-            foreach (var o in objs) DestroyNow(o);
+            // The queues are swapped with spares, not copied, so a frame that destroys something allocates nothing.
+            (_destroyingComponents, _destroyComponents) = (_destroyComponents, _destroyingComponents);
+            foreach (var c in _destroyingComponents) DestroyComponentNow(c);
+            _destroyingComponents.Clear();
+            (_destroyingObjects, _destroyObjects) = (_destroyObjects, _destroyingObjects);
+            foreach (var o in _destroyingObjects) DestroyNow(o);
+            _destroyingObjects.Clear();
         }
         Lifecycle.Compact();
         if (_activation != null) ContinueActivation();

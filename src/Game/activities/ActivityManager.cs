@@ -105,6 +105,31 @@ public class ActivityManager : SingletonManager<ActivityManager>
         if (n <= 8) Util.SetLevelStatus(Prefs, n + 1, 1);
     }
 
+    /// <summary>Shows level <paramref name="n"/> alone without touching the saved index (for looking at a level's
+    /// scripted scene). False when there is no such level.</summary>
+    public bool ShowUnsaved(int n)
+    {
+        if (n < 0 || n >= Activity.Length) return false;
+        for (int i = 0; i < Activity.Length; i++) Activity[i].SetActive(false);
+        Show(n);
+        return true;
+    }
+
+    /// <summary>The level whose objects a sequence binds, or -1 when it binds none.</summary>
+    public int LevelOf(SequenceAsset sequence)
+    {
+        foreach (var track in sequence.Tracks)
+        {
+            var bind = track.Bind.TrimStart('/');
+            for (int i = 0; i < Activity.Length; i++)
+            {
+                var path = Activity[i].Path;
+                if (bind.Length > path.Length && bind[path.Length] == '/' && bind.StartsWith(path, StringComparison.Ordinal)) return i;
+            }
+        }
+        return -1;
+    }
+
     public void CurrentActivityFailed() => CurrentACtivity?.ActivityFailed();
 
     void Show(int n)

@@ -1,9 +1,10 @@
 namespace ClinicRounds.Game;
 
 /// <summary>
-/// Plays one sequence as soon as the scene has started, for looking at it in the window ("--sequence NAME"):
-/// through the scene's <see cref="TimelineManager"/> as a skippable scripted scene when it has one, else on the
-/// first director found.
+/// Plays one sequence as soon as the scene has started, for looking at it in the window ("--sequence NAME"). In the
+/// gameplay scene the level whose objects it binds opens (whatever level the save is at, which is left as it is)
+/// and its opening gives way to it; a sequence of no level plays at once through the scene's
+/// <see cref="TimelineManager"/> as a skippable scripted scene, or on the first director found.
 /// </summary>
 public class SequencePreview : GameScript
 {
@@ -15,6 +16,12 @@ public class SequencePreview : GameScript
         if (asset == null) { Log.Error($"--sequence: no sequence '{Sequence}' in content/sequences/"); return; }
         if (TimelineManager.Instance is { playableDirector: not null } manager)
         {
+            if (ActivityManager.Instance is { } levels && levels.ShowUnsaved(levels.LevelOf(asset)))
+            {
+                manager.PlayInstead = asset;
+                Log.Info($"--sequence: {asset.Name} plays as {levels.CurrentACtivity?.Name} opens");
+                return;
+            }
             manager.SkipButtonHadler(true);
             manager.Subtitles?.SetActive(true);
             manager.isTimeLine(true);

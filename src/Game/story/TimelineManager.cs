@@ -13,6 +13,9 @@ public class TimelineManager : SingletonManager<TimelineManager>
     public PlayableDirector? playableDirector;
     /// <summary>The scripted scenes, indexed by <see cref="Cutscene"/>.</summary>
     public List<SequenceAsset> Custscens = new();
+    /// <summary>Played in place of the next scripted scene asked for, once ("--sequence": a level's opening gives way
+    /// to the scene the developer named, with everything round it as the level sets it up).</summary>
+    public SequenceAsset? PlayInstead;
     public SceneObject? AllCutscenesAssets;
     [AnimatorStates("CinematicBarsOut")]
     public Animator? CinematicBars;
@@ -46,7 +49,9 @@ public class TimelineManager : SingletonManager<TimelineManager>
         if (index < 0) { Log.Error($"{SceneObject.Path}: TimelineManager.PlayFromTimelines({index}): no scripted scene has a negative number"); return; }
         if (index >= Custscens.Count) index = Custscens.Count - 1;
         if (playableDirector == null) { Log.Error($"{SceneObject.Path}: TimelineManager.PlayFromTimelines({index}): no playableDirector"); return; }
-        playableDirector.Play(Custscens[index]);
+        var asset = Custscens[index];
+        if (PlayInstead != null) (asset, PlayInstead) = (PlayInstead, null);
+        playableDirector.Play(asset);
         if (SkipButton == null) return;
         SkipButton.OnClick.RemoveAllListeners();
         SkipButton.OnClick.AddListener(SkipCutscene);

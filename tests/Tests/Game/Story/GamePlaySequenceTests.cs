@@ -24,7 +24,8 @@ public sealed class GamePlaySequenceTests : IDisposable
 
         Assert.Equal(Enum.GetNames<Cutscene>(), manager.Custscens.Select(s => s.Name));
         new SceneObject("Preview", _world).AddComponent(new SequencePreview { Sequence = "Intro" });
-        for (int i = 0; i < 60; i++) _world.Step(1 / 60f);
+        // It plays as level 1 opens, a little after the scene starts.
+        for (int i = 0; i < 120; i++) _world.Step(1 / 60f);
 
         var subtitles = manager.Subtitles!.GetComponent<Label>()!;
         Assert.True(subtitles.SceneObject.ActiveInHierarchy);
@@ -33,6 +34,32 @@ public sealed class GamePlaySequenceTests : IDisposable
         Assert.Null(doctor.Controller);
         Assert.True(manager.SkipButton!.SceneObject.ActiveInHierarchy);
         Assert.Equal(PlayState.Playing, manager.playableDirector!.State);
+        Assert.DoesNotContain(Log.Snapshot(), e => e.Level == LogLevel.Error);
+    }
+
+    // A fresh save opens level 1, whose own opening must not start over the scene asked for.
+    [Theory]
+    [InlineData("Level8", 7)]
+    [InlineData("Level5_2", 4)]
+    [InlineData("TheEnd", 9)]
+    public void A_named_scene_plays_in_its_own_level_on_a_fresh_save_and_the_save_is_left_alone(string sequence, int level)
+    {
+        _world.OpenSceneNow("GamePlay");
+        _world.Step(1 / 60f);
+        new SceneObject("Preview", _world).AddComponent(new SequencePreview { Sequence = sequence });
+        var director = TimelineManager.Instance!.playableDirector!;
+        bool played = false;
+        for (int i = 0; i < 240; i++)
+        {
+            _world.Step(1 / 60f);
+            if (director.State == PlayState.Playing) Assert.Equal(sequence, director.Asset!.Name);
+            played |= director.State == PlayState.Playing;
+        }
+        Assert.True(played);
+        var levels = ActivityManager.Instance!;
+        Assert.Same(levels.Activity[level], levels.CurrentACtivity!.SceneObject);
+        Assert.True(levels.Activity[level].ActiveInHierarchy && !levels.Activity[0].ActiveInHierarchy);
+        Assert.Equal(0, _world.Prefs.GetInt(SaveKeys.Activity));
         Assert.DoesNotContain(Log.Snapshot(), e => e.Level == LogLevel.Error);
     }
 }
