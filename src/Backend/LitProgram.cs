@@ -22,10 +22,10 @@ internal sealed unsafe class LitProgram : IDisposable
     Vector3 _emission = new(float.NaN);
     int _unlit = -1;
 
-    public LitProgram(bool fast, bool instanced, bool textured)
+    public LitProgram(bool fast, bool instanced, bool textured, int lamps)
     {
         _fast = fast;
-        var (vertex, fragment) = Shaders.Lit(fast, instanced, textured);
+        var (vertex, fragment) = Shaders.Lit(fast, instanced, textured, lamps);
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(Shader))
             Log.Error($"the {(fast ? "fast" : "full")} {(instanced ? "instanced " : "")}{(textured ? "textured " : "")}lit shader did not compile; meshes draw with raylib's default shader");

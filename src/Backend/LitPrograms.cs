@@ -4,23 +4,19 @@ using Raylib_cs;
 namespace ClinicRounds.Backend;
 
 /// <summary>
-/// The lit shader's variants, by quality, plain or instanced, textured or not. A quality's variants are compiled
-/// when it is first drawn with; a variant gets the frame's lighting the first time it is picked in a frame.
+/// The lit shader's variants, by quality, plain or instanced, textured or not, and in Fast by the number of point
+/// lights. A variant is compiled when it is first drawn with and gets the frame's lighting the first time it is
+/// picked in a frame.
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
-    readonly LitProgram?[] _programs = new LitProgram?[8];
+    const int Lamps = Shaders.FastPointLights + 1;
+    readonly LitProgram?[] _programs = new LitProgram?[8 * Lamps];
     readonly Texture2D _white;
     FrameLighting? _frame;
     long _frameNumber;
 
     public LitPrograms(Texture2D white) => _white = white;
-
-    /// <summary>Compiles the variants of a quality ahead of their first draw.</summary>
-    public void Prepare(GraphicsQuality quality)
-    {
-        for (int i = 0; i < 4; i++) Program(Index(quality, (i & 1) != 0, (i & 2) != 0));
-    }
 
     /// <summary>The lighting the variants picked from now on are to draw with.</summary>
     public void BeginFrame(FrameLighting lighting)
@@ -32,7 +28,8 @@ internal sealed class LitPrograms : IDisposable
     /// <summary>The variant for a draw with this texture; the white texture stands for none.</summary>
     public LitProgram For(GraphicsQuality quality, bool instanced, Texture2D texture)
     {
-        var p = Program(Index(quality, instanced, texture.Id != _white.Id));
+        int lamps = quality == GraphicsQuality.Fast ? Math.Min(_frame?.PointCount ?? 0, Shaders.FastPointLights) : 0;
+        var p = Program(Index(quality, instanced, texture.Id != _white.Id) * Lamps + lamps);
         if (p.FrameSent != _frameNumber && _frame != null)
         {
             p.SetFrame(_frame);
@@ -44,7 +41,11 @@ internal sealed class LitPrograms : IDisposable
     static int Index(GraphicsQuality quality, bool instanced, bool textured) =>
         (quality == GraphicsQuality.Fast ? 4 : 0) + (instanced ? 2 : 0) + (textured ? 1 : 0);
 
-    LitProgram Program(int i) => _programs[i] ??= new LitProgram(fast: (i & 4) != 0, instanced: (i & 2) != 0, textured: (i & 1) != 0);
+    LitProgram Program(int i)
+    {
+        int v = i / Lamps;
+        return _programs[i] ??= new LitProgram(fast: (v & 4) != 0, instanced: (v & 2) != 0, textured: (v & 1) != 0, lamps: i % Lamps);
+    }
 
     public void Dispose()
     {

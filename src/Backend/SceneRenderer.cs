@@ -374,7 +374,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         f.Orthographic = orthographic;
         bool full = Quality == GraphicsQuality.Full;
         f.Specular = full ? 0.25f : 0f;
-        int maxPoints = full ? Shaders.MaxPointLights : 2;
+        int maxPoints = full ? Shaders.MaxPointLights : Shaders.FastPointLights;
 
         Light? sun = null;
         int points = 0;

@@ -11,6 +11,8 @@ namespace ClinicRounds.Backend;
 internal static class Shaders
 {
     public const int MaxPointLights = 4;
+    /// <summary>Point lights Fast draws; each is written out in its own variant, not looped over.</summary>
+    public const int FastPointLights = 2;
 
     /// <summary>Puts the scaled 3D on the window: the texel as it is, without the default shader's tint multiplies.</summary>
     public const string CopyFragment = """
@@ -22,10 +24,10 @@ internal static class Shaders
         """;
 
     /// <summary>The vertex and fragment sources of one variant.</summary>
-    public static (string Vertex, string Fragment) Lit(bool fast, bool instanced, bool textured)
+    public static (string Vertex, string Fragment) Lit(bool fast, bool instanced, bool textured, int lamps = 0)
     {
         var defines = "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (textured ? "#define TEXTURED\n" : "")
-            + (fast ? "#define VERTEX_LIGHT\n" : "");
+            + (fast ? $"#define VERTEX_LIGHT\n#define LAMPS {lamps}\n" : "");
         return (defines + Vertex, defines + (fast ? FastFragment : FullFragment));
     }
 
@@ -164,6 +166,14 @@ internal static class Shaders
         uniform vec3 u_fogColor;
         uniform vec3 u_fog;
         out vec4 finalColor;
+        // The interpolated normal is near enough to unit length for a soft lamp.
+        vec3 Lamp(int i)
+        {
+            vec3 d = u_pointPos[i] - fragPosition;
+            float inv = inversesqrt(max(dot(d, d), 1e-8));
+            float fade = clamp(1.0 - dot(d, d) * inv * u_pointRange[i], 0.0, 1.0);
+            return u_pointColor[i] * (max(dot(fragNormal, d), 0.0) * inv * fade * fade);
+        }
         void main()
         {
         #ifdef TEXTURED
@@ -172,14 +182,14 @@ internal static class Shaders
             vec4 base = fragColor;
         #endif
             vec3 light = fragLight;
-            // The interpolated normal is near enough to unit length for a soft lamp; unlit surfaces run no lamps.
-            for (int i = 0; i < u_pointCount * (1 - u_unlit); i++)
-            {
-                vec3 d = u_pointPos[i] - fragPosition;
-                float inv = inversesqrt(max(dot(d, d), 1e-8));
-                float fade = clamp(1.0 - dot(d, d) * inv * u_pointRange[i], 0.0, 1.0);
-                light += u_pointColor[i] * (max(dot(fragNormal, d), 0.0) * inv * fade * fade);
-            }
+        #if LAMPS > 0
+            // Written out per lamp: a loop indexes the lamps per pixel. Unlit surfaces take none.
+            vec3 lamps = Lamp(0);
+        #if LAMPS > 1
+            lamps += Lamp(1);
+        #endif
+            light += lamps * float(1 - u_unlit);
+        #endif
             vec3 rgb = base.rgb * light + u_emission;
             // The depth along the view stands in for the distance to the eye.
             float f = clamp((1.0 / gl_FragCoord.w - u_fog.x) * u_fog.y, 0.0, 1.0) * u_fog.z;
