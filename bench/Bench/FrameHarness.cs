@@ -72,6 +72,7 @@ public static class FrameHarness
         p.BeginErrorReadLine();
         var phases = new Dictionary<string, double[]>();
         var worstFrames = new Dictionary<string, string>();
+        var triangles = new Dictionary<string, double>();
         string? renderer = null;
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
@@ -81,6 +82,7 @@ public static class FrameHarness
                 var f = line.Split('|');
                 phases[f[1]] = f.Skip(2).Take(15).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
                 if (f.Length > 18) worstFrames[f[1]] = $"frame {f[17]}: {f[18]}";
+                if (f.Length > 19 && double.TryParse(f[19], CultureInfo.InvariantCulture, out var tris)) triangles[f[1]] = tris;
             }
             else if (line.Contains("graphics: ", StringComparison.Ordinal)) renderer = line[(line.IndexOf("graphics: ", StringComparison.Ordinal) + 10)..];
             else if (line.StartsWith("error", StringComparison.Ordinal)) Console.Error.WriteLine($"  [{scenario}] {line}");
@@ -89,11 +91,17 @@ public static class FrameHarness
         lock (err) foreach (var e in err.Where(e => e.StartsWith("error", StringComparison.Ordinal))) Console.Error.WriteLine($"  [{scenario}] {e}");
         try { Directory.Delete(data, true); } catch (IOException) { }
         foreach (var (name, text) in worstFrames) WorstFrames[(scenario, name)] = text;
+        foreach (var (name, n) in triangles) TrianglesOf(scenario, name).Add(n);
         return (phases, renderer);
     }
 
     // The last run's worst frame of each phase, where its time went.
     static readonly Dictionary<(string, string), string> WorstFrames = new();
+    // Each run's median triangles sent per frame, by phase.
+    static readonly Dictionary<(string, string), List<double>> Triangles = new();
+
+    static List<double> TrianglesOf(string scenario, string phase) =>
+        Triangles.TryGetValue((scenario, phase), out var l) ? l : Triangles[(scenario, phase)] = new List<double>();
 
     // Fields after the name: switch, frames, median, p99, max, calls, drawn, inScene, bytesPerFrame, framesAllocating.
     static void Report(string scenario, List<Dictionary<string, double[]>> runs, string? renderer)
@@ -101,7 +109,7 @@ public static class FrameHarness
         Console.WriteLine();
         Console.WriteLine($"{scenario}: {runs.Count} run(s); renderer: {renderer ?? "unknown"}");
         var names = runs.SelectMany(r => r.Keys).Distinct().ToList();
-        Console.WriteLine($"  {"phase",-34} {"frames",6} {"median",8} {"p99",8} {"worst",8} {"p99/med",7} {"calls",6} {"drawn",6} {"meshes",6} {"B/frame",8} {"alloc'd",7}  60 fps    step/scene/ui/present ms  CPU ms/frame (all threads)");
+        Console.WriteLine($"  {"phase",-34} {"frames",6} {"median",8} {"p99",8} {"worst",8} {"p99/med",7} {"calls",6} {"drawn",6} {"meshes",6} {"B/frame",8} {"alloc'd",7}  60 fps    step/scene/ui/present ms  CPU ms/frame (all threads)  triangles");
         var medians = new Dictionary<string, double>();
         foreach (var name in names.Where(n => !n.StartsWith("switch", StringComparison.Ordinal)))
         {
@@ -109,7 +117,7 @@ public static class FrameHarness
             double med = Median(rs.Select(v => v[2])), p99 = Median(rs.Select(v => v[3])), worst = rs.Max(v => v[4]);
             medians[name] = med;
             Console.WriteLine(FormattableString.Invariant(
-                $"  {name,-34} {Median(rs.Select(v => v[1])),6:0} {med,8:0.00} {p99,8:0.00} {worst,8:0.00} {p99 / med,7:0.00} {rs.Max(v => v[5]),6:0} {rs.Max(v => v[6]),6:0} {rs.Max(v => v[7]),6:0} {rs.Max(v => v[8]),8:0.0} {rs.Max(v => v[9]),7:0}  {(p99 <= Budget60 ? "held    " : "not held")}  {Median(rs.Select(v => v[10])):0.0}/{Median(rs.Select(v => v[11])):0.0}/{Median(rs.Select(v => v[12])):0.0}/{Median(rs.Select(v => v[13])):0.0}  {Median(rs.Select(v => v.Length > 14 ? v[14] : double.NaN)),5:0.0}"));
+                $"  {name,-34} {Median(rs.Select(v => v[1])),6:0} {med,8:0.00} {p99,8:0.00} {worst,8:0.00} {p99 / med,7:0.00} {rs.Max(v => v[5]),6:0} {rs.Max(v => v[6]),6:0} {rs.Max(v => v[7]),6:0} {rs.Max(v => v[8]),8:0.0} {rs.Max(v => v[9]),7:0}  {(p99 <= Budget60 ? "held    " : "not held")}  {Median(rs.Select(v => v[10])):0.0}/{Median(rs.Select(v => v[11])):0.0}/{Median(rs.Select(v => v[12])):0.0}/{Median(rs.Select(v => v[13])):0.0}  {Median(rs.Select(v => v.Length > 14 ? v[14] : double.NaN)),5:0.0}  {Median(TrianglesOf(scenario, name)),26:0}"));
         }
         var switches = names.Where(n => n.StartsWith("switch", StringComparison.Ordinal)).ToList();
         if (switches.Count == 0) return;

@@ -10,7 +10,7 @@ public sealed class FrameRecorder
 {
     const int Capacity = 20000;
     readonly double[] _ms = new double[Capacity];
-    readonly int[] _calls = new int[Capacity], _drawn = new int[Capacity], _inScene = new int[Capacity], _phase = new int[Capacity];
+    readonly int[] _calls = new int[Capacity], _drawn = new int[Capacity], _inScene = new int[Capacity], _phase = new int[Capacity], _triangles = new int[Capacity];
     readonly long[] _bytes = new long[Capacity];
     readonly double[] _step = new double[Capacity], _scene = new double[Capacity], _ui = new double[Capacity], _present = new double[Capacity];
     // Room for every phase up front, so starting one allocates nothing in the frame it starts in.
@@ -62,16 +62,18 @@ public sealed class FrameRecorder
         _scene[_count] = s.SceneMs;
         _ui[_count] = s.UIMs;
         _present[_count] = s.PresentMs;
+        _triangles[_count] = s.Triangles;
         _phase[_count++] = Phase;
     }
 
-    /// <summary>"phase|name|switch|frames|median|p99|max|calls|drawn|inScene|bytesPerFrame|framesAllocating|step|scene|ui|present|cpuPerFrame|worstFrame|worstParts" (the parts as medians; the worst frame's index in the phase and its parts)</summary>
+    /// <summary>"phase|name|switch|frames|median|p99|max|calls|drawn|inScene|bytesPerFrame|framesAllocating|step|scene|ui|present|cpuPerFrame|worstFrame|worstParts|triangles" (the parts and the triangles as medians; the worst frame's index in the phase and its parts)</summary>
     public void Print(TextWriter o)
     {
         for (int p = 0; p < _names.Count; p++)
         {
             var ms = new List<double>();
             var parts = new[] { new List<double>(), new List<double>(), new List<double>(), new List<double>() };
+            var triangles = new List<double>();
             long bytes = 0;
             int allocating = 0, calls = 0, drawn = 0, inScene = 0, worst = -1, nth = 0, worstNth = 0;
             for (int i = 0; i < _count; i++)
@@ -81,6 +83,7 @@ public sealed class FrameRecorder
                 nth++;
                 ms.Add(_ms[i]);
                 parts[0].Add(_step[i]); parts[1].Add(_scene[i]); parts[2].Add(_ui[i]); parts[3].Add(_present[i]);
+                triangles.Add(_triangles[i]);
                 bytes += _bytes[i];
                 if (_bytes[i] > 0) allocating++;
                 calls = Math.Max(calls, _calls[i]);
@@ -90,8 +93,9 @@ public sealed class FrameRecorder
             if (ms.Count == 0) continue;
             ms.Sort();
             foreach (var l in parts) l.Sort();
+            triangles.Sort();
             o.WriteLine(FormattableString.Invariant(
-                $"phase|{_names[p]}|{(_isSwitch[p] ? 1 : 0)}|{ms.Count}|{Percentile(ms, 0.5):0.00}|{Percentile(ms, 0.99):0.00}|{ms[^1]:0.00}|{calls}|{drawn}|{inScene}|{bytes / (double)ms.Count:0.0}|{allocating}|{Percentile(parts[0], 0.5):0.00}|{Percentile(parts[1], 0.5):0.00}|{Percentile(parts[2], 0.5):0.00}|{Percentile(parts[3], 0.5):0.00}|{_cpuMs[p] / ms.Count:0.00}|{worstNth}|{_step[worst]:0.0}/{_scene[worst]:0.0}/{_ui[worst]:0.0}/{_present[worst]:0.0}"));
+                $"phase|{_names[p]}|{(_isSwitch[p] ? 1 : 0)}|{ms.Count}|{Percentile(ms, 0.5):0.00}|{Percentile(ms, 0.99):0.00}|{ms[^1]:0.00}|{calls}|{drawn}|{inScene}|{bytes / (double)ms.Count:0.0}|{allocating}|{Percentile(parts[0], 0.5):0.00}|{Percentile(parts[1], 0.5):0.00}|{Percentile(parts[2], 0.5):0.00}|{Percentile(parts[3], 0.5):0.00}|{_cpuMs[p] / ms.Count:0.00}|{worstNth}|{_step[worst]:0.0}/{_scene[worst]:0.0}/{_ui[worst]:0.0}/{_present[worst]:0.0}|{Percentile(triangles, 0.5):0}"));
         }
     }
 

@@ -35,7 +35,7 @@ internal sealed class DebugOverlay
         float mean = _filled > 0 ? sum / _filled : 0;
         int n1 = 0, n2 = 0;
         _line1.AsSpan().TryWrite($"frame {mean * 1000f:0.0} ms (worst {worst * 1000f:0.0})  {(mean > 0 ? 1f / mean : 0f):0} fps", out n1);
-        _line2.AsSpan().TryWrite($"meshes {scene.MeshesInScene}  drawn {scene.DrawnMeshes}  calls {scene.DrawCalls}  {quality}{(smoothing ? " 4x" : "")}", out n2);
+        _line2.AsSpan().TryWrite($"meshes {scene.MeshesInScene}  drawn {scene.DrawnMeshes}  calls {scene.DrawCalls}  triangles {scene.Triangles}  {quality}{(smoothing ? " 4x" : "")}", out n2);
         if (scene.DrawScale < 1f && _line2.AsSpan(n2).TryWrite($"  3D at {scene.DrawScale * 100f:0}%", out int more)) n2 += more;
         const float size = 16f;
         var a = text.Measure(_line1.AsSpan(0, n1), size, bold: false);

@@ -5,14 +5,16 @@ using Raylib_cs;
 namespace ClinicRounds.Backend;
 
 /// <summary>
-/// Two GPU meshes per built-in shape, the full one and a coarse one for what is small on screen (a software
-/// renderer pays for every triangle on the main thread), made once at start-up, with the offset that centres
-/// them the way <see cref="PrimitiveMesh"/> describes. Meshes are written in right-handed coordinates.
+/// Up to three GPU meshes per built-in shape, the full one, a coarse one for what is small on screen and a coarsest
+/// one for what is a few pixels across (a software renderer pays for every vertex and triangle on the main thread),
+/// made once at start-up, with the offset that centres them the way <see cref="PrimitiveMesh"/> describes.
+/// Meshes are written in right-handed coordinates.
 /// </summary>
 internal sealed unsafe class PrimitiveMeshes : IDisposable
 {
     readonly Mesh[] _meshes;
     readonly Mesh[] _coarse;
+    readonly Mesh[] _far;
     readonly Matrix4x4[] _base;
 
     public PrimitiveMeshes()
@@ -20,6 +22,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         int n = Enum.GetValues<PrimitiveMesh>().Length;
         _meshes = new Mesh[n];
         _coarse = new Mesh[n];
+        _far = new Mesh[n];
         _base = new Matrix4x4[n];
         for (int i = 0; i < n; i++) _base[i] = Matrix4x4.Identity;
 
@@ -46,6 +49,14 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         _coarse[(int)PrimitiveMesh.Hemisphere] = Raylib.GenMeshHemiSphere(0.5f, 5, 12);
         _coarse[(int)PrimitiveMesh.Torus] = Raylib.GenMeshTorus(0.25f, 0.8f, 12, 8);
         _coarse[(int)PrimitiveMesh.Capsule] = Upload(CapsuleGeometry(0.5f, 2f, 3, 12));
+
+        // A few pixels across, eight sides read as round.
+        _far[(int)PrimitiveMesh.Sphere] = _far[(int)PrimitiveMesh.LowSphere] = Upload(CapsuleGeometry(0.5f, 1f, 2, 8));
+        _far[(int)PrimitiveMesh.Cylinder] = _far[(int)PrimitiveMesh.LowCylinder] = Upload(LatheGeometry(0.5f, 0.5f, 2f, 6));
+        _far[(int)PrimitiveMesh.Cone] = Upload(LatheGeometry(0.5f, 0f, 1f, 6));
+        _far[(int)PrimitiveMesh.Hemisphere] = Raylib.GenMeshHemiSphere(0.5f, 3, 8);
+        _far[(int)PrimitiveMesh.Torus] = Raylib.GenMeshTorus(0.25f, 0.8f, 8, 6);
+        _far[(int)PrimitiveMesh.Capsule] = Upload(CapsuleGeometry(0.5f, 2f, 2, 8));
     }
 
     void Set(PrimitiveMesh p, Mesh mesh, Matrix4x4? offset = null)
@@ -56,10 +67,11 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
 
     public ref readonly Mesh Get(PrimitiveMesh p) => ref _meshes[(int)p < _meshes.Length ? (int)p : 0];
 
-    /// <summary>The shape at a level of detail: 0 full, 1 coarse (the full one where a shape has no coarse one).</summary>
+    /// <summary>The shape at a level of detail: 0 full, 1 coarse, 2 coarsest (the next finer one where a shape has no such mesh).</summary>
     public ref readonly Mesh Get(PrimitiveMesh p, int detail)
     {
         int i = (int)p < _meshes.Length ? (int)p : 0;
+        if (detail > 1 && _far[i].VaoId != 0) return ref _far[i];
         return ref detail > 0 && _coarse[i].VaoId != 0 ? ref _coarse[i] : ref _meshes[i];
     }
 
@@ -137,11 +149,16 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         return new Geometry(v.ToArray(), n.ToArray(), t.ToArray(), idx.ToArray());
     }
 
-    /// <summary>A capsule along Y: a sphere cut at its equator with a cylinder of the remaining height between the halves.</summary>
+    /// <summary>
+    /// A capsule along Y: a sphere cut at its equator with a cylinder of the remaining height between the halves
+    /// (a sphere when nothing remains). No triangle without area: none at the poles, no empty band at the equator.
+    /// </summary>
     internal static Geometry CapsuleGeometry(float radius, float height, int ringsPerCap, int segments)
     {
         float half = MathF.Max(0, height * 0.5f - radius);
-        int rings = ringsPerCap * 2 + 2; // latitude lines, pole to pole, the equator twice (ends of the straight part)
+        // Latitude lines, pole to pole, the equator twice when a straight part lies between the halves.
+        int split = half > 0 ? 1 : 0;
+        int rings = ringsPerCap * 2 + 1 + split;
         int cols = segments + 1;
         var v = new float[rings * cols * 3];
         var n = new float[rings * cols * 3];
@@ -150,7 +167,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         for (int r = 0; r < rings; r++)
         {
             bool top = r <= ringsPerCap;
-            float theta = top ? r / (float)ringsPerCap * MathF.PI / 2 : MathF.PI / 2 + (r - ringsPerCap - 1) / (float)ringsPerCap * MathF.PI / 2;
+            float theta = top ? r / (float)ringsPerCap * MathF.PI / 2 : MathF.PI / 2 + (r - ringsPerCap - split) / (float)ringsPerCap * MathF.PI / 2;
             float yOff = top ? half : -half;
             float sy = MathF.Cos(theta), sr = MathF.Sin(theta);
             for (int c = 0; c < cols; c++)
@@ -163,15 +180,16 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
                 k++;
             }
         }
-        var idx = new ushort[(rings - 1) * segments * 6];
+        // Each band between two lines is a ring of quads, except at the poles, where one corner pair meets.
+        var idx = new ushort[((rings - 1) * 2 - 2) * segments * 3];
         int m = 0;
         for (int r = 0; r < rings - 1; r++)
             for (int c = 0; c < segments; c++)
             {
                 ushort a = (ushort)(r * cols + c), b = (ushort)((r + 1) * cols + c), cc = (ushort)((r + 1) * cols + c + 1), d = (ushort)(r * cols + c + 1);
                 // Counter-clockwise seen from outside.
-                idx[m++] = a; idx[m++] = cc; idx[m++] = b;
-                idx[m++] = a; idx[m++] = d; idx[m++] = cc;
+                if (r < rings - 2) { idx[m++] = a; idx[m++] = cc; idx[m++] = b; }
+                if (r > 0) { idx[m++] = a; idx[m++] = d; idx[m++] = cc; }
             }
         return new Geometry(v, n, t, idx);
     }
@@ -198,10 +216,10 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < _meshes.Length; i++)
-        {
-            if (_meshes[i].VaoId != 0) Raylib.UnloadMesh(_meshes[i]);
-            if (_coarse[i].VaoId != 0) Raylib.UnloadMesh(_coarse[i]);
-        }
+        // Shapes may share a mesh: each is freed once.
+        var freed = new HashSet<uint>();
+        foreach (var set in new[] { _meshes, _coarse, _far })
+            foreach (var m in set)
+                if (m.VaoId != 0 && freed.Add(m.VaoId)) Raylib.UnloadMesh(m);
     }
 }

@@ -144,7 +144,7 @@ public sealed class RaylibHost : IDisposable
                 _options.FrameDone(new FrameSample(Frames, Stopwatch.GetElapsedTime(lastEnd, end).TotalMilliseconds, _scene.DrawCalls, _scene.DrawnMeshes, _scene.MeshesInScene,
                     GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
                     stepped ? stepMs : thisStepMs, Stopwatch.GetElapsedTime(sceneStart, uiStart).TotalMilliseconds,
-                    Stopwatch.GetElapsedTime(uiStart, uiEnd).TotalMilliseconds, Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds));
+                    Stopwatch.GetElapsedTime(uiStart, uiEnd).TotalMilliseconds, Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds, _scene.Triangles));
                 lastEnd = end;
             }
             if (FirstFrameAt == null)

@@ -37,6 +37,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawnMeshes { get; private set; }
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles sent to be drawn in the last frame (a software renderer pays for each on the main thread).</summary>
+    public int Triangles { get; private set; }
+    int _triangles;
 
     /// <summary>The look to draw with; edge smoothing is the window's and not changed here.</summary>
     public GraphicsQuality Quality = GraphicsQuality.Full;
@@ -70,6 +73,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, float vibrationLeft)
     {
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        if (world.IsActivatingScene)
+        {
+            DrawWaking(world);
+            return;
+        }
         float scale = Quality == GraphicsQuality.Fast ? Math.Clamp(FastScale, 0.25f, 1f) : 1f;
         int tw = Math.Max(1, (int)MathF.Round(sw * scale)), th = Math.Max(1, (int)MathF.Round(sh * scale));
         DrawScale = 1f;
@@ -97,6 +105,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
+    /// <summary>
+    /// While a new scene wakes, the old scene's last UI frame (its loading cover) stays on top: the half-woken scene
+    /// under it is not drawn, and the frame's time goes to merging its scenery instead, so its first drawn frame
+    /// does not merge everything in view at once.
+    /// </summary>
+    void DrawWaking(World world)
+    {
+        Raylib.ClearBackground(ToRaylib(world.MainCamera?.Background ?? NoCameraBackground));
+        var rw = RenderWorld.Of(world);
+        if (!ReferenceEquals(rw, _lastWorld)) ReleaseAll();
+        _lastWorld = rw;
+        ReleaseRetired(rw.Statics);
+        MeshesInScene = rw.Meshes.Count;
+        DrawnMeshes = DrawCalls = Triangles = 0;
+        MergeAhead(rw.Statics, WakingBudgetMs);
+    }
+
     void ReleaseTarget()
     {
         if (!_hasTarget) return;
@@ -108,7 +133,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var cam = world.MainCamera;
         Raylib.ClearBackground(ToRaylib(cam?.Background ?? NoCameraBackground));
-        DrawnMeshes = DrawCalls = 0;
+        DrawnMeshes = DrawCalls = Triangles = _triangles = 0;
         var rw = RenderWorld.Of(world);
         if (!ReferenceEquals(rw, _lastWorld)) ReleaseAll();
         _lastWorld = rw;
@@ -139,6 +164,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
             Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
+        _eye = eye;
+        _forward = Vector3.Normalize(target - eye);
+        _orthographic = cam.Orthographic;
         _plan.ScreenHeight = sh;
         _plan.CoarseBelowPixels = Quality == GraphicsQuality.Full ? 24f : 64f;
         _plan.Build(rw, cam, sw / (float)sh);
@@ -149,18 +177,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Execute();
         Sprites.Draw(world, rw, camPos, camRot, cam.CullingMask);
         Raylib.EndMode3D();
-        // While a scene is still waking its batches are still filling; merged now, they would be merged again.
-        if (!world.IsActivatingScene) MergeAhead(rw.Statics);
+        MergeAhead(rw.Statics, AheadBudgetMs);
+        MergeFar();
         MeshesInScene = _plan.MeshesInScene;
         DrawnMeshes = _plan.MeshesDrawn;
         DrawCalls = _plan.DrawCalls;
+        Triangles = _triangles;
     }
+
+    // The eye and view direction of the frame in the right-handed world, for leaving out faces turned away.
+    Vector3 _eye, _forward;
+    bool _orthographic;
 
     void Execute()
     {
         bool depthOff = false;
         foreach (ref readonly var c in _plan.Commands)
         {
+            if (c.Kind != DrawKind.Batch) EndBatches();
             if (c.Transparent && !depthOff)
             {
                 // They still test depth against the opaque pass but do not write it.
@@ -170,13 +204,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             switch (c.Kind)
             {
-                case DrawKind.Batch: DrawBatch(_plan.BatchAt(c.Start)); break;
+                case DrawKind.Batch: DrawBatch(c.Start); break;
                 case DrawKind.Instanced: DrawInstanced(c.Start, c.Count); break;
                 case DrawKind.Shadows: DrawShadows(c.Start, c.Count); break;
                 default: DrawSingle(_plan.ItemAt(c.Start), c.Mirrored); break;
             }
         }
+        EndBatches();
         if (depthOff) Rlgl.EnableDepthMask();
+    }
+
+    // The program a run of batches is drawing with (null outside a run) and the texture bound for it.
+    LitProgram? _batchProgram;
+    uint _batchTexture;
+
+    void EndBatches()
+    {
+        if (_batchProgram == null) return;
+        BatchMeshes.EndDrawing();
+        _batchProgram = null;
     }
 
     static bool Current(StaticBatch batch) => batch.Handle is BatchMeshes { Disposed: false } && batch.HandleVersion == batch.Version;
@@ -184,22 +230,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
     BatchMeshes Merge(StaticBatch batch)
     {
         if (batch.Handle is BatchMeshes old) { old.Dispose(); _uploaded.Remove(old); }
-        var meshes = BatchMeshes.Build(batch, _meshes, Quality == GraphicsQuality.Full ? 0.3f : 0.6f, _scratch);
+        var meshes = BatchMeshes.Build(batch, _meshes, new BatchMeshes.Detail(ThinBelow, float.PositiveInfinity, _plan.CoarseBelowPixels), _scratch);
         _uploaded.Add(meshes);
         batch.Handle = meshes;
         batch.HandleVersion = batch.Version;
         return meshes;
     }
 
+    /// <summary>Batch members thinner than this (world units) are merged from their shape's coarse mesh at any distance.</summary>
+    float ThinBelow => Quality == GraphicsQuality.Full ? 0.3f : 0.6f;
+
+    // Far copies of batches drawn this frame with a finer copy, to be merged after the drawing.
+    readonly List<(StaticBatch Batch, int Band)> _farPending = new();
+    const double FarBudgetMs = 1.0;
+
+    /// <summary>Merges the far copies the frame lacked, oldest need first, until the frame's share is spent; the rest wait.</summary>
+    void MergeFar()
+    {
+        if (_farPending.Count == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long budget = (long)(FarBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000);
+        int done = 0;
+        while (done < _farPending.Count)
+        {
+            var (batch, band) = _farPending[done++];
+            if (Current(batch)) ((BatchMeshes)batch.Handle!).MergeBand(band, batch, _meshes, ThinBelow, _plan.PixelsPerUnit, _plan.CoarseBelowPixels, _scratch);
+            if (System.Diagnostics.Stopwatch.GetTimestamp() - start > budget) break;
+        }
+        _farPending.RemoveRange(0, done);
+    }
+
     /// <summary>Main-thread time a frame may spend merging scenery that is not in view yet, so a patch of town met later does not land its whole cost in one frame.</summary>
     const double AheadBudgetMs = 1.5;
+    /// <summary>The same while a scene wakes behind a cover and nothing 3D is drawn; a batch that still changes is merged again when next in view.</summary>
+    const double WakingBudgetMs = 4;
     int _aheadCursor;
 
     /// <summary>Merges batches never merged yet, in list order from where the last frame stopped, until the frame's share is spent.</summary>
-    void MergeAhead(StaticBatches statics)
+    void MergeAhead(StaticBatches statics, double budgetMs)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        long budget = (long)(AheadBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000);
+        long budget = (long)(budgetMs * System.Diagnostics.Stopwatch.Frequency / 1000);
         for (int n = 0; n < statics.Count; n++)
         {
             if (_aheadCursor >= statics.Count) _aheadCursor = 0;
@@ -211,13 +282,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void DrawBatch(StaticBatch batch)
+    void DrawBatch(int index)
     {
-        var meshes = Current(batch) ? (BatchMeshes)batch.Handle! : Merge(batch);
+        var batch = _plan.BatchAt(index);
+        var near = Current(batch) ? (BatchMeshes)batch.Handle! : Merge(batch);
+        int band = _orthographic ? 0 : BatchMeshes.Band(MathF.Sqrt(_plan.BatchDistanceSquaredAt(index)));
+        var meshes = near.For(band, _plan.PixelsPerUnit, out bool missing);
+        if (missing && !_farPending.Contains((batch, band))) _farPending.Add((batch, band));
         var tex = batch.Texture is { } t ? _textures.Get(t) : _textures.White;
         var program = _lit.For(Quality, false, tex);
         program.SetSurface(Vector4.One, Rgb(batch.Emission), batch.Unlit, tex);
-        for (int i = 0; i < meshes.Count; i++) Raylib.DrawMesh(meshes[i], program.Material, Matrix4x4.Identity);
+        if (!ReferenceEquals(program, _batchProgram))
+        {
+            if (_batchProgram != null) BatchMeshes.EndDrawing();
+            BatchMeshes.BeginDrawing(program.Material);
+            _batchProgram = program;
+            _batchTexture = tex.Id;
+        }
+        else if (tex.Id != _batchTexture)
+        {
+            BatchMeshes.BindTexture(tex.Id);
+            _batchTexture = tex.Id;
+        }
+        _triangles += meshes.Draw(_eye, _forward, _orthographic);
     }
 
     void DrawSingle(MeshRenderer r, bool mirrored)
@@ -226,7 +313,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = _meshes.Offset(r.Mesh) * RenderMath.ToRightHanded(r.PlannedWorld);
         // A mirrored object winds its triangles the other way round.
         if (mirrored) Rlgl.SetCullFace(0);
-        Raylib.DrawMesh(_meshes.Get(r.Mesh, r.PlannedDetail), program.Material, Matrix4x4.Transpose(model));
+        ref readonly var mesh = ref _meshes.Get(r.Mesh, r.PlannedDetail);
+        _triangles += mesh.TriangleCount;
+        Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(model));
         if (mirrored) Rlgl.SetCullFace(1);
     }
 
@@ -238,7 +327,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < count; i++)
             _instances[i] = Matrix4x4.Transpose(offset * RenderMath.ToRightHanded(_plan.ItemAt(start + i).PlannedWorld));
         var program = SetSurface(true, first);
-        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(_meshes.Get(first.Mesh, first.PlannedDetail), program.Material, p, count);
+        ref readonly var mesh = ref _meshes.Get(first.Mesh, first.PlannedDetail);
+        _triangles += mesh.TriangleCount * count;
+        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(mesh, program.Material, p, count);
     }
 
     void DrawShadows(int start, int count)
@@ -249,6 +340,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _instances[i] = Matrix4x4.Transpose(offset * RenderMath.ToRightHanded(_plan.ShadowAt(start + i).GroundMatrix));
         var program = _lit.For(Quality, true, _blob);
         program.SetSurface(new Vector4(0, 0, 0, Math.Clamp(_plan.ShadowAt(start).Opacity, 0f, 1f)), Vector3.Zero, true, _blob);
+        _triangles += _meshes.Get(PrimitiveMesh.Plane).TriangleCount * count;
         fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(_meshes.Get(PrimitiveMesh.Plane), program.Material, p, count);
     }
 
@@ -314,6 +406,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void ReleaseAll()
     {
+        _farPending.Clear();
         foreach (var m in _uploaded) m.Dispose();
         _uploaded.Clear();
     }

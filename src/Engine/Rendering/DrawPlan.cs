@@ -14,6 +14,8 @@ public sealed class DrawPlan
     public int MinInstances = 3;
     /// <summary>Renderers smaller than this on screen (pixels across) are drawn with their shape's coarse mesh.</summary>
     public float CoarseBelowPixels = 32f;
+    /// <summary>Renderers smaller than this share of <see cref="CoarseBelowPixels"/> get the coarsest mesh: a few pixels show no facets.</summary>
+    public const float FarShare = 1f / 3f;
     /// <summary>Height of the screen drawn to, in pixels, for sizes on screen.</summary>
     public float ScreenHeight = 720f;
 
@@ -47,6 +49,10 @@ public sealed class DrawPlan
     public ReadOnlySpan<DrawCommand> Commands => new(_commands, 0, _commandCount);
     public MeshRenderer ItemAt(int index) => _sorted[index];
     public StaticBatch BatchAt(int index) => _batches[index];
+    /// <summary>Squared distance from the eye to the nearest point of <see cref="BatchAt"/>(index).</summary>
+    public float BatchDistanceSquaredAt(int index) => _batchDepth[index];
+    /// <summary>Pixels across the screen per world unit at unit distance (perspective) or anywhere (orthographic), for sizes on screen.</summary>
+    public float PixelsPerUnit => _pixelsPerUnit;
     public BlobShadow ShadowAt(int index) => _shadows[index];
     /// <summary>Contact shadows drawn this frame.</summary>
     public int ShadowsDrawn { get; private set; }
@@ -76,12 +82,12 @@ public sealed class DrawPlan
     float _pixelsPerUnit = 720f;
     bool _orthographic;
 
-    /// <summary>1 when the box is smaller on screen than <see cref="CoarseBelowPixels"/>, else 0.</summary>
+    /// <summary>0 for a box at least <see cref="CoarseBelowPixels"/> across on screen, 2 below <see cref="FarShare"/> of that, else 1.</summary>
     int DetailOf(in Bounds b, Vector3 eye)
     {
         float across = (b.Max - b.Min).Length();
         float pixels = _orthographic ? across * _pixelsPerUnit : across * _pixelsPerUnit / MathF.Max(1e-3f, Vector3.Distance(b.Center, eye));
-        return pixels < CoarseBelowPixels ? 1 : 0;
+        return pixels >= CoarseBelowPixels ? 0 : pixels >= CoarseBelowPixels * FarShare ? 1 : 2;
     }
 
     /// <summary>Plans the frame for a view volume, an eye point and a layer mask; cull distances are those of the last camera.</summary>
@@ -279,7 +285,7 @@ public sealed class DrawPlan
             var c = r.Color;
             look = (uint)(Byte(c.r) | Byte(c.g) << 8 | Byte(c.b) << 16 | Byte(c.a) << 24);
         }
-        return (mirrored ? MirroredBit : 0) | texture << 48 | (ulong)((int)r.Mesh & 0x7F) << 41 | (ulong)(r.PlannedDetail & 1) << 40 | look;
+        return (mirrored ? MirroredBit : 0) | texture << 48 | (ulong)((int)r.Mesh & 0x7F) << 41 | (ulong)(r.PlannedDetail & 3) << 39 | look;
     }
 
     static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);

@@ -26,4 +26,28 @@ public sealed class PrimitiveGeometryTests
         int expected = slices * (top > 0 ? 2 : 1) + slices * (top > 0 ? 2 : 1);
         Assert.Equal(expected, g.Indices.Length / 3);
     }
+
+    [Theory]
+    [InlineData(1f, 4, 12)]  // a sphere: no band at the equator
+    [InlineData(1f, 2, 8)]
+    [InlineData(2f, 3, 12)]  // a capsule
+    [InlineData(2f, 8, 32)]
+    public void Spheres_and_capsules_wind_every_triangle_outward_and_none_is_empty(float height, int ringsPerCap, int segments)
+    {
+        var g = PrimitiveMeshes.CapsuleGeometry(0.5f, height, ringsPerCap, segments);
+        Vector3 P(int i) => new(g.Vertices[i * 3], g.Vertices[i * 3 + 1], g.Vertices[i * 3 + 2]);
+        for (int k = 0; k < g.Indices.Length; k += 3)
+        {
+            Vector3 a = P(g.Indices[k]), b = P(g.Indices[k + 1]), c = P(g.Indices[k + 2]);
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.True(face.Length() > 1e-6f, $"triangle {k / 3} has no area");
+            var mid = (a + b + c) / 3;
+            // Outward from the axis, or from the centre of the cap it lies on.
+            float half = MathF.Max(0, height / 2 - 0.5f);
+            var from = new Vector3(0, Math.Clamp(mid.Y, -half, half), 0);
+            Assert.True(Vector3.Dot(face, mid - from) > 0, $"triangle {k / 3} faces inward");
+        }
+        int bands = ringsPerCap * 2 + (height > 1f ? 1 : 0);
+        Assert.Equal((bands * 2 - 2) * segments, g.Indices.Length / 3);
+    }
 }

@@ -10,7 +10,7 @@ namespace ClinicRounds.Tests.Playthrough;
 public sealed class HairLevelsPlaythroughTests : LevelPlaythrough
 {
     static string Head(int level) => $"Activities/Level{level}/Patient/CloseUp/Head";
-    static readonly string[] Styles = { "Hair", "HairShort", "HairSpiky", "HairBob" };
+    static readonly string[] Styles = { "Hair", "HairShaggy", "HairShort", "HairSpiky", "HairBob" };
 
     public HairLevelsPlaythroughTests() : base(3) { }
 
@@ -31,13 +31,14 @@ public sealed class HairLevelsPlaythroughTests : LevelPlaythrough
         using (world)
         {
             const string L3 = "Activities/Level3";
-            Assert.Equal(new[] { "Hair" }, ShownStyles(bot, 3));
+            // He comes in with his hair grown out and hacked at, and leaves with it short and neat.
+            Assert.Equal(new[] { "HairShaggy" }, ShownStyles(bot, 3));
 
             bot.Click($"{L3}/UI/Toolbar/TrimButton");
             bot.Rub(() => bot.Find($"{L3}/Tools/Clippers/Tip"), () => bot.Find($"{L3}/HairArea"),
                 () => bot.IsShown($"{L3}/UI/Toolbar/TrimButton/Done"), "the trim to finish");
             var style = Assert.Single(ShownStyles(bot, 3));
-            Assert.NotEqual("Hair", style);
+            Assert.Equal("HairShort", style);
 
             bot.Click($"{L3}/UI/Toolbar/DyeButton");
             var chosen = bot.Find($"{L3}/UI/DyePanel/Chosen")!.GetComponent<Image>()!;

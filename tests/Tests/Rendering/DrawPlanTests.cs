@@ -142,13 +142,15 @@ public sealed class DrawPlanTests : IDisposable
         var steel = new Material("Steel");
         for (int i = 0; i < 3; i++) Mesh(new Vector3(i - 1, 0, 4), PrimitiveMesh.Sphere, steel);
         for (int i = 0; i < 3; i++) Mesh(new Vector3(i * 4 - 4, 0, 90), PrimitiveMesh.Sphere, steel);
+        // A few pixels across: the coarsest shape.
+        for (int i = 0; i < 3; i++) Mesh(new Vector3(i * 4 - 4, 2, 90), PrimitiveMesh.Sphere, steel).SceneObject.Transform.LocalScale = new Vector3(0.3f);
 
         Plan();
 
         var runs = _plan.Commands.ToArray();
-        Assert.Equal(2, runs.Length);
+        Assert.Equal(3, runs.Length);
         Assert.All(runs, c => Assert.Equal((DrawKind.Instanced, 3), (c.Kind, c.Count)));
-        Assert.Equal(new[] { 0, 0, 0, 1, 1, 1 }, Enumerable.Range(0, 6).Select(i => _plan.ItemAt(i).PlannedDetail).Order());
+        Assert.Equal(new[] { 0, 0, 0, 1, 1, 1, 2, 2, 2 }, Enumerable.Range(0, 9).Select(i => _plan.ItemAt(i).PlannedDetail).Order());
         Assert.All(runs, c => Assert.Single(Enumerable.Range(c.Start, c.Count).Select(i => _plan.ItemAt(i).PlannedDetail).Distinct()));
     }
 
