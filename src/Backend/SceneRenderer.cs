@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly BatchMeshes.Scratch _scratch = new();
     Matrix4x4[] _instances = new Matrix4x4[64];
     readonly Texture2D _blob;
+    readonly Shader _copy;
     // The engine's shadow matrix carries a unit square; the plane mesh is 10 across.
     static readonly Matrix4x4 BlobScale = Matrix4x4.CreateScale(0.1f, 1f, 0.1f);
     readonly Random _shake = new(7);
@@ -54,6 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _blob = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_blob, TextureFilter.Bilinear);
+        _copy = Raylib.LoadShaderFromMemory(null, Shaders.CopyFragment);
     }
 
     /// <summary>
@@ -93,16 +95,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ReleaseTarget();
             _target = Raylib.LoadRenderTexture(tw, th);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            // Repeating would blend the far edge's pixels into the near one.
+            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
             _hasTarget = true;
         }
         DrawScale = tw / (float)sw;
         Raylib.BeginTextureMode(_target);
         DrawWorld(world, vibrationLeft, sw, sh);
         Raylib.EndTextureMode();
-        // A cleared window is not read back before it is drawn over.
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // The target's alpha is not coverage (what is see-through left it below 1), so it is copied, not blended;
+        // it covers the whole window, which needs no clearing first.
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_copy);
         // Render textures are stored bottom up.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -425,5 +433,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Sprites.Dispose();
         _lit.Dispose();
         Raylib.UnloadTexture(_blob);
+        Raylib.UnloadShader(_copy);
     }
 }

@@ -12,6 +12,15 @@ internal static class Shaders
 {
     public const int MaxPointLights = 4;
 
+    /// <summary>Puts the scaled 3D on the window: the texel as it is, without the default shader's tint multiplies.</summary>
+    public const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     /// <summary>The vertex and fragment sources of one variant.</summary>
     public static (string Vertex, string Fragment) Lit(bool fast, bool instanced, bool textured)
     {
