@@ -87,6 +87,8 @@ shot doctor-choice CharacterSelect 0 "sleep 1"
 shot settings MainMenu 0 "$(click 740 430)"
 shot level-list-keys LevelSelect 4 "xdotool key Down; sleep 0.3; xdotool key Down; sleep 0.3; xdotool key Right; sleep 0.5;"
 shot level-list-portrait LevelSelect 4 "sleep 1" 720x1280
+# In a tall window the scene's Skip sits at the lower right of the upright story canvas (0.859 of it at 720x1100).
+shot level07-portrait GamePlay 6 "$started sleep 2; $(click 631 1060) sleep 1.6; xdotool keydown shift keydown w; sleep 5; xdotool keyup w keyup shift; $talk sleep 1" 720x1100
 shot level01-graze-spray GamePlay 0 "$walk_in $(hold 3 689 390)"
 shot level02-xray GamePlay 1 "$walk_in $(hold 2 645 478)"
 shot level03-haircut GamePlay 2 "$walk_in $(hold 2 640 235)"

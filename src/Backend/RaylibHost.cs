@@ -108,34 +108,14 @@ public sealed class RaylibHost : IDisposable
         world.AudioListener.Volume = _startVolume;
         Platform.KeepChoices = () => { KeepChoices(world); SaveWindow(); };
         int fps = int.MinValue;
-        var clock = world.Clock;
         _overlay.Visible |= _options.ShowOverlay;
         long lastEnd = Stopwatch.GetTimestamp();
+        bool stepped = false;
+        double stepMs = 0;
         while (true)
         {
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            if (Raylib.WindowShouldClose()) Platform.Quit();
-            if (Platform.QuitRequested) break;
-            if ((_options.Uncapped ? 0 : clock.TargetFrameRate) != fps)
-            {
-                fps = _options.Uncapped ? 0 : clock.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, fps));
-            }
-
-            DrainPresses();
-            WindowKeys();
-            FocusAndMinimise(world);
-            UpdateScreenSize();
-            if (_options.InputDriver != null) _options.InputDriver(world.Input);
-            else FeedInput(world.Input);
-            SyncVolume(world);
-
-            float dt = Raylib.GetFrameTime();
-            _overlay.Record(dt);
-            long stepStart = Stopwatch.GetTimestamp();
-            world.Step(dt);
-            _audio.Update();
-            Platform.Tick(dt);
+            if (!stepped && !Advance(world, ref fps, out stepMs)) break;
 
             long sceneStart = Stopwatch.GetTimestamp();
             _fonts.Update();
@@ -150,6 +130,12 @@ public sealed class RaylibHost : IDisposable
             Frames++;
             bool shot = _options.ScreenshotPath != null && Frames == _options.ScreenshotFrame;
             if (shot) SaveScreenshot(_options.ScreenshotPath!);
+            long uiEnd = Stopwatch.GetTimestamp();
+            double thisStepMs = stepMs;
+            // The next frame's input and world step run while the rasteriser is still filling this frame's 3D view
+            // (handed over when its target closed); only presenting waits for it. The first frame is presented first.
+            bool last = shot || (_options.MaxFrames > 0 && Frames >= _options.MaxFrames);
+            stepped = !last && FirstFrameAt != null && Advance(world, ref fps, out stepMs);
             long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             if (_options.FrameDone != null)
@@ -157,8 +143,8 @@ public sealed class RaylibHost : IDisposable
                 long end = Stopwatch.GetTimestamp();
                 _options.FrameDone(new FrameSample(Frames, Stopwatch.GetElapsedTime(lastEnd, end).TotalMilliseconds, _scene.DrawCalls, _scene.DrawnMeshes, _scene.MeshesInScene,
                     GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
-                    Stopwatch.GetElapsedTime(stepStart, sceneStart).TotalMilliseconds, Stopwatch.GetElapsedTime(sceneStart, uiStart).TotalMilliseconds,
-                    Stopwatch.GetElapsedTime(uiStart, presentStart).TotalMilliseconds, Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds, _scene.Triangles));
+                    stepped ? stepMs : thisStepMs, Stopwatch.GetElapsedTime(sceneStart, uiStart).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(uiStart, uiEnd).TotalMilliseconds, Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds, _scene.Triangles));
                 lastEnd = end;
             }
             if (FirstFrameAt == null)
@@ -170,7 +156,7 @@ public sealed class RaylibHost : IDisposable
             // Past start-up and the first scene's warm-up, the loop should allocate nothing.
             if (Frames == SteadyFrom) _steadyBytes = GC.GetAllocatedBytesForCurrentThread();
 
-            if (shot || (_options.MaxFrames > 0 && Frames >= _options.MaxFrames)) break;
+            if (last) break;
         }
         if (Frames > SteadyFrom * 2)
         {
@@ -182,6 +168,39 @@ public sealed class RaylibHost : IDisposable
         (_options.Window.FontSizes, _options.Window.BoldFontSizes) = _fonts.LoadedSizes();
         SaveWindow();
         return Frames;
+    }
+
+    /// <summary>
+    /// One frame's input and world step; false, with nothing stepped, once the game quits or the window closes.
+    /// </summary>
+    bool Advance(World world, ref int fps, out double stepMs)
+    {
+        stepMs = 0;
+        if (Raylib.WindowShouldClose()) Platform.Quit();
+        if (Platform.QuitRequested) return false;
+        var clock = world.Clock;
+        if ((_options.Uncapped ? 0 : clock.TargetFrameRate) != fps)
+        {
+            fps = _options.Uncapped ? 0 : clock.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, fps));
+        }
+
+        DrainPresses();
+        WindowKeys();
+        FocusAndMinimise(world);
+        UpdateScreenSize();
+        if (_options.InputDriver != null) _options.InputDriver(world.Input);
+        else FeedInput(world.Input);
+        SyncVolume(world);
+
+        float dt = Raylib.GetFrameTime();
+        _overlay.Record(dt);
+        long stepStart = Stopwatch.GetTimestamp();
+        world.Step(dt);
+        _audio.Update();
+        Platform.Tick(dt);
+        stepMs = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
+        return true;
     }
 
     /// <summary>

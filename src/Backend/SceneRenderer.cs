@@ -169,7 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Position = eye,
             Target = target,
             Up = up,
-            FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+            FovY = cam.Orthographic ? cam.ViewSize * 2f : cam.FieldOfView,
             Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         _eye = eye;

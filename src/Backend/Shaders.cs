@@ -6,7 +6,9 @@ namespace ClinicRounds.Backend;
 /// vertex attribute). Full lights every pixel. Fast, for a software rasteriser whose cost follows the pixels it
 /// shades, works out the ambient and the sun per vertex (they follow the normal only, so flat faces come out the
 /// same), keeps the point lights per pixel (a lamp's pool of light on a two-triangle floor would vanish between
-/// its corners), and fogs by the depth of the pixel. Untextured surfaces skip the texture read.
+/// its corners), and fogs by the depth of the pixel; with no lamp in the frame the light is folded into the vertex
+/// colour, the only value then carried to the pixels (with the texture's coordinates where there is one).
+/// Untextured surfaces skip the texture read.
 /// </summary>
 internal static class Shaders
 {
@@ -80,6 +82,9 @@ internal static class Shaders
             float ndl = dot(n, -u_lightDir);
             vec3 light = mix(u_ground, u_sky, n.y * 0.5 + 0.5) + u_lightColor * (max(ndl, 0.0) * 0.85 + 0.15 * max(ndl * 0.5 + 0.5, 0.0));
             fragLight = u_unlit != 0 ? vec3(1.0) : light;
+        #if LAMPS == 0
+            fragColor.rgb *= fragLight;
+        #endif
         #else
             fragColor = vertexColor;
         #endif
@@ -151,11 +156,13 @@ internal static class Shaders
 
     // The point lights' ranges come as 1 / range and the fog as (start, 1 / (end - start), on), worked out once a frame.
     const string FastFragment = """
+        #if LAMPS > 0
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
         in vec3 fragNormal;
-        in vec4 fragColor;
         in vec3 fragLight;
+        #endif
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec3 u_emission;
         uniform int u_unlit;
@@ -166,6 +173,7 @@ internal static class Shaders
         uniform vec3 u_fogColor;
         uniform vec3 u_fog;
         out vec4 finalColor;
+        #if LAMPS > 0
         // The interpolated normal is near enough to unit length for a soft lamp.
         vec3 Lamp(int i)
         {
@@ -174,6 +182,7 @@ internal static class Shaders
             float fade = clamp(1.0 - dot(d, d) * inv * u_pointRange[i], 0.0, 1.0);
             return u_pointColor[i] * (max(dot(fragNormal, d), 0.0) * inv * fade * fade);
         }
+        #endif
         void main()
         {
         #ifdef TEXTURED
@@ -181,16 +190,16 @@ internal static class Shaders
         #else
             vec4 base = fragColor;
         #endif
-            vec3 light = fragLight;
         #if LAMPS > 0
             // Written out per lamp: a loop indexes the lamps per pixel. Unlit surfaces take none.
             vec3 lamps = Lamp(0);
         #if LAMPS > 1
             lamps += Lamp(1);
         #endif
-            light += lamps * float(1 - u_unlit);
+            vec3 rgb = base.rgb * (fragLight + lamps * float(1 - u_unlit)) + u_emission;
+        #else
+            vec3 rgb = base.rgb + u_emission;
         #endif
-            vec3 rgb = base.rgb * light + u_emission;
             // The depth along the view stands in for the distance to the eye.
             float f = clamp((1.0 / gl_FragCoord.w - u_fog.x) * u_fog.y, 0.0, 1.0) * u_fog.z;
             finalColor = vec4(mix(rgb, u_fogColor, f), base.a);

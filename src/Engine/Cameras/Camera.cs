@@ -12,6 +12,9 @@ public sealed class Camera : GameScript
     public bool Orthographic;
     /// <summary>Half the view height in world units, for orthographic cameras.</summary>
     public float OrthographicSize = 5f;
+    /// <summary>Orthographic: in a window narrower than 16:9 the view grows upwards and downwards so what is seen
+    /// across stays what it is at 16:9 (a close-up whose sides matter).</summary>
+    public bool KeepWidth;
     public Color Background = new(0.55f, 0.72f, 0.85f, 1f);
     /// <summary>Higher draws later (on top), for stacked cameras.</summary>
     public int Depth;
@@ -52,6 +55,19 @@ public sealed class Camera : GameScript
         return null;
     }
 
+    /// <summary>Half the orthographic view's height now, <see cref="KeepWidth"/> applied.</summary>
+    public float ViewSize => KeepWidth ? OrthographicSize * WidthFactor(World?.Platform) : OrthographicSize;
+
+    /// <summary>How much taller a view must grow in this window to see as much across as at 16:9 (1 at 16:9 and wider).</summary>
+    internal static float WidthFactor(IPlatform? p)
+    {
+        if (p == null || p.ScreenWidth <= 0 || p.ScreenHeight <= 0) return 1f;
+        float aspect = p.ScreenWidth / (float)p.ScreenHeight;
+        return aspect >= WideAspect ? 1f : WideAspect / aspect;
+    }
+
+    const float WideAspect = 16f / 9f;
+
     public float Aspect
     {
         get
@@ -72,7 +88,7 @@ public sealed class Camera : GameScript
         float nx = screen.X / w * 2f - 1f, ny = screen.Y / h * 2f - 1f;
         if (Orthographic)
         {
-            var o = Transform.Position + Transform.Right * (nx * OrthographicSize * (w / h)) + Transform.Up * (ny * OrthographicSize);
+            var o = Transform.Position + Transform.Right * (nx * ViewSize * (w / h)) + Transform.Up * (ny * ViewSize);
             return (o, Transform.Forward);
         }
         float t = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
@@ -88,7 +104,7 @@ public sealed class Camera : GameScript
         var v = Vector3.Transform(world, ViewMatrix);
         if (Orthographic)
         {
-            float halfH = OrthographicSize, halfW = OrthographicSize * (w / h);
+            float halfH = ViewSize, halfW = ViewSize * (w / h);
             return new Vector3((v.X / halfW + 1f) * 0.5f * w, (v.Y / halfH + 1f) * 0.5f * h, v.Z);
         }
         float t = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);

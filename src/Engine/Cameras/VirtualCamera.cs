@@ -83,16 +83,12 @@ public class VirtualCamera : GameScript
     {
         get
         {
-            var p = World?.Platform;
-            if (!KeepWidth || p == null || p.ScreenWidth <= 0 || p.ScreenHeight <= 0) return FieldOfView;
-            float aspect = p.ScreenWidth / (float)p.ScreenHeight;
-            if (aspect >= WideAspect) return FieldOfView;
-            float half = MathF.Atan(MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad) * WideAspect / aspect);
+            float widen = KeepWidth ? Camera.WidthFactor(World?.Platform) : 1f;
+            if (widen == 1f) return FieldOfView;
+            float half = MathF.Atan(MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad) * widen);
             return MathF.Min(half * 2f * Mathf.Rad2Deg, 150f);
         }
     }
-
-    const float WideAspect = 16f / 9f;
 
     /// <summary>Moves this camera's transform with its targets and returns what it shows.</summary>
     protected internal virtual CameraState ComputeState(float dt)

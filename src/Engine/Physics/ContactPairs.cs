@@ -10,13 +10,19 @@ internal sealed class ContactPairs<T> where T : Component
     internal struct Pair { public T A; public T B; public long Stamp; }
     internal struct Event { public ContactKind Kind; public T A; public T B; }
 
-    readonly Dictionary<long, Pair> _pairs = new();
-    readonly List<long> _stale = new();
-    readonly List<Event> _departed = new();
+    /// <summary>
+    /// Room for contacts is made up front: a crowd walking into a trigger would otherwise grow the tables in the
+    /// middle of play, the first time more contacts than ever before are open.
+    /// </summary>
+    public const int Room = 256;
+
+    readonly Dictionary<long, Pair> _pairs = new(Room);
+    readonly List<long> _stale = new(Room);
+    readonly List<Event> _departed = new(Room);
     long _stamp;
 
     /// <summary>Exits first (departed colliders, then ended contacts), then enters and stays in detection order.</summary>
-    public readonly List<Event> Events = new();
+    public readonly List<Event> Events = new(Room * 2);
 
     public int Count => _pairs.Count;
 

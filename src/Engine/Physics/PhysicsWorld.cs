@@ -23,7 +23,7 @@ public sealed class PhysicsWorld : IWorldSystem
     readonly List<(Collider dynamic, Collider other)> _solidPairs = new();
     Bounds[] _bounds = new Bounds[16];
     readonly List<RaycastHit> _hits = new();
-    readonly List<ContactPairs<Collider>.Event> _enterStay = new();
+    readonly List<ContactPairs<Collider>.Event> _enterStay = new(ContactPairs<Collider>.Room);
     readonly ContactPairs<Collider> _contacts = new();
 
     public static PhysicsWorld Of(World world) => world.GetSystem<PhysicsWorld>()!;

@@ -18,7 +18,7 @@ public sealed class PhysicsWorld2D : IWorldSystem
     readonly PhysicsSlots<Collider2D> _colliders = new();
     readonly PhysicsSlots<Rigidbody2D> _bodies = new();
     readonly List<Collider2D> _triggers = new();
-    readonly List<ContactPairs<Collider2D>.Event> _enterStay = new();
+    readonly List<ContactPairs<Collider2D>.Event> _enterStay = new(ContactPairs<Collider2D>.Room);
     readonly ContactPairs<Collider2D> _contacts = new();
 
     public static PhysicsWorld2D Of(World world) => world.GetSystem<PhysicsWorld2D>()!;

@@ -64,7 +64,7 @@ public sealed class DrawPlan
         var eye = t.Position;
         float near = MathF.Max(0.001f, camera.NearClip), far = MathF.Max(near + 0.01f, camera.FarClip);
         var frustum = camera.Orthographic
-            ? Frustum.Orthographic(eye, t.Rotation, camera.OrthographicSize, aspect, near, far)
+            ? Frustum.Orthographic(eye, t.Rotation, camera.ViewSize, aspect, near, far)
             : Frustum.Perspective(eye, t.Rotation, camera.FieldOfView, aspect, near, far);
         for (int l = 0; l < 32; l++)
         {
@@ -73,7 +73,7 @@ public sealed class DrawPlan
         }
         // Pixels per world unit at unit distance (perspective) or everywhere (orthographic).
         _pixelsPerUnit = camera.Orthographic
-            ? ScreenHeight / MathF.Max(1e-4f, 2f * camera.OrthographicSize)
+            ? ScreenHeight / MathF.Max(1e-4f, 2f * camera.ViewSize)
             : ScreenHeight / MathF.Max(1e-4f, 2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179.9f) * 0.5f * Mathf.Deg2Rad));
         _orthographic = camera.Orthographic;
         Build(world, frustum, eye, camera.CullingMask);

@@ -39,4 +39,22 @@ public class PhysicsAllocationTests : PhysicsFixture
         for (int i = 0; i < 100; i++) Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_crowd_entering_a_trigger_at_once_allocates_nothing_the_first_time()
+    {
+        Box("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        var crowd = new List<SphereCollider>();
+        for (int i = 0; i < 100; i++) crowd.Add(Sphere("p" + i, new Vector3(50 + i * 2, 1, 0), 0.2f));
+        var physics = PhysicsWorld.Of(World);
+        for (int i = 0; i < 5; i++) physics.FixedStep(0.02f);
+
+        // All walk in between two steps: a hundred enters in one step, more than any had before.
+        for (int i = 0; i < crowd.Count; i++) crowd[i].Transform.Position = new Vector3(-1.5f + (i % 10) * 0.3f, 1, -1.5f + (i / 10) * 0.3f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        physics.FixedStep(0.02f);
+        physics.FixedStep(0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(physics.ContactCount >= 100);
+    }
 }

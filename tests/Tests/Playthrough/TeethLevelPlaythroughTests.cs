@@ -44,7 +44,7 @@ public sealed class TeethLevelPlaythroughTests : LevelPlaythrough
         Assert.Equal("Items Left: 0", bot.Read($"{L5}/UI/GumBar/Left"));
         bot.Click($"{L5}/UI/Toolbar/BrushButton");
         Assert.Equal(0, gums.ChildCount);
-        Assert.True(bot.IsShown($"{L5}/UI/Dirt/Stains"));
+        Assert.True(bot.IsShown($"{L5}/UI/Dirt/Overlay/Stains"));
 
         var spots = bot.Find($"{L5}/DirtSpots")!.Transform;
         // Side to side along the upper row, then the lower row, and again.

@@ -78,4 +78,32 @@ public sealed class GamePlayPortraitTests : IDisposable
         Assert.True(faceTop > 0 && faceTop < rect.Y, $"face at {faceTop:0}, card from {rect.Y:0}");
         Assert.True(rect.X >= 0 && rect.X + rect.Width <= width && rect.Y + rect.Height <= height, $"card {rect} in {width}x{height}");
     }
+
+    // The stain and shine pictures lie over the mouth camera's teeth whatever the window's shape.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1100)]
+    [InlineData(480, 854)]
+    [InlineData(2560, 720)]
+    public void The_teeth_pictures_stay_over_the_teeth(int width, int height)
+    {
+        Open(width, height);
+        var level = _world.ActiveScene.Find("Activities/Level5")!;
+        level.SetActive(true);
+        level.Transform.Find("UI/Dirt")!.SceneObject.SetActive(true);
+        var mouth = level.Transform.Find("MouthCamera")!.SceneObject.GetComponent<Camera>()!;
+        UISystem.Of(_world).Layout();
+
+        var left = mouth.WorldToScreenPoint(level.Transform.Find("Mouth/Upper1")!.Position);
+        var right = mouth.WorldToScreenPoint(level.Transform.Find("Mouth/Upper8")!.Position);
+        foreach (var picture in new[] { "UI/Dirt/Overlay/Stains", "UI/Shine/Clean" })
+        {
+            var rect = level.Transform.Find(picture)!.SceneObject.GetComponent<UIRect>()!.ScreenRect;
+            Assert.InRange((right.X - left.X) / rect.Width, SpanAt1280 - 0.01f, SpanAt1280 + 0.01f);
+            Assert.InRange((left.X + right.X) * 0.5f - (rect.X + rect.Width * 0.5f), -0.01f * rect.Width, 0.01f * rect.Width);
+        }
+    }
+
+    // Upper1 to Upper8 are 7.7 units apart, 72 px a unit at 1280x720, over a picture 619.2 px wide.
+    const float SpanAt1280 = 7.7f * 72f / 619.2f;
 }
