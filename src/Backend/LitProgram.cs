@@ -22,13 +22,13 @@ internal sealed unsafe class LitProgram : IDisposable
     Vector3 _emission = new(float.NaN);
     int _unlit = -1;
 
-    public LitProgram(bool fast, bool instanced, bool textured)
+    public LitProgram(bool fast, bool instanced, bool textured, bool lamps = true)
     {
         _fast = fast;
-        var (vertex, fragment) = Shaders.Lit(fast, instanced, textured);
+        var (vertex, fragment) = Shaders.Lit(fast, instanced, textured, lamps);
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(Shader))
-            Log.Error($"the {(fast ? "fast" : "full")} {(instanced ? "instanced " : "")}{(textured ? "textured " : "")}lit shader did not compile; meshes draw with raylib's default shader");
+            Log.Error($"the {(fast ? "fast" : "full")} {(instanced ? "instanced " : "")}{(textured ? "textured " : "")}{(lamps ? "" : "lampless ")}lit shader did not compile; meshes draw with raylib's default shader");
         // raylib fills the standard uniform slots (mvp, matModel, matNormal, colDiffuse, texture0) by name.
         _locColor = Loc("u_color"); _locEmission = Loc("u_emission"); _locUnlit = Loc("u_unlit");
         _locLightDir = Loc("u_lightDir"); _locLightColor = Loc("u_lightColor"); _locSky = Loc("u_sky"); _locGround = Loc("u_ground");

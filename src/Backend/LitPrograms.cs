@@ -4,12 +4,14 @@ using Raylib_cs;
 namespace ClinicRounds.Backend;
 
 /// <summary>
-/// The lit shader's variants, by quality, plain or instanced, textured or not. A quality's variants are compiled
-/// when it is first drawn with; a variant gets the frame's lighting the first time it is picked in a frame.
+/// The lit shader's variants, by quality, plain or instanced, textured or not, and in Fast with or without lamps
+/// (a frame with no point light takes the variant that carries only a colour from its vertices to its pixels: a
+/// software rasteriser sets up every value carried for every triangle). A variant is compiled when it is first
+/// drawn with; it gets the frame's lighting the first time it is picked in a frame.
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
-    readonly LitProgram?[] _programs = new LitProgram?[8];
+    readonly LitProgram?[] _programs = new LitProgram?[16];
     readonly Texture2D _white;
     FrameLighting? _frame;
     long _frameNumber;
@@ -19,7 +21,7 @@ internal sealed class LitPrograms : IDisposable
     /// <summary>Compiles the variants of a quality ahead of their first draw.</summary>
     public void Prepare(GraphicsQuality quality)
     {
-        for (int i = 0; i < 4; i++) Program(Index(quality, (i & 1) != 0, (i & 2) != 0));
+        for (int i = 0; i < 8; i++) Program(Index(quality, (i & 1) != 0, (i & 2) != 0, (i & 4) != 0));
     }
 
     /// <summary>The lighting the variants picked from now on are to draw with.</summary>
@@ -32,7 +34,7 @@ internal sealed class LitPrograms : IDisposable
     /// <summary>The variant for a draw with this texture; the white texture stands for none.</summary>
     public LitProgram For(GraphicsQuality quality, bool instanced, Texture2D texture)
     {
-        var p = Program(Index(quality, instanced, texture.Id != _white.Id));
+        var p = Program(Index(quality, instanced, texture.Id != _white.Id, _frame is not { PointCount: 0 }));
         if (p.FrameSent != _frameNumber && _frame != null)
         {
             p.SetFrame(_frame);
@@ -41,10 +43,11 @@ internal sealed class LitPrograms : IDisposable
         return p;
     }
 
-    static int Index(GraphicsQuality quality, bool instanced, bool textured) =>
-        (quality == GraphicsQuality.Fast ? 4 : 0) + (instanced ? 2 : 0) + (textured ? 1 : 0);
+    // Full lights every pixel alike, lamps or none.
+    static int Index(GraphicsQuality quality, bool instanced, bool textured, bool lamps) =>
+        (quality == GraphicsQuality.Fast ? 4 + (lamps ? 0 : 8) : 0) + (instanced ? 2 : 0) + (textured ? 1 : 0);
 
-    LitProgram Program(int i) => _programs[i] ??= new LitProgram(fast: (i & 4) != 0, instanced: (i & 2) != 0, textured: (i & 1) != 0);
+    LitProgram Program(int i) => _programs[i] ??= new LitProgram(fast: (i & 4) != 0, instanced: (i & 2) != 0, textured: (i & 1) != 0, lamps: (i & 8) == 0);
 
     public void Dispose()
     {

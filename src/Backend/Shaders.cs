@@ -6,7 +6,9 @@ namespace ClinicRounds.Backend;
 /// vertex attribute). Full lights every pixel. Fast, for a software rasteriser whose cost follows the pixels it
 /// shades, works out the ambient and the sun per vertex (they follow the normal only, so flat faces come out the
 /// same), keeps the point lights per pixel (a lamp's pool of light on a two-triangle floor would vanish between
-/// its corners), and fogs by the depth of the pixel. Untextured surfaces skip the texture read.
+/// its corners), and fogs by the depth of the pixel; with no lamp in the frame the light is folded into the vertex
+/// colour, the only value then carried to the pixels (with the texture's coordinates where there is one).
+/// Untextured surfaces skip the texture read.
 /// </summary>
 internal static class Shaders
 {
@@ -22,10 +24,10 @@ internal static class Shaders
         """;
 
     /// <summary>The vertex and fragment sources of one variant.</summary>
-    public static (string Vertex, string Fragment) Lit(bool fast, bool instanced, bool textured)
+    public static (string Vertex, string Fragment) Lit(bool fast, bool instanced, bool textured, bool lamps = true)
     {
         var defines = "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (textured ? "#define TEXTURED\n" : "")
-            + (fast ? "#define VERTEX_LIGHT\n" : "");
+            + (fast ? "#define VERTEX_LIGHT\n" : "") + (fast && !lamps ? "#define NO_LAMPS\n" : "");
         return (defines + Vertex, defines + (fast ? FastFragment : FullFragment));
     }
 
@@ -78,6 +80,9 @@ internal static class Shaders
             float ndl = dot(n, -u_lightDir);
             vec3 light = mix(u_ground, u_sky, n.y * 0.5 + 0.5) + u_lightColor * (max(ndl, 0.0) * 0.85 + 0.15 * max(ndl * 0.5 + 0.5, 0.0));
             fragLight = u_unlit != 0 ? vec3(1.0) : light;
+        #ifdef NO_LAMPS
+            fragColor.rgb *= fragLight;
+        #endif
         #else
             fragColor = vertexColor;
         #endif
@@ -149,11 +154,13 @@ internal static class Shaders
 
     // The point lights' ranges come as 1 / range and the fog as (start, 1 / (end - start), on), worked out once a frame.
     const string FastFragment = """
+        #ifndef NO_LAMPS
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
         in vec3 fragNormal;
-        in vec4 fragColor;
         in vec3 fragLight;
+        #endif
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec3 u_emission;
         uniform int u_unlit;
@@ -171,6 +178,9 @@ internal static class Shaders
         #else
             vec4 base = fragColor;
         #endif
+        #ifdef NO_LAMPS
+            vec3 rgb = base.rgb + u_emission;
+        #else
             vec3 light = fragLight;
             // The interpolated normal is near enough to unit length for a soft lamp; unlit surfaces run no lamps.
             for (int i = 0; i < u_pointCount * (1 - u_unlit); i++)
@@ -181,6 +191,7 @@ internal static class Shaders
                 light += u_pointColor[i] * (max(dot(fragNormal, d), 0.0) * inv * fade * fade);
             }
             vec3 rgb = base.rgb * light + u_emission;
+        #endif
             // The depth along the view stands in for the distance to the eye.
             float f = clamp((1.0 / gl_FragCoord.w - u_fog.x) * u_fog.y, 0.0, 1.0) * u_fog.z;
             finalColor = vec4(mix(rgb, u_fogColor, f), base.a);
