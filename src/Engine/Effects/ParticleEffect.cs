@@ -76,6 +76,8 @@ public class ParticleEffect : GameScript, IRenderSlot
     {
         _registered = World is { } w ? EffectsWorld.Of(w) : null;
         _registered?.Particles.Add(this);
+        // The pool is made as the effect wakes, not in the frame a tool first sprays with it.
+        EnsurePool();
         if (PlayOnAwake) Play();
     }
 

@@ -109,6 +109,13 @@ public class ParticleEffectTests : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         EffectsWorld.Of(_world).Simulate(Dt);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+
+        // A tool's effect waits stopped until the first spray; that first play must not make the pool.
+        var idle = Make(f => { f.PlayOnAwake = false; f.MaxParticles = 500; });
+        before = GC.GetAllocatedBytesForCurrentThread();
+        idle.Play();
+        EffectsWorld.Of(_world).Simulate(Dt);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 
     [Fact]
