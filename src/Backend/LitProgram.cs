@@ -57,11 +57,13 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(Shader, _locLightColor, f.SunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _locSpecular, f.Specular, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _locPointCount, f.PointCount, ShaderUniformDataType.Int);
-        if (f.PointCount > 0)
+        // Fast sends every slot: a variant with more lamps than the frame has draws the spare ones dark.
+        int n = _fast ? Shaders.FastPointLights : f.PointCount;
+        if (n > 0)
         {
-            Raylib.SetShaderValueV(Shader, _locPointPos, f.PointPos.AsSpan(0, f.PointCount), ShaderUniformDataType.Vec3, f.PointCount);
-            Raylib.SetShaderValueV(Shader, _locPointColor, f.PointColor.AsSpan(0, f.PointCount), ShaderUniformDataType.Vec3, f.PointCount);
-            Raylib.SetShaderValueV(Shader, _locPointRange, (_fast ? f.PointInverseRange : f.PointRange).AsSpan(0, f.PointCount), ShaderUniformDataType.Float, f.PointCount);
+            Raylib.SetShaderValueV(Shader, _locPointPos, f.PointPos.AsSpan(0, n), ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(Shader, _locPointColor, f.PointColor.AsSpan(0, n), ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(Shader, _locPointRange, (_fast ? f.PointInverseRange : f.PointRange).AsSpan(0, n), ShaderUniformDataType.Float, n);
         }
     }
 

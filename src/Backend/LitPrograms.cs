@@ -5,8 +5,10 @@ namespace ClinicRounds.Backend;
 
 /// <summary>
 /// The lit shader's variants, by quality, plain or instanced, textured or not, and in Fast by the number of point
-/// lights. A variant is compiled when it is first drawn with and gets the frame's lighting the first time it is
-/// picked in a frame.
+/// lights (with none, only a colour is carried from the vertices to the pixels: a software rasteriser sets up every
+/// value carried for every triangle). A variant is compiled when it is first drawn with (a frame with fewer lamps
+/// keeps to a variant with more already compiled instead) and gets the frame's lighting the first time it is picked
+/// in a frame.
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
@@ -28,8 +30,13 @@ internal sealed class LitPrograms : IDisposable
     /// <summary>The variant for a draw with this texture; the white texture stands for none.</summary>
     public LitProgram For(GraphicsQuality quality, bool instanced, Texture2D texture)
     {
-        int lamps = quality == GraphicsQuality.Fast ? Math.Min(_frame?.PointCount ?? 0, Shaders.FastPointLights) : 0;
-        var p = Program(Index(quality, instanced, texture.Id != _white.Id) * Lamps + lamps);
+        int first = Index(quality, instanced, texture.Id != _white.Id) * Lamps;
+        int index = first + (quality == GraphicsQuality.Fast ? Math.Min(_frame?.PointCount ?? 0, Shaders.FastPointLights) : 0);
+        // A variant with more lamps draws the same with the spare ones dark: a scene whose lamps come and go keeps
+        // to one already compiled rather than compiling another in the middle of play, which would stall that frame.
+        for (int n = index + 1; _programs[index] == null && n < first + Lamps; n++)
+            if (_programs[n] != null) index = n;
+        var p = Program(index);
         if (p.FrameSent != _frameNumber && _frame != null)
         {
             p.SetFrame(_frame);

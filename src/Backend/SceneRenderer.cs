@@ -396,6 +396,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         f.PointCount = points;
+        for (int i = points; i < Shaders.MaxPointLights; i++) f.PointColor[i] = Vector3.Zero;
         // With no sun the scene still reads as lit from above and in front.
         var dir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
         f.SunDirection = RenderMath.ToRightHanded(Vector3.Normalize(dir));
