@@ -7,7 +7,8 @@ namespace ClinicRounds.Backend;
 /// The lit shader's variants, by quality, plain or instanced, textured or not, and in Fast with or without lamps
 /// (a frame with no point light takes the variant that carries only a colour from its vertices to its pixels: a
 /// software rasteriser sets up every value carried for every triangle). A variant is compiled when it is first
-/// drawn with; it gets the frame's lighting the first time it is picked in a frame.
+/// drawn with (a frame without lamps keeps to a lamp variant already compiled instead); it gets the frame's
+/// lighting the first time it is picked in a frame.
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
@@ -34,7 +35,16 @@ internal sealed class LitPrograms : IDisposable
     /// <summary>The variant for a draw with this texture; the white texture stands for none.</summary>
     public LitProgram For(GraphicsQuality quality, bool instanced, Texture2D texture)
     {
-        var p = Program(Index(quality, instanced, texture.Id != _white.Id, _frame is not { PointCount: 0 }));
+        bool textured = texture.Id != _white.Id;
+        int index = Index(quality, instanced, textured, lamps: true);
+        if (_frame is { PointCount: 0 })
+        {
+            // The lamp variant draws the same with no lamps; a scene that had lamps keeps it rather than compiling
+            // the other in the middle of play, which would stall that frame.
+            int bare = Index(quality, instanced, textured, lamps: false);
+            if (_programs[bare] != null || _programs[index] == null) index = bare;
+        }
+        var p = Program(index);
         if (p.FrameSent != _frameNumber && _frame != null)
         {
             p.SetFrame(_frame);

@@ -21,11 +21,15 @@ public sealed class NavigationHud : GameScript
     public float RadarRange = 60f;
     /// <summary>Top-right corner offset of the radar, reference pixels.</summary>
     public Vector2 RadarOffset = new(-24f, 100f);
+    /// <summary>The same in a tall window, when the canvas lays out upright (the HUD may have a row more along the top).</summary>
+    public Vector2 PortraitRadarOffset = new(-24f, 100f);
     public float MarkerSize = 34f;
     /// <summary>Screen markers keep this far (reference pixels) inside the edge.</summary>
     public float EdgeMargin = 40f;
     /// <summary>Markers keep this far (reference pixels) below the top, so a HUD bar along the top stays readable.</summary>
     public float TopMargin = 40f;
+    /// <summary>The same in a tall window, when the canvas lays out upright.</summary>
+    public float PortraitTopMargin = 40f;
     /// <summary>HUD controls a marker and its text never cover (while shown): one that would is lifted above them.</summary>
     public UIRect[] Avoid = Array.Empty<UIRect>();
     /// <summary>Size of a marker's label and distance text, reference pixels.</summary>
@@ -44,6 +48,7 @@ public sealed class NavigationHud : GameScript
     readonly Label?[] _texts = new Label?[MaxMarkers];
     readonly UIRect?[] _letters = new UIRect?[4];
     UIRect? _self;
+    Canvas? _canvas;
     bool _built;
 
     /// <summary>The HUD of the world running in this flow of control.</summary>
@@ -82,6 +87,8 @@ public sealed class NavigationHud : GameScript
         _self = GetComponent<UIRect>();
         var round = new Sprite("Circle", SpriteShape.Circle);
         var radar = Element("Radar", Transform, new Vector2(1, 0), new Vector2(1, 0), RadarOffset, new Vector2(RadarSize, RadarSize), RadarColor, round);
+        radar.SceneObject.AddComponent<PortraitRect>().AnchoredPosition = PortraitRadarOffset;
+        _canvas = SceneObject.GetComponentInParent<Canvas>();
         Element("Ring", radar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), default, new Vector2(RadarSize, RadarSize), new Color(1, 1, 1, 0.5f), new Sprite("Ring", SpriteShape.Ring) { Thickness = 0.04f });
         Element("Player", radar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), default, new Vector2(14, 14), PlayerColor, new Sprite("Triangle", SpriteShape.Triangle));
         string[] names = { "N", "E", "S", "W" };
@@ -225,7 +232,10 @@ public sealed class NavigationHud : GameScript
         // From here on in screen pixels, top-left origin. The HUD's own rect may be shorter than the window (it lays
         // out below a top banner); the marker is placed in it, where the view shows the point.
         var area = _self?.ScreenRect is { Width: > 0, Height: > 0 } r0 ? r0 : new RectF(0, 0, w, h);
-        float scale = area.Width / 1280f;
+        // The canvas's own scale and places: the markers keep clear of what it lays out.
+        bool tall = _canvas is { IsPortrait: true };
+        float scale = _canvas is { ScaleFactor: > 0 } c ? c.ScaleFactor : area.Width / 1280f;
+        var radarOffset = tall ? PortraitRadarOffset : RadarOffset;
         float x = (fx + 0.5f) * w, y = (fy + 0.5f) * h;
         float half = MarkerSize * 0.5f * scale;
         // The text is centred under the marker; its width is guessed from its length (bold glyphs about 0.6 em).
@@ -233,12 +243,12 @@ public sealed class NavigationHud : GameScript
         float below = half + (TextHeight + 2f) * scale;
         float side = MathF.Max(EdgeMargin * scale, textHalf);
         float left = area.X + side, right = area.Right - side;
-        float top = area.Y + MathF.Max(TopMargin * scale, half), bottom = area.Bottom - EdgeMargin * scale - below;
+        float top = area.Y + MathF.Max((tall ? PortraitTopMargin : TopMargin) * scale, half), bottom = area.Bottom - EdgeMargin * scale - below;
         x = left < right ? Math.Clamp(x, left, right) : area.X + area.Width * 0.5f;
         y = top < bottom ? Math.Clamp(y, top, bottom) : MathF.Min(top, area.Y + area.Height * 0.5f);
         // The radar sits in the top-right corner: a marker that would cover it moves to its left.
-        float radarRight = area.Right + RadarOffset.X * scale, radarLeft = radarRight - RadarSize * scale;
-        float radarTop = area.Y + RadarOffset.Y * scale, radarBottom = radarTop + RadarSize * scale;
+        float radarRight = area.Right + radarOffset.X * scale, radarLeft = radarRight - RadarSize * scale;
+        float radarTop = area.Y + radarOffset.Y * scale, radarBottom = radarTop + RadarSize * scale;
         if (x + textHalf > radarLeft && x - textHalf < radarRight && y + below > radarTop && y - half < radarBottom)
             x = MathF.Max(left, radarLeft - textHalf - 4f * scale);
         foreach (var r in Avoid)
