@@ -37,6 +37,28 @@ public sealed class GamePlaySequenceTests : IDisposable
         Assert.DoesNotContain(Log.Snapshot(), e => e.Level == LogLevel.Error);
     }
 
+    // What a level sets up before its opening starts (the close-up, its toolbar) must never be seen.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void A_level_stays_under_the_cover_until_its_opening_plays_and_then_the_cover_clears(int level)
+    {
+        _world.Prefs.SetInt(SaveKeys.Activity, level);
+        _world.OpenSceneNow("GamePlay");
+        var fader = Fading.Instance!.Fader!;
+        var director = TimelineManager.Instance!.playableDirector!;
+        int frames = 0;
+        for (; director.State != PlayState.Playing && frames < 240; frames++)
+        {
+            Assert.True(fader.SceneObject.ActiveInHierarchy && fader.Alpha == 1f, $"uncovered at frame {frames}");
+            _world.Step(1 / 60f);
+        }
+        Assert.True(frames < 240, "the opening never played");
+        for (int i = 0; i < 120 && fader.Alpha > 0f; i++) _world.Step(1 / 60f);
+        Assert.Equal(0f, fader.Alpha);
+        Assert.Same(ActivityManager.Instance!.Activity[level], ActivityManager.Instance.CurrentACtivity!.SceneObject);
+    }
+
     // A fresh save opens level 1, whose own opening must not start over the scene asked for.
     [Theory]
     [InlineData("Level8", 7)]
