@@ -8,6 +8,13 @@ public class WaterSpray : ParticleProgressTool
     /// <summary>Completion waits until this colour's alpha is 0 or less.</summary>
     public Color a;
 
+    protected override void Prepare()
+    {
+        // A drawn wound gets its own material now, not on the first frame of the spray.
+        if (SirKiChot != null && SirKiChot.GetComponent<Image>() == null && SirKiChot.GetComponent<MeshRenderer>() is { } mesh) _ = mesh.Material;
+        base.Prepare();
+    }
+
     protected override void OnTarget(in RaycastHit hit)
     {
         PlayIfIdle();

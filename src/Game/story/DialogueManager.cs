@@ -25,8 +25,9 @@ public class DialogueManager : SingletonManager<DialogueManager>
     /// <summary>A conversation is open: from a start that found its camera until it closes. Full-screen ads wait for it.</summary>
     public bool IsOpen { get; private set; }
 
-    // Every prefix of the sentence being typed, made when it starts, so typing allocates nothing per frame.
-    readonly List<string> _typed = new();
+    // One typist for every sentence, kept running while a conversation lasts, so a new sentence allocates nothing.
+    readonly Typist _typist = new();
+    Routine? _typing;
 
     protected override bool InitsAtOwnStart => true;
 
@@ -71,9 +72,10 @@ public class DialogueManager : SingletonManager<DialogueManager>
             EndDialogue();
             return;
         }
-        StopAllRoutines();
         var dialogue = AllDialogues.Dequeue();
-        StartRoutine(TypeSentence(dialogue.sentences ?? ""));
+        _typist.Begin(dialogueText, dialogue.Typed());
+        if (_typing is { IsDone: false }) _typist.MoveNext();
+        else _typing = StartRoutine(_typist);
         if (dialogue.Actions.IsLive()) dialogue.Actions!.SetAction();
         dialogue.TriggerEvents?.Invoke();
     }
@@ -85,16 +87,30 @@ public class DialogueManager : SingletonManager<DialogueManager>
         currentDialogue?.DialogueEndEvent?.Invoke();
     }
 
-    public IEnumerator TypeSentence(string sentence)
+    /// <summary>Types the sentence a character per step, then idles until the next one begins.</summary>
+    sealed class Typist : IEnumerator
     {
-        _typed.Clear();
-        for (int i = 1; i <= sentence.Length; i++) _typed.Add(sentence.Substring(0, i));
-        if (dialogueText != null) dialogueText.Text = "";
-        for (int i = 0; i < _typed.Count; i++)
+        Label? _label;
+        string[] _typed = Array.Empty<string>();
+        int _next;
+
+        public void Begin(Label? label, string[] typed)
         {
-            if (dialogueText != null) dialogueText.Text = _typed[i];
-            yield return null;
+            _label = label;
+            _typed = typed;
+            _next = 0;
+            if (_label != null) _label.Text = "";
         }
+
+        public bool MoveNext()
+        {
+            if (_next < _typed.Length && _label != null) _label.Text = _typed[_next];
+            if (_next < _typed.Length) _next++;
+            return true;
+        }
+
+        public object? Current => null;
+        public void Reset() => _next = 0;
     }
 
     public void Dialoging(bool IsDialoging)

@@ -9,6 +9,8 @@ public class DialogueTrigger : GameScript
     protected override void OnStart()
     {
         if (dialogues?.Focus.IsLive() == true) dialogues.Focus!.SceneObject.SetActive(false);
+        // The sentences are cut into what the box types while the scene loads, not when the talk opens.
+        foreach (var d in dialogues?.dialogue ?? Array.Empty<Dialogue>()) d?.Typed();
     }
 
     public void TriggerDialogue() => DialogueManager.Instance?.StartDialogue(dialogues);

@@ -5,6 +5,7 @@ using Xunit;
 namespace ClinicRounds.Tests.Game.Story;
 
 /// <summary>A conversation written in a scene file as designers write one, played through the dialogue manager.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class DialogueTests : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("dialogue-scene").FullName;
@@ -158,6 +159,15 @@ public sealed class DialogueTests : IDisposable
         Assert.Equal("I", Sentence);
         Frames(60);
         Assert.Equal("I fell off my bike.", Sentence);
+    }
+
+    [Fact]
+    public void The_next_sentence_is_typed_out_without_allocating()
+    {
+        Start("Three");
+        TypeOut();
+        Assert.Equal(0, Allocations.Least(() => { Manager.DisplayNextSentence(); Frames(25); }));
+        Assert.Contains(Sentence, new[] { "I fell off my bike.", "Can you fix it?" });
     }
 
     [Fact]

@@ -67,6 +67,23 @@ public class OnTargetToolTests : IDisposable
         else Assert.Equal(1f, wound!.Color.a);
     }
 
+    [Fact]
+    public void A_drawn_wound_gets_its_own_material_when_the_spray_is_ready_not_mid_stroke()
+    {
+        var spray = _rig.AddTool<WaterSpray>("WaterSpray");
+        var graze = new Material("Graze");
+        var wound = new SceneObject("Wound", _rig.World).AddComponent(new MeshRenderer { SharedMaterial = graze }) as MeshRenderer;
+        spray.SirKiChot = wound!.SceneObject;
+        Target();
+        _rig.Step();
+        // Copying it on the first frame on target would allocate in the middle of the stroke.
+        var own = wound.SharedMaterial;
+        Assert.NotSame(graze, own);
+        Hold(2);
+        Assert.Same(own, wound.SharedMaterial);
+        Assert.True(own!.Color.a < graze.Color.a, "the wound did not fade");
+    }
+
     [Theory]
     [InlineData("Bandage")]
     [InlineData("SkeletonTool")]
