@@ -7,7 +7,7 @@ namespace ClinicRounds.Backend;
 
 /// <summary>
 /// Draws the 3D world through the main camera as the frame's <see cref="DrawPlan"/> says: static batches,
-/// opaque meshes (runs of one shape and look instanced), transparent ones back to front, then sprites and
+/// opaque meshes (runs of one shape and look instanced, each copy in its own colour), transparent ones back to front, then sprites and
 /// particles blended. The engine's left-handed world is mirrored into raylib's right-handed one here.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -333,7 +333,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var first = _plan.ItemAt(start);
         ref readonly var offset = ref _meshes.Offset(first.Mesh);
         for (int i = 0; i < count; i++)
-            _instances[i] = Matrix4x4.Transpose(offset * RenderMath.ToRightHanded(_plan.ItemAt(start + i).PlannedWorld));
+        {
+            var r = _plan.ItemAt(start + i);
+            _instances[i] = WithColor(Matrix4x4.Transpose(offset * RenderMath.ToRightHanded(r.PlannedWorld)), r.SharedMaterial?.Color ?? r.Color);
+        }
         var program = SetSurface(true, first);
         ref readonly var mesh = ref _meshes.Get(first.Mesh, first.PlannedDetail);
         _triangles += mesh.TriangleCount * count;
@@ -345,17 +348,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_instances.Length < count) Array.Resize(ref _instances, Math.Max(count, _instances.Length * 2));
         var offset = BlobScale * _meshes.Offset(PrimitiveMesh.Plane);
         for (int i = 0; i < count; i++)
-            _instances[i] = Matrix4x4.Transpose(offset * RenderMath.ToRightHanded(_plan.ShadowAt(start + i).GroundMatrix));
+        {
+            var b = _plan.ShadowAt(start + i);
+            _instances[i] = WithColor(Matrix4x4.Transpose(offset * RenderMath.ToRightHanded(b.GroundMatrix)), new EColor(0, 0, 0, Math.Clamp(b.Opacity, 0f, 1f)));
+        }
         var program = _lit.For(Quality, true, _blob);
-        program.SetSurface(new Vector4(0, 0, 0, Math.Clamp(_plan.ShadowAt(start).Opacity, 0f, 1f)), Vector3.Zero, true, _blob);
+        program.SetSurface(Vector4.One, Vector3.Zero, true, _blob);
         _triangles += _meshes.Get(PrimitiveMesh.Plane).TriangleCount * count;
         fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(_meshes.Get(PrimitiveMesh.Plane), program.Material, p, count);
+    }
+
+    /// <summary>
+    /// An instance's matrix (as sent, column-major) is affine, so its bottom row is free: it carries the copy's
+    /// colour, and the instanced vertex stage puts back 0, 0, 0, 1.
+    /// </summary>
+    static Matrix4x4 WithColor(Matrix4x4 m, EColor c)
+    {
+        m.M41 = c.r; m.M42 = c.g; m.M43 = c.b; m.M44 = c.a;
+        return m;
     }
 
     LitProgram SetSurface(bool instanced, MeshRenderer r)
     {
         var m = r.SharedMaterial;
-        var color = m?.Color ?? r.Color;
+        // An instanced run takes each copy's colour from its matrix.
+        var color = instanced ? EColor.White : m?.Color ?? r.Color;
         var texture = m?.Texture is { } tex ? _textures.Get(tex) : _textures.White;
         var program = _lit.For(Quality, instanced, texture);
         program.SetSurface(new Vector4(color.r, color.g, color.b, color.a), m != null ? Rgb(m.Emission) : Vector3.Zero, m is { Unlit: true }, texture);

@@ -3,7 +3,8 @@ namespace ClinicRounds.Backend;
 /// <summary>
 /// The lit surface shader: one directional light, a few point lights, sky/ground ambient, soft specular, fog.
 /// One vertex source serves plain and instanced draws (the instanced one takes each copy's model matrix as a
-/// vertex attribute). Full lights every pixel. Fast, for a software rasteriser whose cost follows the pixels it
+/// vertex attribute, its free bottom row carrying the copy's colour); the surface colour reaches the pixels in
+/// the vertex colour. Full lights every pixel. Fast, for a software rasteriser whose cost follows the pixels it
 /// shades, works out the ambient and the sun per vertex (they follow the normal only, so flat faces come out the
 /// same), keeps the point lights per pixel (a lamp's pool of light on a two-triangle floor would vanish between
 /// its corners), and fogs by the depth of the pixel; with no lamp in the frame the light is folded into the vertex
@@ -49,9 +50,9 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        uniform vec4 u_color;
         #ifdef VERTEX_LIGHT
         uniform vec4 colDiffuse;
-        uniform vec4 u_color;
         uniform int u_unlit;
         uniform vec3 u_lightDir;
         uniform vec3 u_lightColor;
@@ -62,12 +63,15 @@ internal static class Shaders
         void main()
         {
         #ifdef INSTANCED
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // The matrix is affine: its bottom row carries the copy's colour instead of 0, 0, 0, 1.
+            vec4 surface = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]);
+            vec4 world = vec4((instanceTransform * vec4(vertexPosition, 1.0)).xyz, 1.0);
             // For a rotation R times a scale S the normal goes through R S^-1, which is M S^-2: no inverse per vertex.
             mat3 m = mat3(instanceTransform);
             fragNormal = m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])));
             gl_Position = mvp * world;
         #else
+            vec4 surface = u_color;
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -76,7 +80,7 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord;
         #ifdef VERTEX_LIGHT
             // The surface colour is folded in here, once per vertex instead of once per pixel.
-            fragColor = vertexColor * u_color * colDiffuse;
+            fragColor = vertexColor * surface * colDiffuse;
             vec3 n = normalize(fragNormal);
             fragNormal = n;
             float ndl = dot(n, -u_lightDir);
@@ -86,7 +90,7 @@ internal static class Shaders
             fragColor.rgb *= fragLight;
         #endif
         #else
-            fragColor = vertexColor;
+            fragColor = vertexColor * surface;
         #endif
         }
         """;
@@ -98,7 +102,6 @@ internal static class Shaders
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec4 u_color;
         uniform vec3 u_emission;
         uniform int u_unlit;
         uniform vec3 u_lightDir;
@@ -117,9 +120,9 @@ internal static class Shaders
         void main()
         {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * u_color * fragColor * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
         #else
-            vec4 base = u_color * fragColor * colDiffuse;
+            vec4 base = fragColor * colDiffuse;
         #endif
             vec3 rgb = base.rgb;
             if (u_unlit == 0)

@@ -4,7 +4,7 @@ public enum DrawKind : byte
 {
     /// <summary>One merged static batch: <see cref="DrawCommand.Start"/> is its index in <see cref="DrawPlan.BatchAt"/>.</summary>
     Batch,
-    /// <summary><see cref="DrawCommand.Count"/> renderers of one shape and look in one instanced call.</summary>
+    /// <summary><see cref="DrawCommand.Count"/> renderers of one shape and look, each in its own colour, in one instanced call.</summary>
     Instanced,
     /// <summary>One renderer on its own.</summary>
     Single,

@@ -4,13 +4,13 @@ namespace ClinicRounds.Engine;
 
 /// <summary>
 /// What one frame draws of the meshes, and in which calls: opaque renderers sorted by texture, shape and look
-/// so that runs of the same shape and look go out as one instanced call, then static batches nearest first, then
+/// so that runs of the same shape and look, in any colours, go out as one instanced call, then static batches nearest first, then
 /// contact shadows, then transparent renderers farthest first. Renderers small on screen get their shape's coarse mesh. Anything outside the view, beyond its layer's cull distance or on a
 /// layer the camera does not draw is left out. Buffers are kept between frames, so steady frames allocate nothing.
 /// </summary>
 public sealed class DrawPlan
 {
-    /// <summary>Fewer renderers than this of one shape and look are drawn one by one.</summary>
+    /// <summary>Fewer renderers than this of one shape and look (colours aside) are drawn one by one.</summary>
     public int MinInstances = 3;
     /// <summary>Renderers smaller than this on screen (pixels across) are drawn with their shape's coarse mesh.</summary>
     public float CoarseBelowPixels = 32f;
@@ -31,7 +31,7 @@ public sealed class DrawPlan
     DrawCommand[] _commands = new DrawCommand[64];
     int _itemCount, _batchCount, _commandCount;
     readonly float[] _layerDistSq = new float[32];
-    readonly Dictionary<Material, int> _materialIds = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<(float, float, float, bool), int> _surfaceIds = new();
     readonly Dictionary<string, int> _textureIds = new(StringComparer.Ordinal);
     // The interior the eye stands in this frame, and the views out through its openings that the frame can see.
     Interior? _inside;
@@ -266,29 +266,31 @@ public sealed class DrawPlan
 
     const ulong MirroredBit = 1UL << 63;
 
-    /// <summary>Sorts by texture first (the costliest change), then shape and its detail, then the material or colour.</summary>
+    /// <summary>
+    /// Sorts by texture first (the costliest change), then shape and its detail, then emission and unlit-ness.
+    /// The colour is left out: an instanced run carries each copy's colour with its matrix.
+    /// </summary>
     ulong KeyOf(MeshRenderer r, Material? m, bool mirrored)
     {
-        ulong texture = 0, look;
+        ulong texture = 0, look = 0;
         if (m != null)
         {
-            if (!_materialIds.TryGetValue(m, out var id)) _materialIds.Add(m, id = _materialIds.Count);
-            look = (1UL << 32) | (uint)id;
+            var e = m.Emission;
+            // Plain lit and unglowing is the look of a renderer with no material.
+            if (m.Unlit || e.r != 0f || e.g != 0f || e.b != 0f)
+            {
+                var surface = (e.r, e.g, e.b, m.Unlit);
+                if (!_surfaceIds.TryGetValue(surface, out var id)) _surfaceIds.Add(surface, id = _surfaceIds.Count + 1);
+                look = (uint)id;
+            }
             if (m.Texture != null)
             {
                 if (!_textureIds.TryGetValue(m.Texture, out var tid)) _textureIds.Add(m.Texture, tid = _textureIds.Count + 1);
                 texture = (ulong)(tid & 0x3FFF);
             }
         }
-        else
-        {
-            var c = r.Color;
-            look = (uint)(Byte(c.r) | Byte(c.g) << 8 | Byte(c.b) << 16 | Byte(c.a) << 24);
-        }
         return (mirrored ? MirroredBit : 0) | texture << 48 | (ulong)((int)r.Mesh & 0x7F) << 41 | (ulong)(r.PlannedDetail & 3) << 39 | look;
     }
-
-    static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     void EnsureItems(int n)
     {

@@ -105,6 +105,37 @@ public sealed class DrawPlanTests : IDisposable
     }
 
     [Fact]
+    public void A_run_of_one_shape_in_several_colours_is_one_instanced_call_and_glow_or_unlit_keep_apart()
+    {
+        var colours = new[] { Color.Red, new Color(0, 0, 1, 1), new Color(0.2f, 0.7f, 0.1f, 1) };
+        var plain = new MeshRenderer[6];
+        for (int i = 0; i < 6; i++) plain[i] = Mesh(new Vector3(i - 3, 0, 10), color: colours[i % 3]);
+        // A plain lit material looks like a coloured renderer and joins the run.
+        var skin = Mesh(new Vector3(3, 0, 10), material: new Material("Skin") { Color = new Color(0.9f, 0.7f, 0.6f, 1) });
+        for (int i = 0; i < 3; i++)
+        {
+            Mesh(new Vector3(i - 1, 2, 10), material: new Material("Lamp" + i) { Color = colours[i], Emission = new Color(1, 1, 0.5f, 1) });
+            Mesh(new Vector3(i - 1, -2, 10), material: new Material("Sign" + i) { Color = colours[i], Unlit = true });
+        }
+
+        Plan();
+
+        var runs = _plan.Commands.ToArray().Where(c => c.Kind == DrawKind.Instanced).ToArray();
+        Assert.Equal(new[] { 7, 3, 3 }, runs.Select(c => c.Count).OrderDescending());
+        Assert.DoesNotContain(_plan.Commands.ToArray(), c => c.Kind == DrawKind.Single);
+        var big = runs.Single(c => c.Count == 7);
+        var items = Enumerable.Range(big.Start, 7).Select(_plan.ItemAt).ToArray();
+        Assert.Equal(plain.Append(skin).ToHashSet(), items.ToHashSet());
+        Assert.Equal(colours.Append(skin.SharedMaterial!.Color).ToHashSet(), items.Select(r => r.SharedMaterial?.Color ?? r.Color).ToHashSet());
+        foreach (var c in runs.Where(c => c.Count == 3))
+        {
+            var group = Enumerable.Range(c.Start, 3).Select(i => _plan.ItemAt(i).SharedMaterial!).ToArray();
+            Assert.Single(group.Select(m => (m.Emission, m.Unlit)).Distinct());
+            Assert.Equal(colours.ToHashSet(), group.Select(m => m.Color).ToHashSet());
+        }
+    }
+
+    [Fact]
     public void Static_scenery_is_drawn_in_one_call_per_look_and_a_member_that_moves_is_drawn_alone()
     {
         var room = new SceneObject("Room", _world) { IsStatic = true };
