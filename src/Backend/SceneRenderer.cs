@@ -126,8 +126,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lastWorld = rw;
         ReleaseRetired(rw.Statics);
         MeshesInScene = rw.Meshes.Count;
+        ReserveInstances(rw.Meshes.Count);
         DrawnMeshes = DrawCalls = Triangles = 0;
         MergeAhead(rw.Statics, WakingBudgetMs);
+    }
+
+    /// <summary>Room for every mesh at once, so a run that grows as things come into view never grows the array mid-play.</summary>
+    void ReserveInstances(int meshes)
+    {
+        if (_instances.Length < meshes) Array.Resize(ref _instances, (int)BitOperations.RoundUpToPowerOf2((uint)meshes));
     }
 
     void ReleaseTarget()
@@ -147,6 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lastWorld = rw;
         ReleaseRetired(rw.Statics);
         MeshesInScene = rw.Meshes.Count;
+        ReserveInstances(rw.Meshes.Count);
         if (cam == null)
         {
             if (!_warnedNoCamera) Log.Warning("no enabled camera in the scene: nothing 3D is drawn");
