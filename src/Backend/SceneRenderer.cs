@@ -120,15 +120,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     void DrawWaking(World world)
     {
+        var rw = BeginFrame(world);
+        MergeAhead(rw.Statics, WakingBudgetMs);
+    }
+
+    /// <summary>Clears to the camera's background, resets the counts and lets go of what the world no longer uses.</summary>
+    RenderWorld BeginFrame(World world)
+    {
         Raylib.ClearBackground(ToRaylib(world.MainCamera?.Background ?? NoCameraBackground));
+        DrawnMeshes = DrawCalls = Triangles = _triangles = 0;
         var rw = RenderWorld.Of(world);
         if (!ReferenceEquals(rw, _lastWorld)) ReleaseAll();
         _lastWorld = rw;
         ReleaseRetired(rw.Statics);
         MeshesInScene = rw.Meshes.Count;
         ReserveInstances(rw.Meshes.Count);
-        DrawnMeshes = DrawCalls = Triangles = 0;
-        MergeAhead(rw.Statics, WakingBudgetMs);
+        return rw;
     }
 
     /// <summary>Room for every mesh at once, so a run that grows as things come into view never grows the array mid-play.</summary>
@@ -147,14 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawWorld(World world, float vibrationLeft, int sw, int sh)
     {
         var cam = world.MainCamera;
-        Raylib.ClearBackground(ToRaylib(cam?.Background ?? NoCameraBackground));
-        DrawnMeshes = DrawCalls = Triangles = _triangles = 0;
-        var rw = RenderWorld.Of(world);
-        if (!ReferenceEquals(rw, _lastWorld)) ReleaseAll();
-        _lastWorld = rw;
-        ReleaseRetired(rw.Statics);
-        MeshesInScene = rw.Meshes.Count;
-        ReserveInstances(rw.Meshes.Count);
+        var rw = BeginFrame(world);
         if (cam == null)
         {
             if (!_warnedNoCamera) Log.Warning("no enabled camera in the scene: nothing 3D is drawn");
