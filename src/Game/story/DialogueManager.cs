@@ -73,9 +73,10 @@ public class DialogueManager : SingletonManager<DialogueManager>
             return;
         }
         var dialogue = AllDialogues.Dequeue();
-        _typist.Begin(dialogueText, dialogue.Typed());
-        if (_typing is { IsDone: false }) _typist.MoveNext();
-        else _typing = StartRoutine(_typist);
+        _displaying = dialogue;
+        var typing = TypeSentence(dialogue.sentences ?? "");
+        // The one typist keeps running between sentences, so only a stopped one needs starting.
+        if (_typing is not { IsDone: false }) _typing = StartRoutine(typing);
         if (dialogue.Actions.IsLive()) dialogue.Actions!.SetAction();
         dialogue.TriggerEvents?.Invoke();
     }
@@ -87,26 +88,51 @@ public class DialogueManager : SingletonManager<DialogueManager>
         currentDialogue?.DialogueEndEvent?.Invoke();
     }
 
-    /// <summary>Types the sentence a character per step, then idles until the next one begins.</summary>
+    Dialogue? _displaying;
+
+    /// <summary>
+    /// The typewriter: shows the sentence's first character now and one more each frame after. It is the manager's
+    /// one typist, begun again on each sentence (the prefixes come from the sentence being displayed when it is that one).
+    /// </summary>
+    public IEnumerator TypeSentence(string sentence)
+    {
+        var typed = _displaying != null && ReferenceEquals(_displaying.sentences ?? "", sentence) ? _displaying.Typed() : new Dialogue { sentences = sentence }.Typed();
+        _typist.Begin(dialogueText, typed, World?.Clock);
+        return _typist;
+    }
+
+    /// <summary>Types the sentence a character per frame, then idles until the next one begins.</summary>
     sealed class Typist : IEnumerator
     {
         Label? _label;
         string[] _typed = Array.Empty<string>();
         int _next;
+        GameClock? _clock;
+        long _shownAt = -1;
 
-        public void Begin(Label? label, string[] typed)
+        public void Begin(Label? label, string[] typed, GameClock? clock)
         {
             _label = label;
             _typed = typed;
             _next = 0;
+            _clock = clock;
             if (_label != null) _label.Text = "";
+            Step();
         }
 
+        // A sentence begun mid-frame already showed its first character: the frame's routine pass must not add a second.
         public bool MoveNext()
         {
+            if (_clock != null && _clock.FrameCount == _shownAt) return true;
+            Step();
+            return true;
+        }
+
+        void Step()
+        {
+            _shownAt = _clock?.FrameCount ?? -1;
             if (_next < _typed.Length && _label != null) _label.Text = _typed[_next];
             if (_next < _typed.Length) _next++;
-            return true;
         }
 
         public object? Current => null;
