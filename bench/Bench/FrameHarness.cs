@@ -181,6 +181,7 @@ public static class FrameHarness
             else if (scenario != "stress") world.OpenSceneNow("Splash");
             host.Run(world);
             rec.Print(Console.Out);
+            if (Environment.GetEnvironmentVariable("CR_FRAME_DUMP") is { Length: > 0 } dump) rec.Dump(dump);
             return player.Failed ? 1 : 0;
         }
         finally

@@ -99,6 +99,29 @@ public sealed class FrameRecorder
         }
     }
 
+    /// <summary>
+    /// Every kept frame as one CSV line per frame in "DIR/PHASE.csv", appended (the runs of one harness call share
+    /// a file), for finding what the slow frames are made of. Set by the harness when CR_FRAME_DUMP names a folder.
+    /// </summary>
+    public void Dump(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        for (int p = 0; p < _names.Count; p++)
+        {
+            var file = Path.Combine(dir, string.Concat(_names[p].Select(c => char.IsLetterOrDigit(c) ? c : '-')) + ".csv");
+            bool fresh = !File.Exists(file);
+            using var w = new StreamWriter(file, append: true);
+            if (fresh) w.WriteLine("pid,nth,ms,step,scene,ui,present,bytes,calls,drawn,triangles");
+            int nth = 0, pid = Environment.ProcessId;
+            for (int i = 0; i < _count; i++)
+            {
+                if (_phase[i] != p) continue;
+                w.WriteLine(FormattableString.Invariant(
+                    $"{pid},{nth++},{_ms[i]:0.00},{_step[i]:0.00},{_scene[i]:0.00},{_ui[i]:0.00},{_present[i]:0.00},{_bytes[i]},{_calls[i]},{_drawn[i]},{_triangles[i]}"));
+            }
+        }
+    }
+
     public static double Percentile(List<double> sorted, double q)
     {
         if (sorted.Count == 0) return double.NaN;
