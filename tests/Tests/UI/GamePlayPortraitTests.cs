@@ -107,7 +107,8 @@ public sealed class GamePlayPortraitTests : IDisposable
         Assert.True(rect.X >= 0 && rect.X + rect.Width <= width && rect.Y + rect.Height <= height, $"card {rect} in {width}x{height}");
     }
 
-    // The stain and shine pictures lie over the mouth camera's teeth whatever the window's shape.
+    // The stain and shine pictures lie over the mouth camera's teeth whatever the window's shape, and a tall window
+    // brings the mouth closer rather than leaving it small across the middle.
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(720, 1100)]
@@ -124,6 +125,8 @@ public sealed class GamePlayPortraitTests : IDisposable
 
         var left = mouth.WorldToScreenPoint(level.Transform.Find("Mouth/Upper1")!.Position);
         var right = mouth.WorldToScreenPoint(level.Transform.Find("Mouth/Upper8")!.Position);
+        float across = (right.X - left.X) / width;
+        Assert.True(height > width ? across > 0.5f : across < 0.5f, $"the teeth span {across:P0} of the width");
         foreach (var picture in new[] { "UI/Dirt/Overlay/Stains", "UI/Shine/Clean" })
         {
             var rect = level.Transform.Find(picture)!.SceneObject.GetComponent<UIRect>()!.ScreenRect;
