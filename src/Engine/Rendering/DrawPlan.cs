@@ -15,7 +15,7 @@ public sealed class DrawPlan
     /// <summary>Renderers smaller than this on screen (pixels across) are drawn with their shape's coarse mesh.</summary>
     public float CoarseBelowPixels = 32f;
     /// <summary>Renderers smaller than this on screen (pixels across) are not drawn: a passer-by's eyes far off are a pixel of nothing.</summary>
-    public float HiddenBelowPixels;
+    public float DroppedBelowPixels;
     /// <summary>Renderers at least this big on screen (pixels across) get their shape's full mesh; between this and <see cref="CoarseBelowPixels"/>, the middle one.</summary>
     public float FullAbovePixels = 128f;
     /// <summary>Renderers smaller than this share of <see cref="CoarseBelowPixels"/> get the coarsest mesh: a few pixels show no facets.</summary>
@@ -43,6 +43,11 @@ public sealed class DrawPlan
     Frustum[] _views = new Frustum[4];
     int _viewCount;
     readonly Vector3[] _corners = new Vector3[4];
+    // Closed interiors the eye is outside, and for each the end of its views out through its far openings.
+    BoxOcclusion[] _occluders = { new() };
+    int[] _occluderViewsEnd = new int[1];
+    int _occluderCount;
+    Frustum[] _occluderViews = new Frustum[4];
 
     /// <summary>Enabled mesh renderers in the world.</summary>
     public int MeshesInScene { get; private set; }
@@ -113,6 +118,7 @@ public sealed class DrawPlan
             var batch = statics[b];
             if (!Visible(batch.Layer, batch.Bounds, frustum, eye, cullingMask)) continue;
             if (_inside != null && batch.Inside != _inside && !SeenOut(batch.Bounds)) continue;
+            if (Occluded(batch.Bounds)) continue;
             if (_batchCount == _batches.Length) { Array.Resize(ref _batches, _batchCount * 2); Array.Resize(ref _batchDepth, _batchCount * 2); }
             _batchDepth[_batchCount] = MeshBounds.DistanceSquared(batch.Bounds, eye);
             _batches[_batchCount++] = batch;
@@ -130,9 +136,9 @@ public sealed class DrawPlan
             if (r.Batch != null) continue;
             ref readonly var world4 = ref WorldOf(r);
             var bounds = MeshBounds.World(r.Mesh, world4);
-            if (!Visible(r.SceneObject.Layer, bounds, frustum, eye, cullingMask) || Walled(bounds)) continue;
+            if (!Visible(r.SceneObject.Layer, bounds, frustum, eye, cullingMask) || Hidden(bounds)) continue;
             float pixels = PixelsAcross(bounds, eye);
-            if (pixels < HiddenBelowPixels) continue;
+            if (pixels < DroppedBelowPixels) continue;
             r.PlannedDetail = DetailOf(pixels);
             var m = r.SharedMaterial;
             if (m != null ? m.IsTransparent : r.Color.a < 0.999f)
@@ -201,7 +207,7 @@ public sealed class DrawPlan
             var b = blobs[i];
             if (!b.Placed) continue;
             var box = MeshBounds.Transform(UnitSquare, b.GroundMatrix);
-            if (!Visible(b.SceneObject.Layer, box, frustum, eye, cullingMask) || Walled(box)) continue;
+            if (!Visible(b.SceneObject.Layer, box, frustum, eye, cullingMask) || Hidden(box)) continue;
             if (n == _shadows.Length) { Array.Resize(ref _shadows, n * 2); Array.Resize(ref _shadowKeys, n * 2); }
             _shadows[n] = b;
             _shadowKeys[n++] = b.Opacity;
@@ -219,9 +225,16 @@ public sealed class DrawPlan
 
     /// <summary>
     /// Finds the interior holding the eye and the views out through those of its openings in sight. Near an
-    /// opening's plane (stepping through a doorway) nothing is hidden, since either side may then be in view.
+    /// opening's plane (stepping through a doorway) the view out through it is all that lies beyond that plane,
+    /// since the eye may be in the gap itself.
     /// </summary>
     void FindInterior(RenderWorld world, in Frustum frustum, Vector3 eye)
+    {
+        FindInside(world, frustum, eye);
+        FindOccluders(world, frustum, eye);
+    }
+
+    void FindInside(RenderWorld world, in Frustum frustum, Vector3 eye)
     {
         _inside = null;
         _viewCount = 0;
@@ -244,12 +257,78 @@ public sealed class DrawPlan
             o.Corners(c);
             var normal = Vector3.Normalize(Vector3.Cross(c[1] - c[0], c[3] - c[0]));
             if (!float.IsFinite(normal.X)) continue;
-            if (MathF.Abs(Vector3.Dot(normal, eye - c[0])) < DoorwayMargin) { _inside = null; _viewCount = 0; return; }
+            if (_viewCount == _views.Length) Array.Resize(ref _views, _viewCount * 2);
+            if (MathF.Abs(Vector3.Dot(normal, eye - c[0])) < DoorwayMargin)
+            {
+                // Whatever is seen out through the gap lies past the wall it is cut in.
+                if (Vector3.Dot(normal, _insideBox.Center - c[0]) > 0) normal = -normal;
+                _views[_viewCount++] = Frustum.HalfSpace(c[0], normal);
+                continue;
+            }
             var gap = new Bounds(Vector3.Min(Vector3.Min(c[0], c[1]), Vector3.Min(c[2], c[3])), Vector3.Max(Vector3.Max(c[0], c[1]), Vector3.Max(c[2], c[3])));
             if (!frustum.Intersects(gap)) continue;
-            if (_viewCount == _views.Length) Array.Resize(ref _views, _viewCount * 2);
             _views[_viewCount++] = Frustum.ThroughOpening(eye, c[0], c[1], c[2], c[3]);
         }
+    }
+
+    /// <summary>
+    /// Sets up the closed interiors in view that the eye is outside. An opening on a face turned to the eye only
+    /// lets the eye in; one on a far face lets it see out again, so what lies behind is drawn where seen through it.
+    /// </summary>
+    void FindOccluders(RenderWorld world, in Frustum frustum, Vector3 eye)
+    {
+        _occluderCount = 0;
+        int views = 0;
+        var interiors = world.Interiors.AsSpan();
+        var openings = world.Openings.AsSpan();
+        Span<Vector3> c = _corners;
+        for (int i = 0; i < interiors.Length; i++)
+        {
+            var interior = interiors[i];
+            if (!interior.Occluder || interior == _inside) continue;
+            if (_occluderCount == _occluders.Length)
+            {
+                Array.Resize(ref _occluders, _occluderCount * 2);
+                Array.Resize(ref _occluderViewsEnd, _occluderCount * 2);
+            }
+            var occluder = _occluders[_occluderCount] ??= new BoxOcclusion();
+            if (!occluder.Build(interior.Transform.WorldMatrix, interior.Center, interior.Size, eye) || !frustum.Intersects(occluder.Box)) continue;
+            int first = views;
+            var mid = occluder.Box.Center;
+            bool sound = true;
+            for (int k = 0; k < openings.Length && sound; k++)
+            {
+                var o = openings[k];
+                if (o.Owner != interior) continue;
+                o.Corners(c);
+                var normal = Vector3.Cross(c[1] - c[0], c[3] - c[0]);
+                float toEye = Vector3.Dot(normal, eye - c[0]), toMid = Vector3.Dot(normal, mid - c[0]);
+                if (toEye * toMid < 0) continue;
+                // Edge on to a far opening, the view through it is no volume: hide nothing behind this box.
+                if (MathF.Abs(toEye) < 1e-4f * normal.Length()) { sound = false; break; }
+                if (views == _occluderViews.Length) Array.Resize(ref _occluderViews, views * 2);
+                _occluderViews[views++] = Frustum.ThroughOpening(eye, c[0], c[1], c[2], c[3]);
+            }
+            if (!sound) { views = first; continue; }
+            _occluderViewsEnd[_occluderCount++] = views;
+        }
+    }
+
+    bool Hidden(in Bounds b) => Walled(b) || Occluded(b);
+
+    /// <summary>True for something wholly behind a closed interior the eye is outside, and not seen through it.</summary>
+    bool Occluded(in Bounds b)
+    {
+        int first = 0;
+        for (int i = 0; i < _occluderCount; first = _occluderViewsEnd[i++])
+        {
+            var o = _occluders[i];
+            if (o.Box.Intersects(b) || !o.Hides(b)) continue;
+            bool seen = false;
+            for (int k = first; k < _occluderViewsEnd[i] && !seen; k++) seen = _occluderViews[k].Intersects(b);
+            if (!seen) return true;
+        }
+        return false;
     }
 
     /// <summary>Metres either side of an opening's plane within which the camera counts as in the doorway.</summary>
