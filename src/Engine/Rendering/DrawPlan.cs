@@ -5,7 +5,7 @@ namespace ClinicRounds.Engine;
 /// <summary>
 /// What one frame draws of the meshes, and in which calls: opaque renderers sorted by texture, shape and look
 /// so that runs of the same shape and look, in any colours, go out as one instanced call, then static batches nearest first, then
-/// contact shadows, then transparent renderers farthest first. Renderers small on screen get their shape's coarse mesh. Anything outside the view, beyond its layer's cull distance or on a
+/// contact shadows, then transparent renderers farthest first. Renderers get coarser shapes the smaller they are on screen, and the tiniest none. Anything outside the view, beyond its layer's cull distance or on a
 /// layer the camera does not draw is left out. Buffers are kept between frames, so steady frames allocate nothing.
 /// </summary>
 public sealed class DrawPlan
@@ -14,6 +14,10 @@ public sealed class DrawPlan
     public int MinInstances = 3;
     /// <summary>Renderers smaller than this on screen (pixels across) are drawn with their shape's coarse mesh.</summary>
     public float CoarseBelowPixels = 32f;
+    /// <summary>Renderers smaller than this on screen (pixels across) are not drawn: a passer-by's eyes far off are a pixel of nothing.</summary>
+    public float DroppedBelowPixels;
+    /// <summary>Renderers at least this big on screen (pixels across) get their shape's full mesh; between this and <see cref="CoarseBelowPixels"/>, the middle one.</summary>
+    public float FullAbovePixels = 128f;
     /// <summary>Renderers smaller than this share of <see cref="CoarseBelowPixels"/> get the coarsest mesh: a few pixels show no facets.</summary>
     public const float FarShare = 1f / 3f;
     /// <summary>Height of the screen drawn to, in pixels, for sizes on screen.</summary>
@@ -87,12 +91,18 @@ public sealed class DrawPlan
     float _pixelsPerUnit = 720f;
     bool _orthographic;
 
-    /// <summary>0 for a box at least <see cref="CoarseBelowPixels"/> across on screen, 2 below <see cref="FarShare"/> of that, else 1.</summary>
-    int DetailOf(in Bounds b, Vector3 eye)
+    /// <summary>
+    /// 0 (full) for a box at least <see cref="FullAbovePixels"/> across on screen, 1 (middle) for one at least
+    /// <see cref="CoarseBelowPixels"/>, 3 (coarsest) below <see cref="FarShare"/> of that, else 2 (coarse).
+    /// </summary>
+    int DetailOf(float pixels) =>
+        pixels >= FullAbovePixels ? 0 : pixels >= CoarseBelowPixels ? 1 : pixels >= CoarseBelowPixels * FarShare ? 2 : 3;
+
+    /// <summary>How many pixels across the screen a box spans, by its diagonal.</summary>
+    float PixelsAcross(in Bounds b, Vector3 eye)
     {
         float across = (b.Max - b.Min).Length();
-        float pixels = _orthographic ? across * _pixelsPerUnit : across * _pixelsPerUnit / MathF.Max(1e-3f, Vector3.Distance(b.Center, eye));
-        return pixels >= CoarseBelowPixels ? 0 : pixels >= CoarseBelowPixels * FarShare ? 1 : 2;
+        return _orthographic ? across * _pixelsPerUnit : across * _pixelsPerUnit / MathF.Max(1e-3f, Vector3.Distance(b.Center, eye));
     }
 
     /// <summary>Plans the frame for a view volume, an eye point and a layer mask; cull distances are those of the last camera.</summary>
@@ -127,16 +137,17 @@ public sealed class DrawPlan
             ref readonly var world4 = ref WorldOf(r);
             var bounds = MeshBounds.World(r.Mesh, world4);
             if (!Visible(r.SceneObject.Layer, bounds, frustum, eye, cullingMask) || Hidden(bounds)) continue;
+            float pixels = PixelsAcross(bounds, eye);
+            if (pixels < DroppedBelowPixels) continue;
+            r.PlannedDetail = DetailOf(pixels);
             var m = r.SharedMaterial;
             if (m != null ? m.IsTransparent : r.Color.a < 0.999f)
             {
                 --transparentFrom;
                 _items[transparentFrom] = r;
                 _depth[transparentFrom] = -Vector3.DistanceSquared(bounds.Center, eye);
-                r.PlannedDetail = DetailOf(bounds, eye);
                 continue;
             }
-            r.PlannedDetail = DetailOf(bounds, eye);
             _items[opaque] = r;
             _keys[opaque++] = KeyOf(r, m, RenderMath.Mirrors(world4));
         }

@@ -168,20 +168,26 @@ public sealed class DrawPlanTests : IDisposable
     }
 
     [Fact]
-    public void Meshes_small_on_screen_get_the_coarse_shape_and_are_not_instanced_with_near_ones()
+    public void Meshes_get_coarser_shapes_the_smaller_they_are_on_screen_none_below_a_pixel_and_are_not_instanced_with_other_sizes()
     {
         var steel = new Material("Steel");
+        // About 270 pixels across: the full shape.
         for (int i = 0; i < 3; i++) Mesh(new Vector3(i - 1, 0, 4), PrimitiveMesh.Sphere, steel);
+        // About 55: near, but not worth the full shape.
+        for (int i = 0; i < 3; i++) Mesh(new Vector3(i * 3 - 3, 0, 20), PrimitiveMesh.Sphere, steel);
         for (int i = 0; i < 3; i++) Mesh(new Vector3(i * 4 - 4, 0, 90), PrimitiveMesh.Sphere, steel);
         // A few pixels across: the coarsest shape.
         for (int i = 0; i < 3; i++) Mesh(new Vector3(i * 4 - 4, 2, 90), PrimitiveMesh.Sphere, steel).SceneObject.Transform.LocalScale = new Vector3(0.3f);
+        // Under a pixel: not drawn at all.
+        _plan.DroppedBelowPixels = 2f;
+        for (int i = 0; i < 3; i++) Mesh(new Vector3(i * 4 - 4, 4, 90), PrimitiveMesh.Sphere, steel).SceneObject.Transform.LocalScale = new Vector3(0.02f);
 
         Plan();
 
         var runs = _plan.Commands.ToArray();
-        Assert.Equal(3, runs.Length);
+        Assert.Equal(4, runs.Length);
         Assert.All(runs, c => Assert.Equal((DrawKind.Instanced, 3), (c.Kind, c.Count)));
-        Assert.Equal(new[] { 0, 0, 0, 1, 1, 1, 2, 2, 2 }, Enumerable.Range(0, 9).Select(i => _plan.ItemAt(i).PlannedDetail).Order());
+        Assert.Equal(new[] { 0, 0, 0, 1, 1, 1, 2, 2, 2, 3, 3, 3 }, Enumerable.Range(0, 12).Select(i => _plan.ItemAt(i).PlannedDetail).Order());
         Assert.All(runs, c => Assert.Single(Enumerable.Range(c.Start, c.Count).Select(i => _plan.ItemAt(i).PlannedDetail).Distinct()));
     }
 
