@@ -197,6 +197,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _orthographic = cam.Orthographic;
         _plan.ScreenHeight = sh;
         _plan.CoarseBelowPixels = Quality == GraphicsQuality.Full ? 24f : 64f;
+        _plan.FullAbovePixels = Quality == GraphicsQuality.Full ? 96f : 256f;
+        _plan.DroppedBelowPixels = Quality == GraphicsQuality.Full ? 1f : 2f;
         _plan.Build(rw, cam, sw / (float)sh);
 
         Rlgl.SetClipPlanes(Math.Max(0.001, cam.NearClip), Math.Max(cam.NearClip + 0.01, cam.FarClip));

@@ -127,8 +127,9 @@ internal static class Shaders
             vec3 rgb = base.rgb;
             if (u_unlit == 0)
             {
+                // No turn for the facing: every lit draw culls its back faces, and a mirrored object, drawn with its
+                // front faces culled instead, shows faces that wind backwards with their normals already outwards.
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
                 vec3 v = normalize(u_viewPos - fragPosition);
                 vec3 light = mix(u_ground, u_sky, n.y * 0.5 + 0.5);
                 vec3 l = -u_lightDir;

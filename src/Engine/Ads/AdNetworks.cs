@@ -12,6 +12,9 @@ public static class AdNetworks
     public const string AppLovin = "AppLovin";
     public const string VideoAds = "Video Ads";
 
+    /// <summary>The error of a load that drew no ad: the usual outcome of a network that misses.</summary>
+    public const string NoFill = "No fill";
+
     /// <summary>The setting that holds the fill rate of <paramref name="network"/> for <paramref name="kind"/>.</summary>
     public static string FillSetting(string network, AdKind kind) => "ads.fill." + network.Replace(" ", "") + "." + KindName(kind);
 

@@ -14,13 +14,26 @@ public sealed class AdServices : IWorldSystem
     readonly List<SimulatedAdUnit> _loading = new();
     readonly Dictionary<string, double> _fills = new();
     readonly List<Action> _waiting = new();
-    List<Action> _later = new();
-    List<Action> _running = new();
+    readonly List<Action> _requests = new();
+    List<Pending> _later = new(16);
+    List<Pending> _running = new(16);
     Random? _random;
+    // The full-screen ad up now hears its end through these, made once, so showing and closing allocate nothing.
+    readonly Action<AdResult> _screenClosed;
+    Action<AdResult>? _showingClosed;
+
+    /// <summary>A callback for the start of the next frame: a plain one, or an ad's end with its result.</summary>
+    readonly record struct Pending(Action? Plain, Action<AdResult>? Closed, AdResult Result);
 
     public AdServices(World world)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
+        _screenClosed = ScreenClosed;
+        // Setting names are built now: a network that misses retries in the menus, and its first retry should not allocate.
+        foreach (var network in new[] { AdNetworks.AdMob, AdNetworks.AudienceNetwork, AdNetworks.IronSource, AdNetworks.AppLovin, AdNetworks.VideoAds })
+            foreach (var kind in new[] { AdKind.Interstitial, AdKind.RewardedVideo, AdKind.Banner })
+                _world.Settings.EnvironmentName(FillKey(network, kind));
+        foreach (var key in new[] { "ads.loadSeconds", "ads.retrySeconds", "ads.seed" }) _world.Settings.EnvironmentName(key);
         Screen = new HeadlessAdScreen();
         AdMob = new SimulatedAdMob(this);
         AudienceNetwork = new SimulatedAudienceNetwork(this);
@@ -126,7 +139,7 @@ public sealed class AdServices : IWorldSystem
     internal void Track(SimulatedAdUnit unit) => _loading.Add(unit);
 
     /// <summary>Runs <paramref name="callback"/> at the start of the next frame, as the networks report.</summary>
-    internal void Later(Action callback) => _later.Add(callback);
+    internal void Later(Action callback) => _later.Add(new Pending(callback, null, default));
 
     /// <summary>
     /// Puts <paramref name="unit"/>'s loaded ad up. False (and nothing taken) when it has none or a full-screen
@@ -135,9 +148,21 @@ public sealed class AdServices : IWorldSystem
     internal bool ShowFullScreen(SimulatedAdUnit unit, Action<AdResult>? closed)
     {
         if (!unit.Ready || Screen.IsShowing) return false;
-        if (!Screen.ShowFullScreen(unit.Network, unit.Kind, result => Later(() => closed?.Invoke(result)))) return false;
+        _showingClosed = closed;
+        if (!Screen.ShowFullScreen(unit.Network, unit.Kind, _screenClosed))
+        {
+            _showingClosed = null;
+            return false;
+        }
         unit.Take();
         return true;
+    }
+
+    void ScreenClosed(AdResult result)
+    {
+        var closed = _showingClosed;
+        _showingClosed = null;
+        _later.Add(new Pending(null, closed, result));
     }
 
     void IWorldSystem.PreUpdate()
@@ -160,15 +185,27 @@ public sealed class AdServices : IWorldSystem
         }
         if (_waiting.Count > 0 && !Held)
         {
-            var requests = _waiting.ToArray();
+            // Run from a spare list: a request may ask to wait again.
+            _requests.AddRange(_waiting);
             _waiting.Clear();
-            foreach (var request in requests) Report(request);
+            foreach (var request in _requests) Report(request);
+            _requests.Clear();
         }
     }
 
     static void Report(Action callback)
     {
         try { callback(); }
+        catch (Exception e) { Log.Exception(e, "ad network callback"); }
+    }
+
+    static void Report(in Pending p)
+    {
+        try
+        {
+            if (p.Plain != null) p.Plain();
+            else p.Closed?.Invoke(p.Result);
+        }
         catch (Exception e) { Log.Exception(e, "ad network callback"); }
     }
 }

@@ -57,7 +57,7 @@ internal sealed class SimulatedAdUnit
         _left -= realSeconds;
         if (_left > 0f) return false;
         Loading = false;
-        var error = _refusal ?? (_ads.Fills(Network, Kind) ? null : "No fill");
+        var error = _refusal ?? (_ads.Fills(Network, Kind) ? null : AdNetworks.NoFill);
         if (error == null)
         {
             Ready = true;

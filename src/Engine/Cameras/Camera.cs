@@ -15,6 +15,9 @@ public sealed class Camera : GameScript
     /// <summary>Orthographic: in a window narrower than 16:9 the view grows upwards and downwards so what is seen
     /// across stays what it is at 16:9 (a close-up whose sides matter).</summary>
     public bool KeepWidth;
+    /// <summary>Orthographic: in a window taller than wide, the view comes this many times closer, for a close-up that
+    /// would otherwise sit small across a narrow window (pictures over it take the same <see cref="Canvas.PortraitZoom"/>).</summary>
+    public float PortraitZoom = 1f;
     public Color Background = new(0.55f, 0.72f, 0.85f, 1f);
     /// <summary>Higher draws later (on top), for stacked cameras.</summary>
     public int Depth;
@@ -56,7 +59,9 @@ public sealed class Camera : GameScript
     }
 
     /// <summary>Half the orthographic view's height now, <see cref="KeepWidth"/> applied.</summary>
-    public float ViewSize => KeepWidth ? OrthographicSize * WidthFactor(World?.Platform) : OrthographicSize;
+    public float ViewSize => (KeepWidth ? OrthographicSize * WidthFactor(World?.Platform) : OrthographicSize) / TallZoom(World?.Platform);
+
+    float TallZoom(IPlatform? p) => PortraitZoom > 0f && p != null && p.ScreenHeight > p.ScreenWidth ? PortraitZoom : 1f;
 
     /// <summary>How much taller a view must grow in this window to see as much across as at 16:9 (1 at 16:9 and wider).</summary>
     internal static float WidthFactor(IPlatform? p)

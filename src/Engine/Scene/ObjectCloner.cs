@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace ClinicRounds.Engine;
@@ -223,10 +224,23 @@ public static class HookBinder
 
     sealed class FieldBinding<T, P> : OneArgument<T, P>
     {
-        readonly FieldInfo _f;
-        public FieldBinding(FieldInfo f, bool dynamic, bool componentOfObject) : base(dynamic, componentOfObject) { _f = f; }
+        readonly Action<object, P> _set;
+        public FieldBinding(FieldInfo f, bool dynamic, bool componentOfObject) : base(dynamic, componentOfObject) { _set = Setter(f); }
 
-        protected override Action<P> Call(object target) => v => _f.SetValue(target, v);
+        protected override Action<P> Call(object target)
+        {
+            var set = _set;
+            return v => set(target, v);
+        }
+
+        // A compiled store: setting through FieldInfo would box every value-type argument on every call.
+        static Action<object, P> Setter(FieldInfo f)
+        {
+            var target = Expression.Parameter(typeof(object), "target");
+            var value = Expression.Parameter(typeof(P), "value");
+            var field = Expression.Field(Expression.Convert(target, f.DeclaringType!), f);
+            return Expression.Lambda<Action<object, P>>(Expression.Assign(field, value), target, value).Compile();
+        }
     }
 
     /// <summary>An <c>Action&lt;T&gt;</c> taking the hook's value into a call whose parameter is <typeparamref name="P"/>.</summary>

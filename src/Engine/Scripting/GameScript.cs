@@ -67,6 +67,22 @@ public abstract class GameScript : Component
     // ---- routines -------------------------------------------------------------------------------
 
     public Routine StartRoutine(IEnumerator body) => RequireWorld().Routines.Start(this, body);
+
+    /// <summary>
+    /// Starts <paramref name="body"/> on <paramref name="routine"/>, one this script keeps for a job it starts again
+    /// and again (a fade, a typist), ending what ran on it: no new routine is made. A null one, or another script's
+    /// (a copied field), is replaced by a new one. Returns the routine to keep.
+    /// </summary>
+    /// <summary>A routine of this script's that runs nothing yet, to keep and start with <see cref="RestartRoutine"/>: made at load, even the first start allocates nothing.</summary>
+    public Routine KeptRoutine() => new(this) { IsDone = true };
+
+    public Routine RestartRoutine(Routine? routine, IEnumerator body)
+    {
+        var runner = RequireWorld().Routines;
+        if (routine == null || routine.Owner != this) return runner.Start(this, body);
+        runner.Start(routine, body);
+        return routine;
+    }
     public void StopRoutine(Routine? routine) { if (routine != null) World?.Routines.Stop(routine); }
     public void StopAllRoutines() => World?.Routines.StopAll(this);
 

@@ -6,14 +6,43 @@ namespace ClinicRounds.Engine;
 public sealed class Routine
 {
     internal readonly GameScript Owner;
-    internal readonly Stack<IEnumerator> Frames = new(2);
+    // The body running now and, only while it runs nested ones, those it waits in: most routines never nest, so
+    // most never make the stack.
+    internal IEnumerator? Top;
+    Stack<IEnumerator>? _outer;
     internal object? Wait;
     internal double ResumeAt;
     internal long YieldFrame;
+    /// <summary>In the runner's list (a stopped routine stays there until the end of the pass).</summary>
+    internal bool Listed;
+    /// <summary>Counts the starts, so a step of a body that was replaced mid-step (by its own hook) leaves the new one alone.</summary>
+    internal int Run;
 
-    internal Routine(GameScript owner, IEnumerator body) { Owner = owner; Frames.Push(body); }
+    internal Routine(GameScript owner) { Owner = owner; }
 
     public bool IsDone { get; internal set; }
+
+    internal void Begin(IEnumerator body)
+    {
+        _outer?.Clear();
+        Top = body;
+        Wait = null;
+        IsDone = false;
+        Run++;
+    }
+
+    internal void Push(IEnumerator nested)
+    {
+        (_outer ??= new Stack<IEnumerator>(2)).Push(Top!);
+        Top = nested;
+    }
+
+    /// <summary>Back to the body that waited for the one that ended; false when none did.</summary>
+    internal bool Pop()
+    {
+        Top = _outer is { Count: > 0 } outer ? outer.Pop() : null;
+        return Top != null;
+    }
 }
 
 /// <summary>Runs every live routine once per frame, after the per-frame hooks.</summary>
@@ -28,12 +57,19 @@ internal sealed class RoutineRunner
 
     public Routine Start(GameScript owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
-        if (!owner.IsAlive) { r.IsDone = true; return r; }
-        _routines.Add(r);
+        var r = new Routine(owner);
+        Start(r, body);
+        return r;
+    }
+
+    /// <summary>Starts <paramref name="body"/> on <paramref name="r"/>, ending what ran on it; the routine object is reused.</summary>
+    public void Start(Routine r, IEnumerator body)
+    {
+        r.Begin(body);
+        if (!r.Owner.IsAlive) { r.IsDone = true; return; }
+        if (!r.Listed) { _routines.Add(r); r.Listed = true; }
         // The body runs at once up to its first wait, as a call would.
         Advance(r);
-        return r;
     }
 
     public void Stop(Routine r) => r.IsDone = true;
@@ -58,7 +94,12 @@ internal sealed class RoutineRunner
             if (waking != null && r.Owner.SceneObject.OwnerScene == waking) continue;
             if (Ready(r, clock)) Advance(r);
         }
-        _routines.RemoveAll(static r => r.IsDone);
+        _routines.RemoveAll(static r =>
+        {
+            if (!r.IsDone) return false;
+            r.Listed = false;
+            return true;
+        });
     }
 
     static bool Ready(Routine r, GameClock clock) => r.Wait switch
@@ -73,15 +114,19 @@ internal sealed class RoutineRunner
     void Advance(Routine r)
     {
         var clock = _world.Clock;
+        int run = r.Run;
         try
         {
             while (true)
             {
-                if (r.Frames.Count == 0) { r.IsDone = true; return; }
-                var top = r.Frames.Peek();
-                if (!top.MoveNext()) { r.Frames.Pop(); continue; }
+                var top = r.Top;
+                if (top == null) { r.IsDone = true; return; }
+                bool more = top.MoveNext();
+                // Started again from inside that step: the new start has run its own first step.
+                if (r.Run != run) return;
+                if (!more) { r.Pop(); continue; }
                 var y = top.Current;
-                if (y is IEnumerator nested) { r.Frames.Push(nested); continue; }
+                if (y is IEnumerator nested) { r.Push(nested); continue; }
                 r.Wait = y;
                 r.YieldFrame = clock.FrameCount;
                 if (y is WaitSeconds ws) r.ResumeAt = clock.Time + ws.Seconds;
@@ -91,10 +136,14 @@ internal sealed class RoutineRunner
         }
         catch (Exception e)
         {
-            r.IsDone = true;
+            if (r.Run == run) r.IsDone = true;
             Log.Exception(e, $"{r.Owner} routine");
         }
     }
 
-    public void Clear() => _routines.Clear();
+    public void Clear()
+    {
+        foreach (var r in _routines) r.Listed = false;
+        _routines.Clear();
+    }
 }

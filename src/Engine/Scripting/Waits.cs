@@ -1,10 +1,20 @@
 namespace ClinicRounds.Engine;
 
-/// <summary>Wait this many seconds of scaled time: a time scale of 0 holds it.</summary>
+/// <summary>
+/// Wait this many seconds of scaled time: a time scale of 0 holds it. The length is read when the wait is yielded,
+/// so a routine that keeps one may set a new length (<see cref="For"/>) before each yield instead of making a new wait.
+/// </summary>
 public sealed class WaitSeconds
 {
-    public readonly float Seconds;
+    public float Seconds { get; private set; }
     public WaitSeconds(float seconds) { Seconds = seconds; }
+
+    /// <summary>This wait, now <paramref name="seconds"/> long.</summary>
+    public WaitSeconds For(float seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
 /// <summary>Wait this many seconds of real (unscaled) time.</summary>

@@ -24,6 +24,9 @@ public sealed class Canvas : GameScript
     /// <summary>In a window taller than wide, the reference size turns on its side (720×1280) and elements take the
     /// places their <see cref="PortraitRect"/> gives.</summary>
     public bool PortraitLayout;
+    /// <summary>In a window taller than wide, everything on the canvas is this many times bigger: for pictures lying
+    /// over an orthographic close-up that comes as much closer (<see cref="Camera.PortraitZoom"/>).</summary>
+    public float PortraitZoom = 1f;
     /// <summary>Lays out between the banners while any are up (below a top one, above a bottom one), so a banner never covers a control; ads themselves turn it off.</summary>
     public bool KeepClearOfBanner = true;
 
@@ -59,6 +62,7 @@ public sealed class Canvas : GameScript
         float rw = turn ? ReferenceHeight : ReferenceWidth, rh = turn ? ReferenceWidth : ReferenceHeight;
         float lw = MathF.Log2(screenWidth / rw), lh = MathF.Log2(screenHeight / rh);
         float blend = MathF.Pow(2f, lw + (lh - lw) * Mathf.Clamp01(MatchWidthOrHeight));
-        return MathF.Min(blend, MathF.Min(screenWidth / rw, screenHeight / rh));
+        float fit = MathF.Min(blend, MathF.Min(screenWidth / rw, screenHeight / rh));
+        return screenHeight > screenWidth && PortraitZoom > 0f ? fit * PortraitZoom : fit;
     }
 }

@@ -13,6 +13,9 @@ public sealed class PortraitRect : Component
     public Vector2? Pivot;
     public Vector2? AnchoredPosition;
     public Vector2? SizeDelta;
+    /// <summary>Grows the element and everything in it (sizes, offsets, text) about its anchor: a control sized for
+    /// a wide window reads small across a narrow one.</summary>
+    public float? Scale;
 
     /// <summary>The element's rect in portrait, from its landscape placement and these changes.</summary>
     public RectF Compute(UIRect landscape, RectF parent, float scale) => UIRect.Compute(parent, scale,

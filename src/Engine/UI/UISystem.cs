@@ -220,6 +220,7 @@ public sealed class UISystem : IWorldSystem
         // A canvas with a sort order of its own is laid out in its own turn, as a root.
         if (!isRoot && inner is { OverrideSorting: true, Enabled: true }) return;
 
+        if (!isRoot && portrait is { Scale: > 0f } && canvas.IsPortrait) scale *= portrait.Scale.Value;
         var rect = isRoot || rt == null ? parentRect
             : portrait != null && canvas.IsPortrait ? portrait.Compute(rt, parentRect, scale)
             : rt.Compute(parentRect, scale);

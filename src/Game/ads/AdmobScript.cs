@@ -72,7 +72,8 @@ public class AdmobScript : GameScript
     }
 
     static void HandleOnAdLoaded() => Log.Info("HandleAdLoaded event received");
-    static void HandleOnAdFailedToLoad(string message) => Log.Info("HandleFailedToReceiveAd event received with message: " + message);
+    readonly LogLines _failedToLoad = new("HandleFailedToReceiveAd event received with message: ", AdNetworks.NoFill);
+    void HandleOnAdFailedToLoad(string message) => Log.Info(_failedToLoad.With(message));
     static void HandleOnAdOpened() => Log.Info("HandleAdOpened event received");
     static void HandleOnAdClosed() => Log.Info("HandleAdClosed event received");
     static void HandleOnAdLeavingApplication() => Log.Info("HandleAdLeavingApplication event received");

@@ -97,6 +97,10 @@ public class InterstitialAdTest : GameScript
         return shown;
     }
 
+    // A network that misses says so on every try: each distinct error's line is built once.
+    readonly LogLines _interstitialFailed = new("Interstitial ad failed to load with error: ", AdNetworks.NoFill);
+    readonly LogLines _rewardedFailed = new("Rewarded ad failed to load with error: ", AdNetworks.NoFill);
+
     public void LoadInterstitial()
     {
         if (World is not { } world) return;
@@ -110,7 +114,7 @@ public class InterstitialAdTest : GameScript
             Log.Info("Interstitial ad loaded.");
             isLoaded = true;
         };
-        ad.Failed += error => Log.Info("Interstitial ad failed to load with error: " + error);
+        ad.Failed += error => Log.Info(_interstitialFailed.With(error));
         ad.Impression += () => Log.Info("Interstitial ad logged impression.");
         ad.Clicked += () => Log.Info("Interstitial ad clicked.");
         interstitialAd = ad;
@@ -129,7 +133,7 @@ public class InterstitialAdTest : GameScript
             Log.Info("Rewarded Ad loaded.");
             isRewardLoaded = true;
         };
-        ad.Failed += error => Log.Info("Rewarded ad failed to load with error: " + error);
+        ad.Failed += error => Log.Info(_rewardedFailed.With(error));
         ad.Impression += () => Log.Info("Rewarded ad logged impression.");
         ad.Clicked += () => Log.Info("Rewarded ad clicked.");
         RewardedAd = ad;

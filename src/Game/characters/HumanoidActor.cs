@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace ClinicRounds.Game;
 
@@ -35,7 +36,8 @@ public abstract class HumanoidActor<TAction, TTrigger> : GameScript, INamedChara
         CurrentTrigger = trigger;
         ActionPerforming = action;
         if (m_Animator == null) return;
-        m_Animator.SetInteger("ActionID", Convert.ToInt32(action));
+        // The action enums are ints: read as one, not boxed through Convert.
+        m_Animator.SetInteger("ActionID", Unsafe.BitCast<TAction, int>(action));
         m_Animator.SetBool("Action", true);
     }
 

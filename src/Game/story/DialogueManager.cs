@@ -25,15 +25,22 @@ public class DialogueManager : SingletonManager<DialogueManager>
     /// <summary>A conversation is open: from a start that found its camera until it closes. Full-screen ads wait for it.</summary>
     public bool IsOpen { get; private set; }
 
-    // One typist for every sentence, kept running while a conversation lasts, so a new sentence allocates nothing.
+    // One typist and one routine for every sentence, so a new sentence allocates nothing.
     readonly Typist _typist = new();
     Routine? _typing;
 
     protected override bool InitsAtOwnStart => true;
 
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _typing = KeptRoutine();
+    }
+
     public override void Init()
     {
-        AllDialogues = new Queue<Dialogue>();
+        // Room for a long conversation, so starting one does not grow the queue mid-play.
+        AllDialogues = new Queue<Dialogue>(16);
         UI = UIManager.Instance;
     }
 
@@ -75,8 +82,8 @@ public class DialogueManager : SingletonManager<DialogueManager>
         var dialogue = AllDialogues.Dequeue();
         _displaying = dialogue;
         var typing = TypeSentence(dialogue.sentences ?? "");
-        // The one typist keeps running between sentences, so only a stopped one needs starting.
-        if (_typing is not { IsDone: false }) _typing = StartRoutine(typing);
+        StopAllRoutines();
+        _typing = RestartRoutine(_typing, typing);
         if (dialogue.Actions.IsLive()) dialogue.Actions!.SetAction();
         dialogue.TriggerEvents?.Invoke();
     }
@@ -101,7 +108,7 @@ public class DialogueManager : SingletonManager<DialogueManager>
         return _typist;
     }
 
-    /// <summary>Types the sentence a character per frame, then idles until the next one begins.</summary>
+    /// <summary>Types the sentence a character per frame, and ends the frame after its last.</summary>
     sealed class Typist : IEnumerator
     {
         Label? _label;
@@ -124,6 +131,7 @@ public class DialogueManager : SingletonManager<DialogueManager>
         public bool MoveNext()
         {
             if (_clock != null && _clock.FrameCount == _shownAt) return true;
+            if (_next >= _typed.Length) return false;
             Step();
             return true;
         }
@@ -131,8 +139,9 @@ public class DialogueManager : SingletonManager<DialogueManager>
         void Step()
         {
             _shownAt = _clock?.FrameCount ?? -1;
-            if (_next < _typed.Length && _label != null) _label.Text = _typed[_next];
-            if (_next < _typed.Length) _next++;
+            if (_next >= _typed.Length) return;
+            if (_label != null) _label.Text = _typed[_next];
+            _next++;
         }
 
         public object? Current => null;

@@ -9,6 +9,13 @@ public class Fading : SingletonManager<Fading>
     public bool FadeOutOnLoad;
     public EventHook? OnFadeEnd;
 
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _fading = KeptRoutine();
+        _fade = new FadeBody(this);
+    }
+
     public override void Init()
     {
         if (FadeOutOnLoad) DoFading(FadingMode.FadeOut, 1f, 1f, true);
@@ -20,10 +27,16 @@ public class Fading : SingletonManager<Fading>
         if (!InitFromGameManager && FadeOutOnLoad) DoFading(FadingMode.FadeOut, 1f, 1f, true);
     }
 
+    // The fade runs on one routine and one body kept for it: fades are started from hooks in the middle of play.
+    Routine? _fading;
+    FadeBody? _fade;
+
     public void DoFading(FadingMode Mode, float Speed, float wait = 1f, bool FocusUI = true)
     {
         StopAllRoutines();
-        StartRoutine(Fade(Mode, Speed, wait, FocusUI));
+        // A copied manager's fields point at the original's body: it gets its own.
+        if (_fade?.Owner != this) _fade = new FadeBody(this);
+        _fading = RestartRoutine(_fading, _fade.Begin(Mode, Speed, wait, FocusUI));
     }
 
     /// <summary>Covers the screen in 1 s, holds it <paramref name="timer"/> seconds, and uncovers it in 1 s.</summary>
@@ -40,25 +53,62 @@ public class Fading : SingletonManager<Fading>
     public void Uncover(float speed) => DoFading(FadingMode.FadeOut, speed, 0.2f, true);
     public void UncoverStory(float speed) => DoFading(FadingMode.FadeOut, speed, 0.2f, false);
 
-    IEnumerator Fade(FadingMode mode, float speed, float wait, bool focusUI)
+    /// <summary>
+    /// Puts the cover at the fade's start, waits <c>wait</c> seconds, then moves it to the end at the speed per
+    /// second (a speed of 0 or less cuts: it would never arrive and leave the screen covered and the HUD withdrawn).
+    /// </summary>
+    sealed class FadeBody : IEnumerator
     {
-        var fader = Fader!;
-        fader.BlocksRaycasts = true;
-        fader.Alpha = mode == FadingMode.FadeOut ? 1f : 0f;
-        fader.SceneObject.SetActive(true);
-        UIManager.Instance?.Focus(true);
-        yield return new WaitSeconds(wait);
-        float target = (float)mode;
-        while (!Mathf.Approximately(fader.Alpha, target))
+        public readonly Fading Owner;
+        readonly WaitSeconds _hold = new(0f);
+        CanvasGroup? _fader;
+        FadingMode _mode;
+        float _speed, _wait;
+        bool _focusUI;
+        int _step;
+
+        public FadeBody(Fading owner) { Owner = owner; }
+
+        public FadeBody Begin(FadingMode mode, float speed, float wait, bool focusUI)
         {
-            // A speed of 0 or less would never arrive and leave the screen covered and the HUD withdrawn: it cuts.
-            fader.Alpha = speed > 0f ? Mathf.MoveTowards(fader.Alpha, target, speed * GameTime.deltaTime) : target;
-            yield return null;
+            (_mode, _speed, _wait, _focusUI, _step) = (mode, speed, wait, focusUI, 0);
+            return this;
         }
-        fader.Alpha = target;
-        fader.BlocksRaycasts = false;
-        UIManager.Instance?.Focus(!focusUI);
-        OnFadeEnd?.Invoke();
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            if (_step == 0)
+            {
+                var fader = _fader = Owner.Fader!;
+                fader.BlocksRaycasts = true;
+                fader.Alpha = _mode == FadingMode.FadeOut ? 1f : 0f;
+                fader.SceneObject.SetActive(true);
+                UIManager.Instance?.Focus(true);
+                _step = 1;
+                Current = _hold.For(_wait);
+                return true;
+            }
+            if (_step != 1) return false;
+            var f = _fader!;
+            float target = (float)_mode;
+            if (!Mathf.Approximately(f.Alpha, target))
+            {
+                f.Alpha = _speed > 0f ? Mathf.MoveTowards(f.Alpha, target, _speed * Owner.GameTime.deltaTime) : target;
+                return true;
+            }
+            f.Alpha = target;
+            f.BlocksRaycasts = false;
+            // Over before the end is told: a hook may begin the next fade on this body.
+            _step = 2;
+            UIManager.Instance?.Focus(!_focusUI);
+            Owner.OnFadeEnd?.Invoke();
+            return false;
+        }
+
+        public void Reset() => _step = 0;
     }
 
     IEnumerator CoverHoldUncover(float timer)

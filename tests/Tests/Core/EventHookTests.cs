@@ -79,6 +79,8 @@ public class EventHookTests : IDisposable
         public void Hit() => Hits++;
         public void Take(Counter c) => Last = c;
         public float Level { get; set; }
+        public bool Open;
+        public float Weight;
         public void Fail(int code) => throw new InvalidOperationException("broken wiring " + code);
     }
 
@@ -93,10 +95,12 @@ public class EventHookTests : IDisposable
         plain.AddWired(HookBinder.Bind(c, "Add", 2, false));           // int argument into a float parameter
         plain.AddWired(HookBinder.Bind(c, "Take", o, false));          // the object's script, found at the call
         plain.AddWired(HookBinder.Bind(c, "Level", 3f, false));        // a property set by the call
+        plain.AddWired(HookBinder.Bind(c, "Open", true, false));       // a value-type field set by the call
         var valued = new EventHook<int>();
         valued.AddWired(HookBinder.Bind(c, "Add", null, true, typeof(int)));
         var floats = new EventHook<float>();
         floats.AddWired(HookBinder.Bind(c, "Level", null, true, typeof(float)));
+        floats.AddWired(HookBinder.Bind(c, "Weight", null, true, typeof(float)));
 
         void Round() { plain.Invoke(); valued.Invoke(4); floats.Invoke(7f); }
         Round();
@@ -109,6 +113,8 @@ public class EventHookTests : IDisposable
         Assert.Equal(101 * 6.5f, c.Sum);
         Assert.Same(c, c.Last);
         Assert.Equal(7f, c.Level);
+        Assert.True(c.Open);
+        Assert.Equal(7f, c.Weight);
         valued.Invoke();                                               // no value: the call gets the default
         Assert.Equal(101 * 6.5f, c.Sum);
     }

@@ -161,6 +161,37 @@ public sealed class DialogueTests : IDisposable
         Assert.Equal("I fell off my bike.", Sentence);
     }
 
+    // A click is handled in the middle of a frame: by a hook before the frame's routines run, or by one after them.
+    // Either way the next sentence shows one character that frame and one more each frame after.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Continue_pressed_mid_frame_opens_the_next_sentence_one_character_at_a_time(bool late)
+    {
+        Start("Three");
+        Frames(4);
+        var presser = new Presser { Manager = Manager, Late = late };
+        new SceneObject("Presser", _world).AddComponent(presser);
+        Frames(1);
+        presser.PressAt = _world.Clock.FrameCount + 1;
+        Frames(1);
+        Assert.Equal("I", Sentence);
+        Frames(1);
+        Assert.Equal("I ", Sentence);
+        Frames(2);
+        Assert.Equal("I fe", Sentence);
+    }
+
+    sealed class Presser : GameScript
+    {
+        public DialogueManager? Manager;
+        public bool Late;
+        public long PressAt = -1;
+        protected internal override void OnUpdate() { if (!Late) Press(); }
+        protected internal override void OnLateUpdate() { if (Late) Press(); }
+        void Press() { if (World!.Clock.FrameCount == PressAt) Manager!.DisplayNextSentence(); }
+    }
+
     [Fact]
     public void The_next_sentence_is_typed_out_without_allocating()
     {

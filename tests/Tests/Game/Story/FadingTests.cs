@@ -86,6 +86,37 @@ public sealed class FadingTests : IDisposable
     }
 
     [Fact]
+    public void A_fade_begun_by_the_end_of_a_fade_runs_whole_and_fades_begun_again_allocate_nothing()
+    {
+        bool again = true;
+        _fading.OnFadeEnd!.AddListener(() =>
+        {
+            if (!again) return;
+            again = false;
+            _fading.DoFading(FadingMode.FadeIn, 2f, 0f, false);
+        });
+        _fading.DoFading(FadingMode.FadeOut, 0f, 0f);
+        _rig.Frames(2);
+        Assert.Equal(1, _ends);
+        Assert.Equal(0f, _overlay.Alpha);
+        Assert.True(_overlay.BlocksRaycasts, "the second fade covers from its start");
+        Assert.InRange(Until(1f), 0.45f, 0.5f);
+        _rig.Frames(2);
+        Assert.Equal(2, _ends);
+        Assert.False(_overlay.BlocksRaycasts);
+
+        // As the hooks of a level start them: one over another mid-way, one after the last ended.
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            _fading.UncoverStory(2f);
+            _rig.Frames(5);
+            _fading.Uncover(4f);
+            _rig.Frames(60);
+        }));
+        Assert.Equal(0f, _overlay.Alpha);
+    }
+
+    [Fact]
     public void Fading_at_speed_0_cuts_instead_of_leaving_the_screen_covered()
     {
         _fading.DoFading(FadingMode.FadeOut, 0f, 0f);

@@ -37,11 +37,12 @@ public sealed class GamePlaySequenceTests : IDisposable
         Assert.DoesNotContain(Log.Snapshot(), e => e.Level == LogLevel.Error);
     }
 
-    // What a level sets up before its opening starts (the close-up, its toolbar) must never be seen.
+    // What a level sets up before its opening starts (the close-up, its toolbar) must never be seen, and the plain
+    // black before the opening is short.
     [Theory]
-    [InlineData(0)]
-    [InlineData(4)]
-    public void A_level_stays_under_the_cover_until_its_opening_plays_and_then_the_cover_clears(int level)
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
+    [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)]
+    public void A_level_stays_under_the_cover_until_its_opening_plays_within_half_a_second_and_then_the_cover_clears(int level)
     {
         _world.Prefs.SetInt(SaveKeys.Activity, level);
         _world.OpenSceneNow("GamePlay");
@@ -53,7 +54,7 @@ public sealed class GamePlaySequenceTests : IDisposable
             Assert.True(fader.SceneObject.ActiveInHierarchy && fader.Alpha == 1f, $"uncovered at frame {frames}");
             _world.Step(1 / 60f);
         }
-        Assert.True(frames < 240, "the opening never played");
+        Assert.True(frames <= 30, frames < 240 ? $"the opening played after {frames} frames of black" : "the opening never played");
         for (int i = 0; i < 120 && fader.Alpha > 0f; i++) _world.Step(1 / 60f);
         Assert.Equal(0f, fader.Alpha);
         Assert.Same(ActivityManager.Instance!.Activity[level], ActivityManager.Instance.CurrentACtivity!.SceneObject);

@@ -31,14 +31,15 @@ public sealed class CottonLogTests : IDisposable
         _rig.Step(120);
         Log.ClearCapture();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _rig.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of a few runs: the log file's flush timer and the test host's own collections can land a
+        // one-off of the runtime's on this thread on a loaded machine, while a frame that allocates shows every run.
+        int held = 0;
+        long allocated = Allocations.Least(() => { _rig.Step(200); held += 200; });
 
         Assert.Equal(0, allocated);
         Assert.Equal(3, cotton.Collider);
-        Assert.Equal(600, Log.Messages().Count(m => m == "hello"));
+        Assert.Equal(held, Log.Messages().Count(m => m == "hello"));
         Log.Flush();
-        Assert.Equal(720, File.ReadLines(path).Count(l => l == "hello"));
+        Assert.Equal(120 + held, File.ReadLines(path).Count(l => l == "hello"));
     }
 }
