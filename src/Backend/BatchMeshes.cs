@@ -34,17 +34,18 @@ internal sealed unsafe class BatchMeshes : IDisposable
     /// <summary>
     /// Which of a shape's meshes a member is merged from: the coarse one when it is thinner than
     /// <see cref="ThinBelow"/> world units (its middle extent: a post is as thin as its width), and by its size on
-    /// screen at a band's start, <see cref="PixelsPerMetre"/> (infinite for the near band), as the frame's plan chooses for what moves.
+    /// screen at a band's start, <see cref="PixelsPerMetre"/> (infinite for the near band), as the frame's plan chooses for what moves
+    /// (detail numbers as <see cref="PrimitiveMeshes.Get(PrimitiveMesh, int)"/>'s; merged once, scenery keeps its full shapes near).
     /// </summary>
     public readonly record struct Detail(float ThinBelow, float PixelsPerMetre, float CoarsePixels)
     {
         public int Of(in Bounds box)
         {
             var size = box.Max - box.Min;
-            int thin = MiddleExtent(size) < ThinBelow ? 1 : 0;
+            int thin = MiddleExtent(size) < ThinBelow ? 2 : 0;
             if (float.IsPositiveInfinity(PixelsPerMetre)) return thin;
             float pixels = size.Length() * PixelsPerMetre;
-            int far = pixels >= CoarsePixels ? 0 : pixels >= CoarsePixels * DrawPlan.FarShare ? 1 : 2;
+            int far = pixels >= CoarsePixels ? 0 : pixels >= CoarsePixels * DrawPlan.FarShare ? 2 : 3;
             return Math.Max(thin, far);
         }
     }

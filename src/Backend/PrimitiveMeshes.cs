@@ -5,14 +5,16 @@ using Raylib_cs;
 namespace ClinicRounds.Backend;
 
 /// <summary>
-/// Up to three GPU meshes per built-in shape, the full one, a coarse one for what is small on screen and a coarsest
-/// one for what is a few pixels across (a software renderer pays for every vertex and triangle on the main thread),
+/// Up to four GPU meshes per built-in shape, the full one for what fills much of the screen, a middle one for what
+/// is merely near, a coarse one for what is small on screen and a coarsest one for what is a few pixels across (a
+/// software renderer pays for every vertex and triangle on the main thread),
 /// made once at start-up, with the offset that centres them the way <see cref="PrimitiveMesh"/> describes.
 /// Meshes are written in right-handed coordinates.
 /// </summary>
 internal sealed unsafe class PrimitiveMeshes : IDisposable
 {
     readonly Mesh[] _meshes;
+    readonly Mesh[] _mid;
     readonly Mesh[] _coarse;
     readonly Mesh[] _far;
     readonly Matrix4x4[] _base;
@@ -21,6 +23,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     {
         int n = Enum.GetValues<PrimitiveMesh>().Length;
         _meshes = new Mesh[n];
+        _mid = new Mesh[n];
         _coarse = new Mesh[n];
         _far = new Mesh[n];
         _base = new Matrix4x4[n];
@@ -42,6 +45,12 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         Set(PrimitiveMesh.LowSphere, Upload(CapsuleGeometry(0.5f, 1f, 4, 12)));
         Set(PrimitiveMesh.LowCylinder, Upload(LatheGeometry(0.5f, 0.5f, 2f, 10)), Matrix4x4.CreateTranslation(0, -1f, 0));
 
+        // A figure's limbs and head a few metres off: a quarter of the full shape's triangles, and no facet shows.
+        _mid[(int)PrimitiveMesh.Capsule] = Upload(CapsuleGeometry(0.5f, 2f, 4, 16));
+        _mid[(int)PrimitiveMesh.Sphere] = Upload(CapsuleGeometry(0.5f, 1f, 5, 16));
+        _mid[(int)PrimitiveMesh.Hemisphere] = Raylib.GenMeshHemiSphere(0.5f, 6, 16);
+        _mid[(int)PrimitiveMesh.Torus] = Raylib.GenMeshTorus(0.25f, 0.8f, 16, 10);
+
         // A sphere is a capsule with no straight part.
         _coarse[(int)PrimitiveMesh.Sphere] = Upload(CapsuleGeometry(0.5f, 1f, 4, 12));
         _coarse[(int)PrimitiveMesh.Cylinder] = Upload(LatheGeometry(0.5f, 0.5f, 2f, 10));
@@ -49,6 +58,8 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         _coarse[(int)PrimitiveMesh.Hemisphere] = Raylib.GenMeshHemiSphere(0.5f, 5, 12);
         _coarse[(int)PrimitiveMesh.Torus] = Raylib.GenMeshTorus(0.25f, 0.8f, 12, 8);
         _coarse[(int)PrimitiveMesh.Capsule] = Upload(CapsuleGeometry(0.5f, 2f, 3, 12));
+        // Scenery's blobs (tree crowns, bushes) a street away.
+        _coarse[(int)PrimitiveMesh.LowSphere] = Upload(CapsuleGeometry(0.5f, 1f, 3, 10));
 
         // A few pixels across, eight sides read as round.
         _far[(int)PrimitiveMesh.Sphere] = _far[(int)PrimitiveMesh.LowSphere] = Upload(CapsuleGeometry(0.5f, 1f, 2, 8));
@@ -56,7 +67,8 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         _far[(int)PrimitiveMesh.Cone] = Upload(LatheGeometry(0.5f, 0f, 1f, 6));
         _far[(int)PrimitiveMesh.Hemisphere] = Raylib.GenMeshHemiSphere(0.5f, 3, 8);
         _far[(int)PrimitiveMesh.Torus] = Raylib.GenMeshTorus(0.25f, 0.8f, 8, 6);
-        _far[(int)PrimitiveMesh.Capsule] = Upload(CapsuleGeometry(0.5f, 2f, 2, 8));
+        // A limb a few pixels thick: a six-sided stick with pointed ends.
+        _far[(int)PrimitiveMesh.Capsule] = Upload(CapsuleGeometry(0.5f, 2f, 1, 6));
     }
 
     void Set(PrimitiveMesh p, Mesh mesh, Matrix4x4? offset = null)
@@ -67,12 +79,16 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
 
     public ref readonly Mesh Get(PrimitiveMesh p) => ref _meshes[(int)p < _meshes.Length ? (int)p : 0];
 
-    /// <summary>The shape at a level of detail: 0 full, 1 coarse, 2 coarsest (the next finer one where a shape has no such mesh).</summary>
+    /// <summary>
+    /// The shape at a level of detail: 0 full, 1 middle, 2 coarse, 3 coarsest (the next finer one where a shape has
+    /// no such mesh; the middle one falls back to the full one).
+    /// </summary>
     public ref readonly Mesh Get(PrimitiveMesh p, int detail)
     {
         int i = (int)p < _meshes.Length ? (int)p : 0;
-        if (detail > 1 && _far[i].VaoId != 0) return ref _far[i];
-        return ref detail > 0 && _coarse[i].VaoId != 0 ? ref _coarse[i] : ref _meshes[i];
+        if (detail > 2 && _far[i].VaoId != 0) return ref _far[i];
+        if (detail > 1 && _coarse[i].VaoId != 0) return ref _coarse[i];
+        return ref detail == 1 && _mid[i].VaoId != 0 ? ref _mid[i] : ref _meshes[i];
     }
 
     /// <summary>Row-vector offset applied before the object's own matrix.</summary>
@@ -218,7 +234,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     {
         // Shapes may share a mesh: each is freed once.
         var freed = new HashSet<uint>();
-        foreach (var set in new[] { _meshes, _coarse, _far })
+        foreach (var set in new[] { _meshes, _mid, _coarse, _far })
             foreach (var m in set)
                 if (m.VaoId != 0 && freed.Add(m.VaoId)) Raylib.UnloadMesh(m);
     }

@@ -5,7 +5,7 @@ namespace ClinicRounds.Engine;
 /// <summary>
 /// What one frame draws of the meshes, and in which calls: opaque renderers sorted by texture, shape and look
 /// so that runs of the same shape and look, in any colours, go out as one instanced call, then static batches nearest first, then
-/// contact shadows, then transparent renderers farthest first. Renderers small on screen get their shape's coarse mesh. Anything outside the view, beyond its layer's cull distance or on a
+/// contact shadows, then transparent renderers farthest first. Renderers get coarser shapes the smaller they are on screen, and the tiniest none. Anything outside the view, beyond its layer's cull distance or on a
 /// layer the camera does not draw is left out. Buffers are kept between frames, so steady frames allocate nothing.
 /// </summary>
 public sealed class DrawPlan
@@ -14,6 +14,10 @@ public sealed class DrawPlan
     public int MinInstances = 3;
     /// <summary>Renderers smaller than this on screen (pixels across) are drawn with their shape's coarse mesh.</summary>
     public float CoarseBelowPixels = 32f;
+    /// <summary>Renderers smaller than this on screen (pixels across) are not drawn: a passer-by's eyes far off are a pixel of nothing.</summary>
+    public float DroppedBelowPixels;
+    /// <summary>Renderers at least this big on screen (pixels across) get their shape's full mesh; between this and <see cref="CoarseBelowPixels"/>, the middle one.</summary>
+    public float FullAbovePixels = 128f;
     /// <summary>Renderers smaller than this share of <see cref="CoarseBelowPixels"/> get the coarsest mesh: a few pixels show no facets.</summary>
     public const float FarShare = 1f / 3f;
     /// <summary>Height of the screen drawn to, in pixels, for sizes on screen.</summary>
@@ -39,6 +43,11 @@ public sealed class DrawPlan
     Frustum[] _views = new Frustum[4];
     int _viewCount;
     readonly Vector3[] _corners = new Vector3[4];
+    // Closed interiors the eye is outside, and for each the end of its views out through its far openings.
+    BoxOcclusion[] _occluders = { new() };
+    int[] _occluderViewsEnd = new int[1];
+    int _occluderCount;
+    Frustum[] _occluderViews = new Frustum[4];
 
     /// <summary>Enabled mesh renderers in the world.</summary>
     public int MeshesInScene { get; private set; }
@@ -82,12 +91,18 @@ public sealed class DrawPlan
     float _pixelsPerUnit = 720f;
     bool _orthographic;
 
-    /// <summary>0 for a box at least <see cref="CoarseBelowPixels"/> across on screen, 2 below <see cref="FarShare"/> of that, else 1.</summary>
-    int DetailOf(in Bounds b, Vector3 eye)
+    /// <summary>
+    /// 0 (full) for a box at least <see cref="FullAbovePixels"/> across on screen, 1 (middle) for one at least
+    /// <see cref="CoarseBelowPixels"/>, 3 (coarsest) below <see cref="FarShare"/> of that, else 2 (coarse).
+    /// </summary>
+    int DetailOf(float pixels) =>
+        pixels >= FullAbovePixels ? 0 : pixels >= CoarseBelowPixels ? 1 : pixels >= CoarseBelowPixels * FarShare ? 2 : 3;
+
+    /// <summary>How many pixels across the screen a box spans, by its diagonal.</summary>
+    float PixelsAcross(in Bounds b, Vector3 eye)
     {
         float across = (b.Max - b.Min).Length();
-        float pixels = _orthographic ? across * _pixelsPerUnit : across * _pixelsPerUnit / MathF.Max(1e-3f, Vector3.Distance(b.Center, eye));
-        return pixels >= CoarseBelowPixels ? 0 : pixels >= CoarseBelowPixels * FarShare ? 1 : 2;
+        return _orthographic ? across * _pixelsPerUnit : across * _pixelsPerUnit / MathF.Max(1e-3f, Vector3.Distance(b.Center, eye));
     }
 
     /// <summary>Plans the frame for a view volume, an eye point and a layer mask; cull distances are those of the last camera.</summary>
@@ -103,6 +118,7 @@ public sealed class DrawPlan
             var batch = statics[b];
             if (!Visible(batch.Layer, batch.Bounds, frustum, eye, cullingMask)) continue;
             if (_inside != null && batch.Inside != _inside && !SeenOut(batch.Bounds)) continue;
+            if (Occluded(batch.Bounds)) continue;
             if (_batchCount == _batches.Length) { Array.Resize(ref _batches, _batchCount * 2); Array.Resize(ref _batchDepth, _batchCount * 2); }
             _batchDepth[_batchCount] = MeshBounds.DistanceSquared(batch.Bounds, eye);
             _batches[_batchCount++] = batch;
@@ -120,17 +136,18 @@ public sealed class DrawPlan
             if (r.Batch != null) continue;
             ref readonly var world4 = ref WorldOf(r);
             var bounds = MeshBounds.World(r.Mesh, world4);
-            if (!Visible(r.SceneObject.Layer, bounds, frustum, eye, cullingMask) || Walled(bounds)) continue;
+            if (!Visible(r.SceneObject.Layer, bounds, frustum, eye, cullingMask) || Hidden(bounds)) continue;
+            float pixels = PixelsAcross(bounds, eye);
+            if (pixels < DroppedBelowPixels) continue;
+            r.PlannedDetail = DetailOf(pixels);
             var m = r.SharedMaterial;
             if (m != null ? m.IsTransparent : r.Color.a < 0.999f)
             {
                 --transparentFrom;
                 _items[transparentFrom] = r;
                 _depth[transparentFrom] = -Vector3.DistanceSquared(bounds.Center, eye);
-                r.PlannedDetail = DetailOf(bounds, eye);
                 continue;
             }
-            r.PlannedDetail = DetailOf(bounds, eye);
             _items[opaque] = r;
             _keys[opaque++] = KeyOf(r, m, RenderMath.Mirrors(world4));
         }
@@ -190,7 +207,7 @@ public sealed class DrawPlan
             var b = blobs[i];
             if (!b.Placed) continue;
             var box = MeshBounds.Transform(UnitSquare, b.GroundMatrix);
-            if (!Visible(b.SceneObject.Layer, box, frustum, eye, cullingMask) || Walled(box)) continue;
+            if (!Visible(b.SceneObject.Layer, box, frustum, eye, cullingMask) || Hidden(box)) continue;
             if (n == _shadows.Length) { Array.Resize(ref _shadows, n * 2); Array.Resize(ref _shadowKeys, n * 2); }
             _shadows[n] = b;
             _shadowKeys[n++] = b.Opacity;
@@ -208,9 +225,16 @@ public sealed class DrawPlan
 
     /// <summary>
     /// Finds the interior holding the eye and the views out through those of its openings in sight. Near an
-    /// opening's plane (stepping through a doorway) nothing is hidden, since either side may then be in view.
+    /// opening's plane (stepping through a doorway) the view out through it is all that lies beyond that plane,
+    /// since the eye may be in the gap itself.
     /// </summary>
     void FindInterior(RenderWorld world, in Frustum frustum, Vector3 eye)
+    {
+        FindInside(world, frustum, eye);
+        FindOccluders(world, frustum, eye);
+    }
+
+    void FindInside(RenderWorld world, in Frustum frustum, Vector3 eye)
     {
         _inside = null;
         _viewCount = 0;
@@ -233,12 +257,78 @@ public sealed class DrawPlan
             o.Corners(c);
             var normal = Vector3.Normalize(Vector3.Cross(c[1] - c[0], c[3] - c[0]));
             if (!float.IsFinite(normal.X)) continue;
-            if (MathF.Abs(Vector3.Dot(normal, eye - c[0])) < DoorwayMargin) { _inside = null; _viewCount = 0; return; }
+            if (_viewCount == _views.Length) Array.Resize(ref _views, _viewCount * 2);
+            if (MathF.Abs(Vector3.Dot(normal, eye - c[0])) < DoorwayMargin)
+            {
+                // Whatever is seen out through the gap lies past the wall it is cut in.
+                if (Vector3.Dot(normal, _insideBox.Center - c[0]) > 0) normal = -normal;
+                _views[_viewCount++] = Frustum.HalfSpace(c[0], normal);
+                continue;
+            }
             var gap = new Bounds(Vector3.Min(Vector3.Min(c[0], c[1]), Vector3.Min(c[2], c[3])), Vector3.Max(Vector3.Max(c[0], c[1]), Vector3.Max(c[2], c[3])));
             if (!frustum.Intersects(gap)) continue;
-            if (_viewCount == _views.Length) Array.Resize(ref _views, _viewCount * 2);
             _views[_viewCount++] = Frustum.ThroughOpening(eye, c[0], c[1], c[2], c[3]);
         }
+    }
+
+    /// <summary>
+    /// Sets up the closed interiors in view that the eye is outside. An opening on a face turned to the eye only
+    /// lets the eye in; one on a far face lets it see out again, so what lies behind is drawn where seen through it.
+    /// </summary>
+    void FindOccluders(RenderWorld world, in Frustum frustum, Vector3 eye)
+    {
+        _occluderCount = 0;
+        int views = 0;
+        var interiors = world.Interiors.AsSpan();
+        var openings = world.Openings.AsSpan();
+        Span<Vector3> c = _corners;
+        for (int i = 0; i < interiors.Length; i++)
+        {
+            var interior = interiors[i];
+            if (!interior.Occluder || interior == _inside) continue;
+            if (_occluderCount == _occluders.Length)
+            {
+                Array.Resize(ref _occluders, _occluderCount * 2);
+                Array.Resize(ref _occluderViewsEnd, _occluderCount * 2);
+            }
+            var occluder = _occluders[_occluderCount] ??= new BoxOcclusion();
+            if (!occluder.Build(interior.Transform.WorldMatrix, interior.Center, interior.Size, eye) || !frustum.Intersects(occluder.Box)) continue;
+            int first = views;
+            var mid = occluder.Box.Center;
+            bool sound = true;
+            for (int k = 0; k < openings.Length && sound; k++)
+            {
+                var o = openings[k];
+                if (o.Owner != interior) continue;
+                o.Corners(c);
+                var normal = Vector3.Cross(c[1] - c[0], c[3] - c[0]);
+                float toEye = Vector3.Dot(normal, eye - c[0]), toMid = Vector3.Dot(normal, mid - c[0]);
+                if (toEye * toMid < 0) continue;
+                // Edge on to a far opening, the view through it is no volume: hide nothing behind this box.
+                if (MathF.Abs(toEye) < 1e-4f * normal.Length()) { sound = false; break; }
+                if (views == _occluderViews.Length) Array.Resize(ref _occluderViews, views * 2);
+                _occluderViews[views++] = Frustum.ThroughOpening(eye, c[0], c[1], c[2], c[3]);
+            }
+            if (!sound) { views = first; continue; }
+            _occluderViewsEnd[_occluderCount++] = views;
+        }
+    }
+
+    bool Hidden(in Bounds b) => Walled(b) || Occluded(b);
+
+    /// <summary>True for something wholly behind a closed interior the eye is outside, and not seen through it.</summary>
+    bool Occluded(in Bounds b)
+    {
+        int first = 0;
+        for (int i = 0; i < _occluderCount; first = _occluderViewsEnd[i++])
+        {
+            var o = _occluders[i];
+            if (o.Box.Intersects(b) || !o.Hides(b)) continue;
+            bool seen = false;
+            for (int k = first; k < _occluderViewsEnd[i] && !seen; k++) seen = _occluderViews[k].Intersects(b);
+            if (!seen) return true;
+        }
+        return false;
     }
 
     /// <summary>Metres either side of an opening's plane within which the camera counts as in the doorway.</summary>

@@ -60,6 +60,13 @@ public struct Frustum
         return fr;
     }
 
+    /// <summary>Everything on the side of the plane through <paramref name="point"/> that <paramref name="normal"/> points to.</summary>
+    public static Frustum HalfSpace(Vector3 point, Vector3 normal)
+    {
+        var p = Through(normal, point);
+        return new Frustum { _p0 = p, _p1 = p, _p2 = p, _p3 = p, _p4 = p, _p5 = p };
+    }
+
     static Vector4 Side(Vector3 eye, Vector3 a, Vector3 b, Vector3 inside)
     {
         var n = Vector3.Cross(a - eye, b - eye);

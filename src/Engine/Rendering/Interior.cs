@@ -14,6 +14,11 @@ public sealed class Interior : Drawable<Interior>
     public Vector3 Center;
     /// <summary>Size of the box, in the object's own space: walls included, what is hung on their outer faces left out.</summary>
     public Vector3 Size = Vector3.One;
+    /// <summary>
+    /// The box is closed on every side but its openings, so seen from outside it also hides what lies wholly
+    /// behind it, except where that is seen in through one opening and out through another.
+    /// </summary>
+    public bool Occluder;
 
     /// <summary>The box in the world.</summary>
     public Bounds WorldBox => MeshBounds.Transform(new Bounds(Center - Size * 0.5f, Center + Size * 0.5f), Transform.WorldMatrix);

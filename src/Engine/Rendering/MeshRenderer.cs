@@ -65,6 +65,6 @@ public class MeshRenderer : Drawable<MeshRenderer>
     internal bool PendingStatic;
     /// <summary>The world matrix the frame's plan culled with, so the drawing reads it once.</summary>
     internal System.Numerics.Matrix4x4 PlannedWorld;
-    /// <summary>The level of detail the frame's plan chose: 0 the full mesh, 1 the coarse one, 2 the coarsest.</summary>
+    /// <summary>The level of detail the frame's plan chose: 0 the full mesh, 1 the middle one, 2 the coarse one, 3 the coarsest.</summary>
     internal int PlannedDetail;
 }

@@ -168,20 +168,26 @@ public sealed class DrawPlanTests : IDisposable
     }
 
     [Fact]
-    public void Meshes_small_on_screen_get_the_coarse_shape_and_are_not_instanced_with_near_ones()
+    public void Meshes_get_coarser_shapes_the_smaller_they_are_on_screen_none_below_a_pixel_and_are_not_instanced_with_other_sizes()
     {
         var steel = new Material("Steel");
+        // About 270 pixels across: the full shape.
         for (int i = 0; i < 3; i++) Mesh(new Vector3(i - 1, 0, 4), PrimitiveMesh.Sphere, steel);
+        // About 55: near, but not worth the full shape.
+        for (int i = 0; i < 3; i++) Mesh(new Vector3(i * 3 - 3, 0, 20), PrimitiveMesh.Sphere, steel);
         for (int i = 0; i < 3; i++) Mesh(new Vector3(i * 4 - 4, 0, 90), PrimitiveMesh.Sphere, steel);
         // A few pixels across: the coarsest shape.
         for (int i = 0; i < 3; i++) Mesh(new Vector3(i * 4 - 4, 2, 90), PrimitiveMesh.Sphere, steel).SceneObject.Transform.LocalScale = new Vector3(0.3f);
+        // Under a pixel: not drawn at all.
+        _plan.DroppedBelowPixels = 2f;
+        for (int i = 0; i < 3; i++) Mesh(new Vector3(i * 4 - 4, 4, 90), PrimitiveMesh.Sphere, steel).SceneObject.Transform.LocalScale = new Vector3(0.02f);
 
         Plan();
 
         var runs = _plan.Commands.ToArray();
-        Assert.Equal(3, runs.Length);
+        Assert.Equal(4, runs.Length);
         Assert.All(runs, c => Assert.Equal((DrawKind.Instanced, 3), (c.Kind, c.Count)));
-        Assert.Equal(new[] { 0, 0, 0, 1, 1, 1, 2, 2, 2 }, Enumerable.Range(0, 9).Select(i => _plan.ItemAt(i).PlannedDetail).Order());
+        Assert.Equal(new[] { 0, 0, 0, 1, 1, 1, 2, 2, 2, 3, 3, 3 }, Enumerable.Range(0, 12).Select(i => _plan.ItemAt(i).PlannedDetail).Order());
         Assert.All(runs, c => Assert.Single(Enumerable.Range(c.Start, c.Count).Select(i => _plan.ItemAt(i).PlannedDetail).Distinct()));
     }
 
@@ -235,6 +241,68 @@ public sealed class DrawPlanTests : IDisposable
             Plan();
             Assert.True(seen == _plan.MeshesDrawn, $"camera at z {z}: {_plan.MeshesDrawn} drawn, {seen} expected");
         }
+    }
+
+    /// <summary>A closed room 10 wide and 4 high, from z 15 to 25 ahead of the camera, with a doorway facing it.</summary>
+    SceneObject ClosedRoom(bool backDoor)
+    {
+        var room = new SceneObject("Clinic", _world);
+        room.Transform.Position = new Vector3(0, 0, 20);
+        var box = room.AddComponent<Interior>();
+        box.Size = new Vector3(10, 4, 10);
+        box.Occluder = true;
+        foreach (var z in backDoor ? new[] { -4.8f, 4.8f } : new[] { -4.8f })
+        {
+            var door = new SceneObject("Doorway", _world);
+            door.Transform.SetParent(room.Transform, keepWorld: false);
+            door.Transform.LocalPosition = new Vector3(0, 0, z);
+            door.AddComponent<InteriorOpening>().Size = new Vector2(2, 2);
+        }
+        return room;
+    }
+
+    [Theory]
+    [InlineData(0, 0, 40, false, false)]   // behind it: in at the doorway, but out through the solid back
+    [InlineData(0, 0, 40, true, true)]     // the same, seen in and out again through a door at the back
+    [InlineData(12, 0, 40, false, false)]  // in at the front, out through the side wall
+    [InlineData(20, 0, 40, false, true)]   // past its side
+    [InlineData(0, 6, 40, false, true)]    // over its roof
+    [InlineData(0, 0, 10, false, true)]    // in front of it
+    [InlineData(3, 0, 20, false, true)]    // inside it
+    [InlineData(0, 0, 25.4f, false, true)] // against its back wall: touching the box is not behind it
+    public void From_outside_a_closed_interior_what_lies_wholly_behind_it_is_not_drawn(float x, float y, float z, bool backDoor, bool drawn)
+    {
+        ClosedRoom(backDoor);
+        var loose = Mesh(new Vector3(x, y, z));
+        var scenery = new SceneObject("Town", _world) { IsStatic = true };
+        Mesh(new Vector3(x, y, z), parent: scenery);
+
+        Plan();
+
+        Assert.Null(loose.Batch);
+        Assert.Equal(drawn ? 2 : 0, _plan.MeshesDrawn);
+    }
+
+    [Fact]
+    public void Standing_in_a_doorway_only_what_lies_past_its_wall_is_seen_out()
+    {
+        var room = ClosedRoom(backDoor: false);
+        room.GetComponent<Interior>()!.Occluder = false;
+        Mesh(new Vector3(0, 0, 40));   // behind the room
+        Mesh(new Vector3(6, 0, 30));   // beside it, past the side wall
+        Mesh(new Vector3(3, 0, 22));   // in it
+        // In the box, just inside the doorway's plane at z 15.2, looking in; then past it, in the gap.
+        foreach (var z in new[] { 15.5f, 15.1f })
+        {
+            _camera.Transform.Position = new Vector3(0, 0, z);
+            Plan();
+            Assert.True(_plan.MeshesDrawn == 1, $"camera at z {z}: {_plan.MeshesDrawn} drawn");
+        }
+        // Turned round in the doorway, the street ahead is seen.
+        Mesh(new Vector3(0, 0, 5));
+        _camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Plan();
+        Assert.Equal(1, _plan.MeshesDrawn);
     }
 
     [Fact]
