@@ -24,6 +24,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Matrix4x4[] _instances = new Matrix4x4[64];
     readonly Texture2D _blob;
     readonly Shader _copy;
+    readonly DrawWarmer _warmer;
+    long _frames;
     // The engine's shadow matrix carries a unit square; the plane mesh is 10 across.
     static readonly Matrix4x4 BlobScale = Matrix4x4.CreateScale(0.1f, 1f, 0.1f);
     readonly Random _shake = new(7);
@@ -56,6 +58,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_blob, TextureFilter.Bilinear);
         _copy = Raylib.LoadShaderFromMemory(null, Shaders.CopyFragment);
+        _warmer = new DrawWarmer(_lit, _meshes, _blob, _copy);
     }
 
     /// <summary>
@@ -75,30 +78,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, float vibrationLeft)
     {
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        _frames++;
+        float scale = Quality == GraphicsQuality.Fast ? Math.Clamp(FastScale, 0.25f, 1f) : 1f;
+        int tw = Math.Max(1, (int)MathF.Round(sw * scale)), th = Math.Max(1, (int)MathF.Round(sh * scale));
+        // A screen with nothing 3D (the menus) gains nothing from the smaller target and would pay for its copy.
+        bool no3D = world.MainCamera == null || RenderWorld.Of(world).Meshes.Count == 0;
         if (world.IsActivatingScene)
         {
+            // The waking scene's target is made behind the cover, not in its first drawn frame.
+            if (!no3D && (tw != sw || th != sh)) EnsureTarget(tw, th);
             DrawWaking(world);
             return;
         }
-        float scale = Quality == GraphicsQuality.Fast ? Math.Clamp(FastScale, 0.25f, 1f) : 1f;
-        int tw = Math.Max(1, (int)MathF.Round(sw * scale)), th = Math.Max(1, (int)MathF.Round(sh * scale));
         DrawScale = 1f;
-        // A screen with nothing 3D (the menus) gains nothing from the smaller target and would pay for its copy.
-        if (tw == sw && th == sh || world.MainCamera == null || RenderWorld.Of(world).Meshes.Count == 0)
+        if (tw == sw && th == sh || no3D)
         {
             ReleaseTarget();
+            // A frame with nothing 3D has time to spare (the start-up frame has none).
+            if (no3D && _frames > 2 && !_warmer.Done(Quality)) _warmer.DrawNext(Quality);
             DrawWorld(world, vibrationLeft, sw, sh);
             return;
         }
-        if (!_hasTarget || _target.Texture.Width != tw || _target.Texture.Height != th)
-        {
-            ReleaseTarget();
-            _target = Raylib.LoadRenderTexture(tw, th);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            // Repeating would blend the far edge's pixels into the near one.
-            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
-            _hasTarget = true;
-        }
+        EnsureTarget(tw, th);
         DrawScale = tw / (float)sw;
         Raylib.BeginTextureMode(_target);
         DrawWorld(world, vibrationLeft, sw, sh);
@@ -142,6 +143,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void ReserveInstances(int meshes)
     {
         if (_instances.Length < meshes) Array.Resize(ref _instances, (int)BitOperations.RoundUpToPowerOf2((uint)meshes));
+    }
+
+    void EnsureTarget(int tw, int th)
+    {
+        if (_hasTarget && _target.Texture.Width == tw && _target.Texture.Height == th) return;
+        ReleaseTarget();
+        _target = Raylib.LoadRenderTexture(tw, th);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        // Repeating would blend the far edge's pixels into the near one.
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        _hasTarget = true;
     }
 
     void ReleaseTarget()
@@ -456,6 +468,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         ReleaseTarget();
+        _warmer.Dispose();
         ReleaseAll();
         _meshes.Dispose();
         Sprites.Dispose();
