@@ -77,17 +77,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's background and draws the world, in Fast into a smaller target scaled up to the window.</summary>
     public void Draw(World world, float vibrationLeft)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         _frames++;
         float scale = Quality == GraphicsQuality.Fast ? Math.Clamp(FastScale, 0.25f, 1f) : 1f;
         int tw = Math.Max(1, (int)MathF.Round(sw * scale)), th = Math.Max(1, (int)MathF.Round(sh * scale));
         // A screen with nothing 3D (the menus) gains nothing from the smaller target and would pay for its copy.
         bool no3D = world.MainCamera == null || RenderWorld.Of(world).Meshes.Count == 0;
-        if (world.IsActivatingScene)
+        if (world.IsActivatingScene || !no3D && world.GetSystem<UISystem>() is { CoversScreen: true })
         {
-            // The waking scene's target is made behind the cover, not in its first drawn frame.
+            // The scene's target is made behind the cover, not in its first drawn frame.
             if (!no3D && (tw != sw || th != sh)) EnsureTarget(tw, th);
-            DrawWaking(world);
+            DrawWaking(world, start);
             return;
         }
         DrawScale = 1f;
@@ -115,14 +116,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// While a new scene wakes, the old scene's last UI frame (its loading cover) stays on top: the half-woken scene
-    /// under it is not drawn, and the frame's time goes to merging its scenery instead, so its first drawn frame
-    /// does not merge everything in view at once.
+    /// While a new scene wakes, the old scene's last UI frame (its loading cover) stays on top, and while the UI covers
+    /// the whole window (a fade's black): the scene under it is not drawn, and the frame's time goes to merging its
+    /// scenery instead, so its first drawn frame does not merge everything in view at once. A scene's first frame of
+    /// scripts comes just after it wakes, under its fade, and so does not meet its first drawing in one frame.
     /// </summary>
-    void DrawWaking(World world)
+    void DrawWaking(World world, long frameStart)
     {
         var rw = BeginFrame(world);
-        MergeAhead(rw.Statics, WakingBudgetMs);
+        MergeAhead(rw.Statics, WakingBudgetMs, frameStart);
     }
 
     /// <summary>Clears to the camera's background, resets the counts and lets go of what the world no longer uses.</summary>
@@ -297,9 +299,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int _aheadCursor;
 
     /// <summary>Merges batches never merged yet, in list order from where the last frame stopped, until the frame's share is spent.</summary>
-    void MergeAhead(StaticBatches statics, double budgetMs)
+    void MergeAhead(StaticBatches statics, double budgetMs, long from = 0)
     {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = from != 0 ? from : System.Diagnostics.Stopwatch.GetTimestamp();
         long budget = (long)(budgetMs * System.Diagnostics.Stopwatch.Frequency / 1000);
         for (int n = 0; n < statics.Count; n++)
         {
