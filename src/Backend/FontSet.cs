@@ -113,6 +113,35 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
         foreach (var s in bold) Prebake(1, Quantise(s));
     }
 
+    /// <summary>
+    /// Starts rasterising the sizes <paramref name="labels"/> are drawn at in a window of the given size, so a scene
+    /// opened behind a loading cover has its faces before the reveal.
+    /// </summary>
+    public void PrebakeLabels(IEnumerable<Label> labels, float screenWidth, float screenHeight)
+    {
+        foreach (var (bold, size) in LabelSizes(labels, screenWidth, screenHeight)) Prebake(bold ? 1 : 0, size);
+    }
+
+    /// <summary>
+    /// The weights and face sizes <paramref name="labels"/> are drawn at. Labels hidden under a shown canvas count
+    /// (a dialogue box that opens later); those of a hidden canvas (another level's controls) do not.
+    /// </summary>
+    internal static IEnumerable<(bool Bold, int Size)> LabelSizes(IEnumerable<Label> labels, float screenWidth, float screenHeight)
+    {
+        foreach (var label in labels)
+        {
+            Canvas? root = null;
+            for (var t = label.Transform; t != null && root == null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Canvas>() is { IsRoot: true } canvas) root = canvas;
+            if (root is not { SceneObject.ActiveInHierarchy: true }) continue;
+            float scale = root.ComputeScale(screenWidth, screenHeight);
+            var runs = label.Runs;
+            if (runs.Count == 0) yield return (label.Bold, Quantise(label.FontSize * scale));
+            for (int i = 0; i < runs.Count; i++)
+                yield return (label.Bold || runs[i].Bold, Quantise((runs[i].Size > 0 ? runs[i].Size : label.FontSize) * scale));
+        }
+    }
+
     void Prebake(int b, int size)
     {
         Find(b, size, out bool loaded);

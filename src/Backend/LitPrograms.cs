@@ -45,6 +45,12 @@ internal sealed class LitPrograms : IDisposable
         return p;
     }
 
+    public Texture2D White => _white;
+
+    /// <summary>The variant with exactly this many lamps (in Fast), compiled if it was not yet; no lighting is sent to it.</summary>
+    public LitProgram Variant(GraphicsQuality quality, bool instanced, Texture2D texture, int lamps) =>
+        Program(Index(quality, instanced, texture.Id != _white.Id) * Lamps + (quality == GraphicsQuality.Fast ? Math.Clamp(lamps, 0, Shaders.FastPointLights) : 0));
+
     static int Index(GraphicsQuality quality, bool instanced, bool textured) =>
         (quality == GraphicsQuality.Fast ? 4 : 0) + (instanced ? 2 : 0) + (textured ? 1 : 0);
 

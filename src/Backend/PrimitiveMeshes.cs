@@ -155,14 +155,20 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         {
             if (r <= 0) continue;
             var up = new Vector3(0, ny, 0);
-            int centre = Vertex(new Vector3(0, y, 0), up, 0.5f, 0.5f);
             int ring = v.Count / 3;
-            for (int i = 0; i <= slices; i++)
+            for (int i = 0; i < slices; i++)
             {
                 float phi = i / (float)slices * MathF.PI * 2;
                 Vertex(new Vector3(MathF.Cos(phi) * r, y, MathF.Sin(phi) * r), up, 0.5f + 0.5f * MathF.Cos(phi), 0.5f + 0.5f * MathF.Sin(phi));
             }
-            for (int i = 0; i < slices; i++) Triangle(centre, ring + i, ring + i + 1, up);
+            // A flat cap needs no centre: a zigzag across the ring covers it in two triangles fewer, alike everywhere
+            // (one normal, coordinates that follow the position).
+            for (int lo = 0, hi = slices - 1; hi - lo >= 2;)
+            {
+                Triangle(ring + lo, ring + lo + 1, ring + hi, up);
+                if (hi - ++lo >= 2) Triangle(ring + lo, ring + hi - 1, ring + hi, up);
+                hi--;
+            }
         }
         return new Geometry(v.ToArray(), n.ToArray(), t.ToArray(), idx.ToArray());
     }

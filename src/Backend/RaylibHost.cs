@@ -38,6 +38,8 @@ public sealed class RaylibHost : IDisposable
     readonly int[] _pressCount = new int[512];
     float _appliedVolume = -1f;
     bool _appliedMute;
+    Scene? _labelsBakedFor;
+    bool _labelsAwaitWake;
 
     /// <summary>Time from process start to the end of the first presented frame, once there was one.</summary>
     public TimeSpan? FirstFrameAt { get; private set; }
@@ -118,6 +120,15 @@ public sealed class RaylibHost : IDisposable
             if (!stepped && !Advance(world, ref fps, out stepMs)) break;
 
             long sceneStart = Stopwatch.GetTimestamp();
+            // A new scene behind its cover: its text sizes are rasterised and uploaded before it is shown, looked
+            // for when it replaces the old one and again once its scripts are awake (they show what the scene starts with).
+            bool newScene = !ReferenceEquals(world.ActiveScene, _labelsBakedFor);
+            if (newScene || (_labelsAwaitWake && !world.IsActivatingScene))
+            {
+                _labelsBakedFor = world.ActiveScene;
+                _labelsAwaitWake = newScene;
+                _fonts.PrebakeLabels(world.FindAll<Label>(includeInactive: true), world.Platform.ScreenWidth, world.Platform.ScreenHeight);
+            }
             _fonts.Update();
             Raylib.BeginDrawing();
             _scene.Quality = Platform.GraphicsQuality;

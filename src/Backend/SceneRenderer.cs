@@ -24,6 +24,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Matrix4x4[] _instances = new Matrix4x4[64];
     readonly Texture2D _blob;
     readonly Shader _copy;
+    readonly DrawWarmer _warmer;
+    long _frames;
     // The engine's shadow matrix carries a unit square; the plane mesh is 10 across.
     static readonly Matrix4x4 BlobScale = Matrix4x4.CreateScale(0.1f, 1f, 0.1f);
     readonly Random _shake = new(7);
@@ -56,6 +58,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_blob, TextureFilter.Bilinear);
         _copy = Raylib.LoadShaderFromMemory(null, Shaders.CopyFragment);
+        _warmer = new DrawWarmer(_lit, _meshes, _blob, _copy);
     }
 
     /// <summary>
@@ -74,31 +77,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's background and draws the world, in Fast into a smaller target scaled up to the window.</summary>
     public void Draw(World world, float vibrationLeft)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
-        if (world.IsActivatingScene)
-        {
-            DrawWaking(world);
-            return;
-        }
+        _frames++;
         float scale = Quality == GraphicsQuality.Fast ? Math.Clamp(FastScale, 0.25f, 1f) : 1f;
         int tw = Math.Max(1, (int)MathF.Round(sw * scale)), th = Math.Max(1, (int)MathF.Round(sh * scale));
-        DrawScale = 1f;
         // A screen with nothing 3D (the menus) gains nothing from the smaller target and would pay for its copy.
-        if (tw == sw && th == sh || world.MainCamera == null || RenderWorld.Of(world).Meshes.Count == 0)
+        bool no3D = world.MainCamera == null || RenderWorld.Of(world).Meshes.Count == 0;
+        if (world.IsActivatingScene || !no3D && world.GetSystem<UISystem>() is { CoversScreen: true })
+        {
+            // The scene's target is made behind the cover, not in its first drawn frame.
+            if (!no3D && (tw != sw || th != sh)) EnsureTarget(tw, th);
+            DrawWaking(world, start);
+            return;
+        }
+        DrawScale = 1f;
+        if (tw == sw && th == sh || no3D)
         {
             ReleaseTarget();
+            // A frame with nothing 3D has time to spare (the start-up frame has none).
+            if (no3D && _frames > 2 && !_warmer.Done(Quality)) _warmer.DrawNext(Quality);
             DrawWorld(world, vibrationLeft, sw, sh);
             return;
         }
-        if (!_hasTarget || _target.Texture.Width != tw || _target.Texture.Height != th)
-        {
-            ReleaseTarget();
-            _target = Raylib.LoadRenderTexture(tw, th);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            // Repeating would blend the far edge's pixels into the near one.
-            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
-            _hasTarget = true;
-        }
+        EnsureTarget(tw, th);
         DrawScale = tw / (float)sw;
         Raylib.BeginTextureMode(_target);
         DrawWorld(world, vibrationLeft, sw, sh);
@@ -114,14 +116,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// While a new scene wakes, the old scene's last UI frame (its loading cover) stays on top: the half-woken scene
-    /// under it is not drawn, and the frame's time goes to merging its scenery instead, so its first drawn frame
-    /// does not merge everything in view at once.
+    /// While a new scene wakes, the old scene's last UI frame (its loading cover) stays on top, and while the UI covers
+    /// the whole window (a fade's black): the scene under it is not drawn, and the frame's time goes to merging its
+    /// scenery instead, so its first drawn frame does not merge everything in view at once. A scene's first frame of
+    /// scripts comes just after it wakes, under its fade, and so does not meet its first drawing in one frame.
     /// </summary>
-    void DrawWaking(World world)
+    void DrawWaking(World world, long frameStart)
     {
         var rw = BeginFrame(world);
-        MergeAhead(rw.Statics, WakingBudgetMs);
+        MergeAhead(rw.Statics, WakingBudgetMs, frameStart);
     }
 
     /// <summary>Clears to the camera's background, resets the counts and lets go of what the world no longer uses.</summary>
@@ -142,6 +145,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void ReserveInstances(int meshes)
     {
         if (_instances.Length < meshes) Array.Resize(ref _instances, (int)BitOperations.RoundUpToPowerOf2((uint)meshes));
+    }
+
+    void EnsureTarget(int tw, int th)
+    {
+        if (_hasTarget && _target.Texture.Width == tw && _target.Texture.Height == th) return;
+        ReleaseTarget();
+        _target = Raylib.LoadRenderTexture(tw, th);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        // Repeating would blend the far edge's pixels into the near one.
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        _hasTarget = true;
     }
 
     void ReleaseTarget()
@@ -288,9 +302,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int _aheadCursor;
 
     /// <summary>Merges batches never merged yet, in list order from where the last frame stopped, until the frame's share is spent.</summary>
-    void MergeAhead(StaticBatches statics, double budgetMs)
+    void MergeAhead(StaticBatches statics, double budgetMs, long from = 0)
     {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = from != 0 ? from : System.Diagnostics.Stopwatch.GetTimestamp();
         long budget = (long)(budgetMs * System.Diagnostics.Stopwatch.Frequency / 1000);
         for (int n = 0; n < statics.Count; n++)
         {
@@ -459,6 +473,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         ReleaseTarget();
+        _warmer.Dispose();
         ReleaseAll();
         _meshes.Dispose();
         Sprites.Dispose();

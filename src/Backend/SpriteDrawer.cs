@@ -19,7 +19,12 @@ internal sealed unsafe class SpriteDrawer : IDisposable
 
     sealed class ShapeTexture { public Texture2D Texture; }
 
-    public SpriteDrawer(TextureCache textures) { _textures = textures; }
+    public SpriteDrawer(TextureCache textures)
+    {
+        _textures = textures;
+        // Made with the window, not on the first particle: that frame would build and upload it mid-play.
+        _softDot = MakeShape(new Sprite("particle", SpriteShape.Circle));
+    }
 
     public void Draw(World world, RenderWorld rw, Vector3 camPos, Quaternion camRot, int mask)
     {
@@ -36,7 +41,8 @@ internal sealed unsafe class SpriteDrawer : IDisposable
         }
         var effects = world.GetSystem<EffectsWorld>();
         if (n == 0 && (effects == null || effects.Particles.Count == 0)) return;
-        Array.Sort(_keys, _items, 0, n);
+        // Sorting nothing would still make the runtime's sort helper on the first particle frame.
+        if (n > 1) Array.Sort(_keys, _items, 0, n);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         for (int k = 0; k < n; k++) DrawOne(sprites[_items[k]], camRot);
@@ -53,7 +59,7 @@ internal sealed unsafe class SpriteDrawer : IDisposable
         if (list.Length == 0) return;
         var right = RenderMath.ToRightHanded(Vector3.Transform(Vector3.UnitX, camRot));
         var up = RenderMath.ToRightHanded(Vector3.Transform(Vector3.UnitY, camRot));
-        Rlgl.SetTexture(SoftDot.Id);
+        Rlgl.SetTexture(_softDot.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int e = 0; e < list.Length; e++)
         {
@@ -82,10 +88,8 @@ internal sealed unsafe class SpriteDrawer : IDisposable
 
     static void V(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
-    Texture2D? _softDot;
-
     /// <summary>A round dot with a soft edge, for particles.</summary>
-    Texture2D SoftDot => _softDot ??= MakeShape(new Sprite("particle", SpriteShape.Circle));
+    readonly Texture2D _softDot;
 
     void DrawOne(SpriteRenderer s, Quaternion camRot)
     {

@@ -40,13 +40,29 @@ internal sealed class TextureCache : IDisposable
             Log.Warning($"texture '{name}' not loaded: {problem}");
             return _white;
         }
-        var tex = Raylib.LoadTexture(path);
-        if (!Raylib.IsTextureValid(tex))
+        var img = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(img))
         {
+            Raylib.UnloadImage(img);
             Log.Warning($"texture '{name}' not loaded: {path} is not a readable PNG");
             return _white;
         }
-        Raylib.GenTextureMipmaps(ref tex);
+        var tex = WithMipmaps(img);
+        if (Raylib.IsTextureValid(tex)) return tex;
+        Log.Warning($"texture '{name}' not loaded: {path} could not be uploaded");
+        return _white;
+    }
+
+    /// <summary>
+    /// Uploads an image (and frees it) as 8-bit RGBA with its smaller copies, drawn trilinear and clamped. The
+    /// copies are made on the CPU: a software GL makes them with a blit whose first use stalls the frame by ~80 ms.
+    /// </summary>
+    public static Texture2D WithMipmaps(Raylib_cs.Image img)
+    {
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageMipmaps(ref img);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

@@ -44,5 +44,12 @@ public sealed class CameraBlend
 
     public CameraBlend Clone() => new(Style, Duration, Curve);
 
+    /// <summary>This blend, set to <paramref name="other"/>'s style, length and curve.</summary>
+    public CameraBlend CopyFrom(CameraBlend other)
+    {
+        (Style, Duration, Curve) = (other.Style, other.Duration, other.Curve);
+        return this;
+    }
+
     public override string ToString() => $"{Style} {Duration:0.##}s";
 }

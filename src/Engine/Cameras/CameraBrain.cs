@@ -17,6 +17,8 @@ public class CameraBrain : GameScript
     CameraState _from;
     CameraState _output;
     CameraBlend? _blend;
+    // The running blend is a copy (the default may change mid-blend), kept and refilled so a switch allocates nothing.
+    CameraBlend _blendCopy = new();
     float _elapsed;
     bool _cutNext;
     Camera? _camera;
@@ -35,7 +37,12 @@ public class CameraBrain : GameScript
     public void CutNext() => _cutNext = true;
 
     /// <summary>A copy gets its own default blend, so retuning one brain leaves the other alone.</summary>
-    protected internal override void AfterClone() => DefaultBlend = DefaultBlend?.Clone() ?? new CameraBlend();
+    protected internal override void AfterClone()
+    {
+        DefaultBlend = DefaultBlend?.Clone() ?? new CameraBlend();
+        _blendCopy = new CameraBlend();
+        if (_blend != null) _blend = _blendCopy.CopyFrom(_blend);
+    }
 
     protected internal override void OnEnable()
     {
@@ -65,7 +72,7 @@ public class CameraBrain : GameScript
             else
             {
                 _from = _output;
-                _blend = blend.Clone();
+                _blend = _blendCopy.CopyFrom(blend);
                 _elapsed = 0f;
                 dt = 0f;
             }

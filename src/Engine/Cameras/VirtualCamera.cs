@@ -17,6 +17,9 @@ public class VirtualCamera : GameScript
     /// <summary>In a window narrower than 16:9 the lens widens upwards and downwards so the view across stays what
     /// it is at 16:9: for a shot whose sides matter (a patient beside a card), where a tall window would cut them off.</summary>
     public bool KeepWidth;
+    /// <summary>The part of the 16:9 view's width <see cref="KeepWidth"/> keeps across: 0.5 keeps the middle half (two
+    /// people at the centre of a wide shot), widening the lens only once the window is narrower than that.</summary>
+    public float KeptWidth = 1f;
     public Transform? Follow;
     public Transform? LookAt;
     /// <summary>From the follow target to the camera.</summary>
@@ -83,7 +86,7 @@ public class VirtualCamera : GameScript
     {
         get
         {
-            float widen = KeepWidth ? Camera.WidthFactor(World?.Platform) : 1f;
+            float widen = KeepWidth ? MathF.Max(1f, Camera.WidthFactor(World?.Platform) * Mathf.Clamp01(KeptWidth)) : 1f;
             if (widen == 1f) return FieldOfView;
             float half = MathF.Atan(MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad) * widen);
             return MathF.Min(half * 2f * Mathf.Rad2Deg, 150f);

@@ -25,39 +25,103 @@ public class CameraFocus : GameScript
     public EventHook? On_VirtualCameraFocus_Start;
     public EventHook? On_VirtualCameraFocus_End;
 
+    // The close-up runs on a body and a routine kept for it, begun again once idle: it is started from hooks in the
+    // middle of play. One asked for while another still runs gets a body of its own, as separate starts always did.
+    CloseUpBody? _closeUp;
+    Routine? _closingUp;
+
+    protected override void OnCreate()
+    {
+        _closeUp = new CloseUpBody(this);
+        _closingUp = KeptRoutine();
+    }
+
     protected override void OnStart()
     {
         if (VirtualCameraFocus.IsLive()) VirtualCameraFocus!.SceneObject.SetActive(false);
     }
 
-    public void Focus() => StartRoutine(CloseUp());
+    public void Focus()
+    {
+        if (_closeUp?.Owner != this || _closingUp is { IsDone: false })
+        {
+            _closeUp = new CloseUpBody(this);
+            _closingUp = null;
+        }
+        _closingUp = RestartRoutine(_closingUp, _closeUp.Begin());
+    }
 
     public void FocusEnd() => StartRoutine(ManualEnd());
 
-    IEnumerator CloseUp()
+    /// <summary>
+    /// Waits the start delay, cuts to the close-up (taking the HUD and controls), tells its start after the start
+    /// event delay, holds it the focus time, and unless it ends manually, leaves it and tells its end after the end
+    /// event delay. The delays are read as each is reached.
+    /// </summary>
+    sealed class CloseUpBody : IEnumerator
     {
-        var cam = VirtualCameraFocus!;
-        if (cam.GetComponent<Animator>() is { } shake) CameraManager.Instance?.AddCameraAnimator(shake);
-        yield return new WaitSeconds(StartDelay);
-        SetBrainBlend(BlendModeStart);
-        cam.SceneObject.SetActive(true);
-        cam.Priority = Priority;
-        var player = GameManager.Instance?.Player;
-        if (FollowPlayer && player.IsLive()) cam.Follow = player!.Transform;
-        if (LookAtPlayer && player.IsLive()) cam.LookAt = player!.Transform;
-        UIManager.Instance?.Focus(OffControls);
-        GameManager.Instance?.SetControlls(!OffControls);
-        yield return new WaitSeconds(StartEventDelay);
-        On_VirtualCameraFocus_Start?.Invoke();
-        yield return new WaitSeconds(FocusTimer);
-        SetBrainBlend(BlendModeEnd);
-        yield return new WaitSeconds(0.1f);
-        if (EndManually) yield break;
-        cam.SceneObject.SetActive(false);
-        cam.Priority = 0;
-        yield return new WaitSeconds(EndEventDelay);
-        On_VirtualCameraFocus_End?.Invoke();
-        GiveBack();
+        public readonly CameraFocus Owner;
+        readonly WaitSeconds _wait = new(0f);
+        VirtualCamera? _cam;
+        int _step;
+
+        public CloseUpBody(CameraFocus owner) { Owner = owner; }
+
+        public CloseUpBody Begin()
+        {
+            _step = 0;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        bool Wait(float seconds)
+        {
+            Current = _wait.For(seconds);
+            return true;
+        }
+
+        public bool MoveNext()
+        {
+            var f = Owner;
+            Current = null;
+            switch (_step++)
+            {
+                case 0:
+                    var cam = _cam = f.VirtualCameraFocus!;
+                    if (cam.GetComponent<Animator>() is { } shake) CameraManager.Instance?.AddCameraAnimator(shake);
+                    return Wait(f.StartDelay);
+                case 1:
+                    SetBrainBlend(f.BlendModeStart);
+                    _cam!.SceneObject.SetActive(true);
+                    _cam.Priority = f.Priority;
+                    var player = GameManager.Instance?.Player;
+                    if (f.FollowPlayer && player.IsLive()) _cam.Follow = player!.Transform;
+                    if (f.LookAtPlayer && player.IsLive()) _cam.LookAt = player!.Transform;
+                    UIManager.Instance?.Focus(f.OffControls);
+                    GameManager.Instance?.SetControlls(!f.OffControls);
+                    return Wait(f.StartEventDelay);
+                case 2:
+                    f.On_VirtualCameraFocus_Start?.Invoke();
+                    return Wait(f.FocusTimer);
+                case 3:
+                    SetBrainBlend(f.BlendModeEnd);
+                    return Wait(0.1f);
+                case 4:
+                    if (f.EndManually) { _step = 6; return false; }
+                    _cam!.SceneObject.SetActive(false);
+                    _cam.Priority = 0;
+                    return Wait(f.EndEventDelay);
+                case 5:
+                    f.On_VirtualCameraFocus_End?.Invoke();
+                    f.GiveBack();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
     }
 
     IEnumerator ManualEnd()

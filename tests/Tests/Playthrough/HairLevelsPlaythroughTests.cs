@@ -104,6 +104,8 @@ public sealed class HairLevelsPlaythroughTests : LevelPlaythrough
         using (world)
         {
             const string L9 = "Activities/Level9";
+            // He comes in with all that hair he asks to lose, not a neat short cut.
+            Assert.Equal(new[] { "HairBob" }, ShownStyles(bot, 9));
             bot.Click($"{L9}/UI/Toolbar/ShaveButton");
             bot.Rub(() => bot.Find($"{L9}/Tools/Clippers/Tip"), () => bot.Find($"{L9}/HairArea"),
                 () => bot.IsShown($"{L9}/UI/Toolbar/ShaveButton/Done"), "the shave to finish");

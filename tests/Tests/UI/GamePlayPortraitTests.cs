@@ -33,6 +33,7 @@ public sealed class GamePlayPortraitTests : IDisposable
     [InlineData("GamePlay", 480, 854)]
     [InlineData("MainMenu", 480, 854)]
     [InlineData("LevelSelect", 480, 854)]
+    [InlineData("CharacterSelect", 480, 854)]
     public void Every_label_the_player_meets_is_at_least_13_px(string scene, int width, int height)
     {
         Open(width, height, scene);
@@ -44,6 +45,33 @@ public sealed class GamePlayPortraitTests : IDisposable
             if (px > 0 && px < 13f) small.Add($"{label.SceneObject.Path}: {px:0.0} px");
         }
         Assert.True(small.Count == 0, string.Join("\n", small));
+    }
+
+    // The doctor choice's first view shows both doctors whole in a tall window, their names under them and the
+    // arrows and the choice under the names.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(480, 854)]
+    [InlineData(720, 1100)]
+    public void The_doctor_choice_shows_both_doctors_above_their_names_and_the_arrows(int width, int height)
+    {
+        Open(width, height, "CharacterSelect");
+        for (int i = 0; i < 10; i++) _world.Step(1 / 60f);
+        var camera = _world.MainCamera!;
+        UISystem.Of(_world).Layout();
+        float Top(string path) => _world.ActiveScene.Find(path)!.GetComponent<UIRect>()!.ScreenRect.Y;
+        foreach (var (doctor, name) in new[] { ("RuVozidu", "Canvas/Names/Ru"), ("VeRarud", "Canvas/Names/Ve") })
+        {
+            var root = _world.ActiveScene.Find("Doctors/" + doctor)!.Transform;
+            var head = camera.WorldToScreenPoint(root.Find("Hips/Spine/Chest/Neck/Head")!.Position + new System.Numerics.Vector3(0, 0.3f, 0));
+            var foot = camera.WorldToScreenPoint(root.Find("Hips/LeftUpLeg/LeftLeg/LeftFoot")!.Position);
+            foreach (var p in new[] { head, foot })
+                Assert.True(p.X > 0.05f * width && p.X < 0.95f * width && p.Y > 0 && p.Y < height, $"{doctor} at {p} in {width}x{height}");
+            Assert.True(height - foot.Y < Top(name), $"{doctor}'s feet at {height - foot.Y:0}, the name from {Top(name):0}");
+            Assert.True(height - head.Y > Top("Canvas/Hint") + 20, $"{doctor}'s head at {height - head.Y:0} under the hint");
+        }
+        var names = _world.ActiveScene.Find("Canvas/Names/Ru")!.GetComponent<UIRect>()!.ScreenRect;
+        if (height > width) Assert.True(names.Y + names.Height <= Top("Canvas/Previous"), "the names sit above the arrows");
     }
 
     // The tool bar grows upright: its captions read at a glance and three buttons still fit across the window.

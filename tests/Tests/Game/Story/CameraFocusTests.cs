@@ -73,6 +73,27 @@ public sealed class CameraFocusTests : IDisposable
     }
 
     [Fact]
+    public void A_close_up_asked_for_while_one_runs_runs_beside_it_and_one_begun_again_later_allocates_nothing()
+    {
+        var focus = Focus(new CameraFocus { FocusTimer = 0.5f, BlendModeStart = new(CameraBlendStyle.Cut, 0f) });
+        focus.Focus();
+        _rig.Frames(10);
+        focus.Focus();
+        _rig.Frames(60);
+        Assert.Equal(new[] { "start", "start", "end", "end" }, _seen);
+
+        _seen.Clear();
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            focus.Focus();
+            _rig.Frames(60);
+        }));
+        Assert.Equal(new[] { "start", "end" }, _seen.Take(2));
+        Assert.False(_closeUp.SceneObject.ActiveSelf);
+        Assert.True(_controls.CanControl);
+    }
+
+    [Fact]
     public void Without_taking_the_controls_the_close_up_turns_them_on_even_if_they_were_off()
     {
         var focus = Focus(new CameraFocus { FocusTimer = 1f, OffControls = false });
