@@ -299,7 +299,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Main-thread time a frame may spend merging scenery that is not in view yet, so a patch of town met later does not land its whole cost in one frame.</summary>
     const double AheadBudgetMs = 1.5;
     /// <summary>The same while a scene wakes behind a cover and nothing 3D is drawn; a batch that still changes is merged again when next in view.</summary>
-    const double WakingBudgetMs = 4;
+    const double WakingBudgetMs = 3;
     int _aheadCursor;
 
     /// <summary>Merges batches never merged yet, in list order from where the last frame stopped, until the frame's share is spent.</summary>
