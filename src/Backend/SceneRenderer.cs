@@ -124,7 +124,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawWaking(World world, long frameStart)
     {
         var rw = BeginFrame(world);
-        MergeAhead(rw.Statics, WakingBudgetMs, frameStart);
+        // A batch merged while scenery is still joining would be merged again once it is whole.
+        if (rw.Statics.Pending == 0) MergeAhead(rw.Statics, WakingBudgetMs, frameStart);
     }
 
     /// <summary>Clears to the camera's background, resets the counts and lets go of what the world no longer uses.</summary>
