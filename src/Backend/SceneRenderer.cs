@@ -125,7 +125,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawWaking(World world, long frameStart)
     {
         var rw = BeginFrame(world);
-        MergeAhead(rw.Statics, WakingBudgetMs, frameStart);
+        // A batch merged while scenery is still joining would be merged again once it is whole.
+        if (rw.Statics.Pending == 0) MergeAhead(rw.Statics, WakingBudgetMs, frameStart);
     }
 
     /// <summary>Clears to the camera's background, resets the counts and lets go of what the world no longer uses.</summary>
@@ -278,7 +279,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     BatchMeshes Merge(StaticBatch batch)
     {
         if (batch.Handle is BatchMeshes old) { old.Dispose(); _uploaded.Remove(old); }
-        var meshes = BatchMeshes.Build(batch, _meshes, new BatchMeshes.Detail(ThinBelow, float.PositiveInfinity, _plan.CoarseBelowPixels), _scratch);
+        var meshes = BatchMeshes.Build(batch, _meshes, NearDetail, _scratch);
         _uploaded.Add(meshes);
         batch.Handle = meshes;
         batch.HandleVersion = batch.Version;
@@ -287,6 +288,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Batch members thinner than this (world units) are merged from their shape's coarse mesh at any distance.</summary>
     float ThinBelow => Quality == GraphicsQuality.Full ? 0.3f : 0.6f;
+
+    /// <summary>How batch members choose their meshes: near by thinness, in far copies by size on screen as what moves, the thinnest left out.</summary>
+    BatchMeshes.Detail NearDetail => new(ThinBelow, float.PositiveInfinity, _plan.CoarseBelowPixels, _plan.FullAbovePixels, _plan.DroppedBelowPixels * 0.5f);
 
     // Far copies of batches drawn this frame with a finer copy, to be merged after the drawing.
     readonly List<(StaticBatch Batch, int Band)> _farPending = new();
@@ -302,7 +306,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         while (done < _farPending.Count)
         {
             var (batch, band) = _farPending[done++];
-            if (Current(batch)) ((BatchMeshes)batch.Handle!).MergeBand(band, batch, _meshes, ThinBelow, _plan.PixelsPerUnit, _plan.CoarseBelowPixels, _scratch);
+            if (Current(batch)) ((BatchMeshes)batch.Handle!).MergeBand(band, batch, _meshes, NearDetail, _plan.PixelsPerUnit, _scratch);
             if (System.Diagnostics.Stopwatch.GetTimestamp() - start > budget) break;
         }
         _farPending.RemoveRange(0, done);

@@ -73,7 +73,7 @@ public sealed class World : IDisposable
         Ads = AddSystem(new AdServices(this));
         AddSystem(new CameraWorld());
         AddSystem(new EffectsWorld(Clock));
-        AddSystem(new RenderWorld());
+        AddSystem(new RenderWorld { Owner = this });
     }
 
     internal IReadOnlyList<IWorldSystem> Systems => _systems;
