@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Shader _copy;
     readonly DrawWarmer _warmer;
     long _frames;
+    readonly GlFlush _flush = new();
     // The engine's shadow matrix carries a unit square; the plane mesh is 10 across.
     static readonly Matrix4x4 BlobScale = Matrix4x4.CreateScale(0.1f, 1f, 0.1f);
     readonly Random _shake = new(7);
@@ -42,7 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     /// <summary>Triangles sent to be drawn in the last frame (a software renderer pays for each on the main thread).</summary>
     public int Triangles { get; private set; }
-    int _triangles;
+    int _triangles, _lastTriangles;
 
     /// <summary>The look to draw with; edge smoothing is the window's and not changed here.</summary>
     public GraphicsQuality Quality = GraphicsQuality.Full;
@@ -215,18 +216,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MeshesInScene = _plan.MeshesInScene;
         DrawnMeshes = _plan.MeshesDrawn;
         DrawCalls = _plan.DrawCalls;
-        Triangles = _triangles;
+        Triangles = _lastTriangles = _triangles;
     }
 
     // The eye and view direction of the frame in the right-handed world, for leaving out faces turned away.
     Vector3 _eye, _forward;
     bool _orthographic;
 
+    /// <summary>
+    /// A software renderer fills no pixel of the 3D until its drawing is flushed, and the scaled copy onto the
+    /// window (or presenting) then waits for all of it. So once about half of the last frame's triangles are sent,
+    /// they are handed over: their pixels are filled on the rasteriser's threads while the main thread sets up the
+    /// rest. Once a frame only, since each hand-over wakes every rasteriser thread; a frame of fewer triangles than
+    /// this is not split.
+    /// </summary>
+    public const int HandoffAtLeast = 8000;
+
     void Execute()
     {
-        bool depthOff = false;
+        bool depthOff = false, handedOver = false;
+        int handoffAt = Math.Max(HandoffAtLeast, _lastTriangles / 2);
         foreach (ref readonly var c in _plan.Commands)
         {
+            if (!handedOver && _triangles >= handoffAt)
+            {
+                _flush.Run();
+                handedOver = true;
+            }
             if (c.Kind != DrawKind.Batch) EndBatches();
             if (c.Transparent && !depthOff)
             {
