@@ -36,18 +36,24 @@ internal sealed unsafe class BatchMeshes : IDisposable
     /// <see cref="ThinBelow"/> world units (its middle extent: a post is as thin as its width), and by its size on
     /// screen at a band's start, <see cref="PixelsPerMetre"/> (infinite for the near band), as the frame's plan chooses for what moves
     /// (detail numbers as <see cref="PrimitiveMeshes.Get(PrimitiveMesh, int)"/>'s; merged once, scenery keeps its full shapes near).
+    /// A far member thinner on screen than <see cref="DropPixels"/> (a window's cross bar down the street) is left out: −1.
     /// </summary>
-    public readonly record struct Detail(float ThinBelow, float PixelsPerMetre, float CoarsePixels)
+    public readonly record struct Detail(float ThinBelow, float PixelsPerMetre, float CoarsePixels, float FullPixels, float DropPixels)
     {
         public int Of(in Bounds box)
         {
             var size = box.Max - box.Min;
-            int thin = MiddleExtent(size) < ThinBelow ? 2 : 0;
+            float middle = MiddleExtent(size);
+            int thin = middle < ThinBelow ? 2 : 0;
             if (float.IsPositiveInfinity(PixelsPerMetre)) return thin;
+            if (middle * PixelsPerMetre < DropPixels) return -1;
             float pixels = size.Length() * PixelsPerMetre;
-            int far = pixels >= CoarsePixels ? 0 : pixels >= CoarsePixels * DrawPlan.FarShare ? 2 : 3;
+            int far = pixels >= FullPixels ? 0 : pixels >= CoarsePixels ? 1 : pixels >= CoarsePixels * DrawPlan.FarShare ? 2 : 3;
             return Math.Max(thin, far);
         }
+
+        /// <summary>The same choice for a band's copy, by sizes at the band's start.</summary>
+        public Detail AtBand(int band, float pixelsPerUnit) => this with { PixelsPerMetre = band == 0 ? float.PositiveInfinity : pixelsPerUnit / BandStart(band) };
     }
 
     // The copies for the far bands (index band − 1); one that would equal the band before it is that one.
@@ -70,18 +76,19 @@ internal sealed unsafe class BatchMeshes : IDisposable
     }
 
     /// <summary>Merges the band's copy from the batch (or takes the band before's if no member's mesh would change).</summary>
-    public void MergeBand(int band, StaticBatch batch, PrimitiveMeshes shapes, float thinBelow, float pixelsPerUnit, float coarsePixels, Scratch scratch)
+    public void MergeBand(int band, StaticBatch batch, PrimitiveMeshes shapes, Detail near, float pixelsPerUnit, Scratch scratch)
     {
         if (band < 1 || band > Bands || _far[band - 1] != null) return;
         var previous = band == 1 ? this : _far[band - 2];
-        if (previous == null) { MergeBand(band - 1, batch, shapes, thinBelow, pixelsPerUnit, coarsePixels, scratch); previous = _far[band - 2]!; }
-        var before = new Detail(thinBelow, band == 1 ? float.PositiveInfinity : pixelsPerUnit / BandStart(band - 1), coarsePixels);
-        var now = new Detail(thinBelow, pixelsPerUnit / BandStart(band), coarsePixels);
+        if (previous == null) { MergeBand(band - 1, batch, shapes, near, pixelsPerUnit, scratch); previous = _far[band - 2]!; }
+        var before = near.AtBand(band - 1, pixelsPerUnit);
+        var now = near.AtBand(band, pixelsPerUnit);
         bool changes = false;
         for (int i = 0; i < batch.Count && !changes; i++)
         {
             var r = batch[i];
-            changes = shapes.Get(r.Mesh, before.Of(r.BatchBounds)).VaoId != shapes.Get(r.Mesh, now.Of(r.BatchBounds)).VaoId;
+            int was = before.Of(r.BatchBounds), becomes = now.Of(r.BatchBounds);
+            changes = was < 0 != becomes < 0 || becomes >= 0 && shapes.Get(r.Mesh, was).VaoId != shapes.Get(r.Mesh, becomes).VaoId;
         }
         _far[band - 1] = changes ? Build(batch, shapes, now, scratch) : previous;
     }
@@ -118,7 +125,9 @@ internal sealed unsafe class BatchMeshes : IDisposable
         {
             var r = batch[i];
             var box = r.BatchBounds;
-            ref readonly var src = ref shapes.Get(r.Mesh, detail.Of(box));
+            int level = detail.Of(box);
+            if (level < 0) continue;
+            ref readonly var src = ref shapes.Get(r.Mesh, level);
             int count = src.VertexCount;
             if (count == 0) continue;
             if (v.Count / 3 + count > MaxVertices)

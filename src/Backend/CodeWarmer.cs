@@ -1,11 +1,14 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace ClinicRounds.Backend;
 
 /// <summary>
 /// Compiles the game's own code on a background thread once the window is up, so the first frame of a scene
-/// does not stop to compile every script it wakes (that was most of a cold switch's worst frame).
+/// does not stop to compile every script it wakes (that was most of a cold switch's worst frame). First it binds
+/// the drawing library's native calls: binding one on its first call allocates on the frame that makes it (the
+/// first spray's particles did).
 /// </summary>
 internal static class CodeWarmer
 {
@@ -19,6 +22,8 @@ internal static class CodeWarmer
 
     static void Run()
     {
+        Bind(typeof(Raylib_cs.Rlgl));
+        Bind(typeof(Raylib_cs.Raylib));
         const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
         foreach (var name in Assemblies)
         {
@@ -32,6 +37,17 @@ internal static class CodeWarmer
                 foreach (var m in type.GetMethods(all)) Prepare(m);
                 foreach (var c in type.GetConstructors(all)) Prepare(c);
             }
+        }
+    }
+
+    static void Bind(Type natives)
+    {
+        foreach (var m in natives.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
+        {
+            if ((m.Attributes & MethodAttributes.PinvokeImpl) == 0) continue;
+            // A function this build of the library lacks stays unbound, as it would until called.
+            try { Marshal.Prelink(m); }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or MarshalDirectiveException or TypeLoadException) { }
         }
     }
 

@@ -120,21 +120,53 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
     public void PrebakeLabels(IEnumerable<Label> labels, float screenWidth, float screenHeight)
     {
         foreach (var (bold, size) in LabelSizes(labels, screenWidth, screenHeight)) Prebake(bold ? 1 : 0, size);
+        // Outlined text draws its glyphs grown by the outline: those are grown once the face is in.
+        foreach (var (bold, size, width) in LabelOutlines(labels, screenWidth, screenHeight))
+        {
+            int b = bold ? 1 : 0;
+            if (Find(b, size, out bool loaded) is { } face && loaded) TryOutline(face, width, out _);
+            else _outlinesWanted.Add((Key(b, size), width));
+        }
+    }
+
+    // Outlines of faces still baking, grown when the face is uploaded.
+    readonly HashSet<(int Key, int Width)> _outlinesWanted = new();
+
+    /// <summary>The scale of the root canvas <paramref name="label"/> is drawn under, or null when its text is not to be baked ahead.</summary>
+    static float? BakedScale(Label label, float screenWidth, float screenHeight)
+    {
+        Canvas? root = null;
+        for (var t = label.Transform; t != null && root == null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { IsRoot: true } canvas) root = canvas;
+        if (root == null || !root.SceneObject.ActiveInHierarchy && root.Transform.Parent is not { SceneObject.ActiveInHierarchy: true }) return null;
+        return root.ComputeScale(screenWidth, screenHeight);
+    }
+
+    /// <summary>The faces and outline widths (pixels, as the text drawer rounds them) of the outlined ones of <paramref name="labels"/>.</summary>
+    internal static IEnumerable<(bool Bold, int Size, int Width)> LabelOutlines(IEnumerable<Label> labels, float screenWidth, float screenHeight)
+    {
+        foreach (var label in labels)
+        {
+            if (!label.Outline || !(label.OutlineWidth > 0) || BakedScale(label, screenWidth, screenHeight) is not { } scale) continue;
+            int width = (int)MathF.Round(MathF.Max(1f, label.OutlineWidth * scale));
+            if (width > Padding) continue;
+            var runs = label.Runs;
+            if (runs.Count == 0) yield return (label.Bold, Quantise(label.FontSize * scale), width);
+            for (int i = 0; i < runs.Count; i++)
+                yield return (label.Bold || runs[i].Bold, Quantise((runs[i].Size > 0 ? runs[i].Size : label.FontSize) * scale), width);
+        }
     }
 
     /// <summary>
     /// The weights and face sizes <paramref name="labels"/> are drawn at. Labels hidden under a shown canvas count
-    /// (a dialogue box that opens later); those of a hidden canvas (another level's controls) do not.
+    /// (a dialogue box that opens later), and so do those of a canvas hidden itself under a shown object (the level's
+    /// own controls, shown when its tools come up); those of a canvas under a hidden object (another level's) do not.
     /// </summary>
     internal static IEnumerable<(bool Bold, int Size)> LabelSizes(IEnumerable<Label> labels, float screenWidth, float screenHeight)
     {
         foreach (var label in labels)
         {
-            Canvas? root = null;
-            for (var t = label.Transform; t != null && root == null; t = t.Parent)
-                if (t.SceneObject.GetComponent<Canvas>() is { IsRoot: true } canvas) root = canvas;
-            if (root is not { SceneObject.ActiveInHierarchy: true }) continue;
-            float scale = root.ComputeScale(screenWidth, screenHeight);
+            if (BakedScale(label, screenWidth, screenHeight) is not { } scale) continue;
             var runs = label.Runs;
             if (runs.Count == 0) yield return (label.Bold, Quantise(label.FontSize * scale));
             for (int i = 0; i < runs.Count; i++)
@@ -249,6 +281,9 @@ internal sealed unsafe class FontSet : IFaceSource, IDisposable
         var face = Wrap(font, size);
         face.Alpha = alpha;
         _faces[b].Add(face);
+        if (_outlinesWanted.Count == 0) return;
+        for (int width = 1; width <= Padding; width++)
+            if (_outlinesWanted.Remove((Key(b, size), width))) TryOutline(face, width, out _);
     }
 
     static byte[]? AlphaOf(Raylib_cs.Image atlas)

@@ -45,11 +45,13 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         Set(PrimitiveMesh.LowSphere, Upload(CapsuleGeometry(0.5f, 1f, 4, 12)));
         Set(PrimitiveMesh.LowCylinder, Upload(LatheGeometry(0.5f, 0.5f, 2f, 10)), Matrix4x4.CreateTranslation(0, -1f, 0));
 
-        // A figure's limbs and head a few metres off: a quarter of the full shape's triangles, and no facet shows.
+        // A figure's limbs and head a few metres off, scenery down the street: a quarter to a half of the full shape's triangles, and no facet shows.
         _mid[(int)PrimitiveMesh.Capsule] = Upload(CapsuleGeometry(0.5f, 2f, 4, 16));
         _mid[(int)PrimitiveMesh.Sphere] = Upload(CapsuleGeometry(0.5f, 1f, 5, 16));
         _mid[(int)PrimitiveMesh.Hemisphere] = Raylib.GenMeshHemiSphere(0.5f, 6, 16);
         _mid[(int)PrimitiveMesh.Torus] = Raylib.GenMeshTorus(0.25f, 0.8f, 16, 10);
+        _mid[(int)PrimitiveMesh.Cylinder] = Upload(LatheGeometry(0.5f, 0.5f, 2f, 16));
+        _mid[(int)PrimitiveMesh.Cone] = Upload(LatheGeometry(0.5f, 0f, 1f, 16));
 
         // A sphere is a capsule with no straight part.
         _coarse[(int)PrimitiveMesh.Sphere] = Upload(CapsuleGeometry(0.5f, 1f, 4, 12));
@@ -59,7 +61,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         _coarse[(int)PrimitiveMesh.Torus] = Raylib.GenMeshTorus(0.25f, 0.8f, 12, 8);
         _coarse[(int)PrimitiveMesh.Capsule] = Upload(CapsuleGeometry(0.5f, 2f, 3, 12));
         // Scenery's blobs (tree crowns, bushes) a street away.
-        _coarse[(int)PrimitiveMesh.LowSphere] = Upload(CapsuleGeometry(0.5f, 1f, 3, 10));
+        _coarse[(int)PrimitiveMesh.LowSphere] = _mid[(int)PrimitiveMesh.LowSphere] = Upload(CapsuleGeometry(0.5f, 1f, 3, 10));
 
         // A few pixels across, eight sides read as round.
         _far[(int)PrimitiveMesh.Sphere] = _far[(int)PrimitiveMesh.LowSphere] = Upload(CapsuleGeometry(0.5f, 1f, 2, 8));
@@ -153,14 +155,20 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         {
             if (r <= 0) continue;
             var up = new Vector3(0, ny, 0);
-            int centre = Vertex(new Vector3(0, y, 0), up, 0.5f, 0.5f);
             int ring = v.Count / 3;
-            for (int i = 0; i <= slices; i++)
+            for (int i = 0; i < slices; i++)
             {
                 float phi = i / (float)slices * MathF.PI * 2;
                 Vertex(new Vector3(MathF.Cos(phi) * r, y, MathF.Sin(phi) * r), up, 0.5f + 0.5f * MathF.Cos(phi), 0.5f + 0.5f * MathF.Sin(phi));
             }
-            for (int i = 0; i < slices; i++) Triangle(centre, ring + i, ring + i + 1, up);
+            // A flat cap needs no centre: a zigzag across the ring covers it in two triangles fewer, alike everywhere
+            // (one normal, coordinates that follow the position).
+            for (int lo = 0, hi = slices - 1; hi - lo >= 2;)
+            {
+                Triangle(ring + lo, ring + lo + 1, ring + hi, up);
+                if (hi - ++lo >= 2) Triangle(ring + lo, ring + hi - 1, ring + hi, up);
+                hi--;
+            }
         }
         return new Geometry(v.ToArray(), n.ToArray(), t.ToArray(), idx.ToArray());
     }

@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Shader _copy;
     readonly DrawWarmer _warmer;
     long _frames;
+    readonly GlFlush _flush = new();
     // The engine's shadow matrix carries a unit square; the plane mesh is 10 across.
     static readonly Matrix4x4 BlobScale = Matrix4x4.CreateScale(0.1f, 1f, 0.1f);
     readonly Random _shake = new(7);
@@ -42,7 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     /// <summary>Triangles sent to be drawn in the last frame (a software renderer pays for each on the main thread).</summary>
     public int Triangles { get; private set; }
-    int _triangles;
+    int _triangles, _lastTriangles;
 
     /// <summary>The look to draw with; edge smoothing is the window's and not changed here.</summary>
     public GraphicsQuality Quality = GraphicsQuality.Full;
@@ -77,17 +78,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's background and draws the world, in Fast into a smaller target scaled up to the window.</summary>
     public void Draw(World world, float vibrationLeft)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         _frames++;
         float scale = Quality == GraphicsQuality.Fast ? Math.Clamp(FastScale, 0.25f, 1f) : 1f;
         int tw = Math.Max(1, (int)MathF.Round(sw * scale)), th = Math.Max(1, (int)MathF.Round(sh * scale));
         // A screen with nothing 3D (the menus) gains nothing from the smaller target and would pay for its copy.
         bool no3D = world.MainCamera == null || RenderWorld.Of(world).Meshes.Count == 0;
-        if (world.IsActivatingScene)
+        if (world.IsActivatingScene || !no3D && world.GetSystem<UISystem>() is { CoversScreen: true })
         {
-            // The waking scene's target is made behind the cover, not in its first drawn frame.
+            // The scene's target is made behind the cover, not in its first drawn frame.
             if (!no3D && (tw != sw || th != sh)) EnsureTarget(tw, th);
-            DrawWaking(world);
+            DrawWaking(world, start);
             return;
         }
         DrawScale = 1f;
@@ -115,14 +117,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// While a new scene wakes, the old scene's last UI frame (its loading cover) stays on top: the half-woken scene
-    /// under it is not drawn, and the frame's time goes to merging its scenery instead, so its first drawn frame
-    /// does not merge everything in view at once.
+    /// While a new scene wakes, the old scene's last UI frame (its loading cover) stays on top, and while the UI covers
+    /// the whole window (a fade's black): the scene under it is not drawn, and the frame's time goes to merging its
+    /// scenery instead, so its first drawn frame does not merge everything in view at once. A scene's first frame of
+    /// scripts comes just after it wakes, under its fade, and so does not meet its first drawing in one frame.
     /// </summary>
-    void DrawWaking(World world)
+    void DrawWaking(World world, long frameStart)
     {
         var rw = BeginFrame(world);
-        MergeAhead(rw.Statics, WakingBudgetMs);
+        // A batch merged while scenery is still joining would be merged again once it is whole.
+        if (rw.Statics.Pending == 0) MergeAhead(rw.Statics, WakingBudgetMs, frameStart);
     }
 
     /// <summary>Clears to the camera's background, resets the counts and lets go of what the world no longer uses.</summary>
@@ -212,18 +216,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MeshesInScene = _plan.MeshesInScene;
         DrawnMeshes = _plan.MeshesDrawn;
         DrawCalls = _plan.DrawCalls;
-        Triangles = _triangles;
+        Triangles = _lastTriangles = _triangles;
     }
 
     // The eye and view direction of the frame in the right-handed world, for leaving out faces turned away.
     Vector3 _eye, _forward;
     bool _orthographic;
 
+    /// <summary>
+    /// A software renderer fills no pixel of the 3D until its drawing is flushed, and the scaled copy onto the
+    /// window (or presenting) then waits for all of it. So once about half of the last frame's triangles are sent,
+    /// they are handed over: their pixels are filled on the rasteriser's threads while the main thread sets up the
+    /// rest. Once a frame only, since each hand-over wakes every rasteriser thread; a frame of fewer triangles than
+    /// this is not split.
+    /// </summary>
+    public const int HandoffAtLeast = 8000;
+
     void Execute()
     {
-        bool depthOff = false;
+        bool depthOff = false, handedOver = false;
+        int handoffAt = Math.Max(HandoffAtLeast, _lastTriangles / 2);
         foreach (ref readonly var c in _plan.Commands)
         {
+            if (!handedOver && _triangles >= handoffAt)
+            {
+                _flush.Run();
+                handedOver = true;
+            }
             if (c.Kind != DrawKind.Batch) EndBatches();
             if (c.Transparent && !depthOff)
             {
@@ -260,7 +279,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     BatchMeshes Merge(StaticBatch batch)
     {
         if (batch.Handle is BatchMeshes old) { old.Dispose(); _uploaded.Remove(old); }
-        var meshes = BatchMeshes.Build(batch, _meshes, new BatchMeshes.Detail(ThinBelow, float.PositiveInfinity, _plan.CoarseBelowPixels), _scratch);
+        var meshes = BatchMeshes.Build(batch, _meshes, NearDetail, _scratch);
         _uploaded.Add(meshes);
         batch.Handle = meshes;
         batch.HandleVersion = batch.Version;
@@ -269,6 +288,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Batch members thinner than this (world units) are merged from their shape's coarse mesh at any distance.</summary>
     float ThinBelow => Quality == GraphicsQuality.Full ? 0.3f : 0.6f;
+
+    /// <summary>How batch members choose their meshes: near by thinness, in far copies by size on screen as what moves, the thinnest left out.</summary>
+    BatchMeshes.Detail NearDetail => new(ThinBelow, float.PositiveInfinity, _plan.CoarseBelowPixels, _plan.FullAbovePixels, _plan.DroppedBelowPixels * 0.5f);
 
     // Far copies of batches drawn this frame with a finer copy, to be merged after the drawing.
     readonly List<(StaticBatch Batch, int Band)> _farPending = new();
@@ -284,7 +306,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         while (done < _farPending.Count)
         {
             var (batch, band) = _farPending[done++];
-            if (Current(batch)) ((BatchMeshes)batch.Handle!).MergeBand(band, batch, _meshes, ThinBelow, _plan.PixelsPerUnit, _plan.CoarseBelowPixels, _scratch);
+            if (Current(batch)) ((BatchMeshes)batch.Handle!).MergeBand(band, batch, _meshes, NearDetail, _plan.PixelsPerUnit, _scratch);
             if (System.Diagnostics.Stopwatch.GetTimestamp() - start > budget) break;
         }
         _farPending.RemoveRange(0, done);
@@ -293,13 +315,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Main-thread time a frame may spend merging scenery that is not in view yet, so a patch of town met later does not land its whole cost in one frame.</summary>
     const double AheadBudgetMs = 1.5;
     /// <summary>The same while a scene wakes behind a cover and nothing 3D is drawn; a batch that still changes is merged again when next in view.</summary>
-    const double WakingBudgetMs = 4;
+    const double WakingBudgetMs = 3;
     int _aheadCursor;
 
     /// <summary>Merges batches never merged yet, in list order from where the last frame stopped, until the frame's share is spent.</summary>
-    void MergeAhead(StaticBatches statics, double budgetMs)
+    void MergeAhead(StaticBatches statics, double budgetMs, long from = 0)
     {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = from != 0 ? from : System.Diagnostics.Stopwatch.GetTimestamp();
         long budget = (long)(budgetMs * System.Diagnostics.Stopwatch.Frequency / 1000);
         for (int n = 0; n < statics.Count; n++)
         {

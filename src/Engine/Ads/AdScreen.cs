@@ -436,7 +436,7 @@ public sealed class AdScreen : IAdScreen, IWorldSystem
                 Fill(strip, Hex("#20262f"), blocks: true);
                 var badge = Rect(strip.SceneObject, "Badge", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(92, 30));
                 Fill(badge, Hex("#ffd23f"), Rounded(6));
-                Text(Rect(badge.SceneObject, "Text", Vector2.Zero, Vector2.One, Center, Vector2.Zero, Vector2.Zero), TestAdLabel, 17, Hex("#1b1f27"), TextAlignment.MiddleCenter, bold: true);
+                Text(Rect(badge.SceneObject, "Text", Vector2.Zero, Vector2.One, Center, Vector2.Zero, Vector2.Zero), TestAdLabel, 20, Hex("#1b1f27"), TextAlignment.MiddleCenter, bold: true);
                 _texts[i] = Text(Rect(strip.SceneObject, "Text", Vector2.Zero, Vector2.One, Center, Vector2.Zero, new Vector2(-240, 0)), "", 20, Color.White, TextAlignment.MiddleCenter);
                 _strips[i] = strip.SceneObject;
                 strip.SceneObject.SetActive(false);

@@ -16,6 +16,12 @@ public sealed class RenderWorld : IWorldSystem
     public readonly StaticBatches Statics;
 
     public RenderWorld() { Statics = new StaticBatches(Interiors); }
+
+    /// <summary>The world whose frames these are, when it told; while its new scene wakes, scenery joins its batches a share a frame.</summary>
+    internal World? Owner;
+
+    /// <summary>Main-thread milliseconds a waking frame spends placing scenery in batches (a whole town's takes several).</summary>
+    const double WakingPlacementMs = 1.5;
     readonly List<RenderSettings> _settings = new();
 
     /// <summary>The world's render lists (made with the world).</summary>
@@ -30,7 +36,10 @@ public sealed class RenderWorld : IWorldSystem
     // Batches are settled and shadows laid in the world's frame, once everything has moved, so drawing only reads them.
     void IWorldSystem.FrameEnd()
     {
-        Statics.Update();
+        // Nothing is drawn while a scene wakes, so its scenery may join its batches over those frames.
+        Statics.Update(Owner is { IsActivatingScene: true }
+            ? System.Diagnostics.Stopwatch.GetTimestamp() + (long)(WakingPlacementMs * System.Diagnostics.Stopwatch.Frequency / 1000)
+            : long.MaxValue);
         var blobs = Blobs.AsSpan();
         for (int i = 0; i < blobs.Length; i++)
             if (blobs[i].World is { } w) blobs[i].Place(PhysicsWorld.Of(w));

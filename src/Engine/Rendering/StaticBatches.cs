@@ -84,14 +84,32 @@ public sealed class StaticBatches
         _retired.Enqueue(batch);
     }
 
-    /// <summary>Once a frame: renderers enabled since the last one join their batches; members that moved, changed shape or turned transparent leave; a changed colour remakes the batch.</summary>
-    public void Update()
+    // How far into the pending renderers the placing has come, when a frame's share ran out.
+    int _placed;
+
+    /// <summary>Renderers enabled and not yet in their batch.</summary>
+    public int Pending => _pending.Count - _placed;
+
+    /// <summary>
+    /// Once a frame: renderers enabled since the last one join their batches (until <paramref name="deadline"/>, a
+    /// <see cref="System.Diagnostics.Stopwatch"/> timestamp, when one is given: the rest wait for the next frame);
+    /// members that moved, changed shape or turned transparent leave; a changed colour remakes the batch.
+    /// </summary>
+    public void Update(long deadline = long.MaxValue)
     {
         if (_pending.Count > 0)
         {
-            foreach (var r in _pending)
+            while (_placed < _pending.Count)
+            {
+                var r = _pending[_placed++];
                 if (r.PendingStatic) { r.PendingStatic = false; Place(r); }
-            _pending.Clear();
+                if ((_placed & 31) == 0 && System.Diagnostics.Stopwatch.GetTimestamp() > deadline) break;
+            }
+            if (_placed == _pending.Count)
+            {
+                _pending.Clear();
+                _placed = 0;
+            }
         }
         for (int b = _list.Count - 1; b >= 0; b--)
         {

@@ -73,7 +73,7 @@ public sealed class World : IDisposable
         Ads = AddSystem(new AdServices(this));
         AddSystem(new CameraWorld());
         AddSystem(new EffectsWorld(Clock));
-        AddSystem(new RenderWorld());
+        AddSystem(new RenderWorld { Owner = this });
     }
 
     internal IReadOnlyList<IWorldSystem> Systems => _systems;
@@ -362,7 +362,7 @@ public sealed class World : IDisposable
     /// Main-thread seconds per frame that a background load may spend creating and enabling the new scene's
     /// scripts; what is left goes on in the next frames. At least one script is done per frame.
     /// </summary>
-    public float SceneActivationBudget { get; set; } = 0.004f;
+    public float SceneActivationBudget { get; set; } = 0.003f;
 
     /// <summary>A scene read and built off the main thread, waiting for its switch.</summary>
     sealed class Prebuilt
@@ -434,16 +434,18 @@ public sealed class World : IDisposable
             return; // the bar shows full for a frame before the switch
         }
         _pendingLoad = null;
+        long switchStart = Stopwatch.GetTimestamp();
         try { SwitchTo(op.SceneName, op.Parsed!, op); }
         catch (Exception e) { Fail(op, e); return; }
-        ContinueActivation(SceneActivationBudget);
+        // Tearing the old scene down counts against the frame's share, so the switch frame is no longer than the rest.
+        ContinueActivation(SceneActivationBudget, switchStart);
     }
 
-    void ContinueActivation(float budget = -1f)
+    void ContinueActivation(float budget = -1f, long from = 0)
     {
         if (budget < 0) budget = SceneActivationBudget;
         var a = _activation!;
-        long deadline = float.IsPositiveInfinity(budget) ? long.MaxValue : Stopwatch.GetTimestamp() + (long)(budget * Stopwatch.Frequency);
+        long deadline = float.IsPositiveInfinity(budget) ? long.MaxValue : (from != 0 ? from : Stopwatch.GetTimestamp()) + (long)(budget * Stopwatch.Frequency);
         if (!a.Continue(deadline)) return;
         _activation = null;
         if (a.Load is { } op)

@@ -66,6 +66,12 @@ public sealed class UISystem : IWorldSystem
     /// <summary>This frame's elements to draw, back to front, as laid out at the end of the frame.</summary>
     public ReadOnlySpan<UIDrawItem> DrawList => _draw.AsSpan(0, _drawCount);
 
+    /// <summary>
+    /// True when the latest layout put an opaque plain rectangle over the whole window (a fade's black, a loading
+    /// panel): nothing drawn under the UI can be seen, so the 3D view need not be drawn.
+    /// </summary>
+    public bool CoversScreen { get; private set; }
+
     /// <summary>Counts layout passes; a <see cref="UIRect.LayoutFrame"/> equal to it was placed by the latest one.</summary>
     public long LayoutFrame => _layoutFrame;
 
@@ -163,9 +169,11 @@ public sealed class UISystem : IWorldSystem
         _canvasesChanged = false;
         _drawCount = 0;
         _hitCount = 0;
+        CoversScreen = false;
         SortCanvases();
         float w = _world.Platform.ScreenWidth, h = _world.Platform.ScreenHeight;
         var screen = new RectF(0, 0, w, h);
+        _screen = screen;
         var ads = _world.GetSystem<AdScreen>();
         float top = ads?.TopInset ?? 0f, bottom = ads?.BottomInset ?? 0f;
         var clearOfBanners = new RectF(0, top, w, MathF.Max(0f, h - top - bottom));
@@ -267,7 +275,19 @@ public sealed class UISystem : IWorldSystem
     {
         if (_drawCount == _draw.Length) Array.Resize(ref _draw, _draw.Length * 2);
         _draw[_drawCount++] = item;
+        if (!CoversScreen && Covers(item, _screen)) CoversScreen = true;
     }
+
+    RectF _screen;
+
+    /// <summary>A plain, uncut, opaque rectangle over all of the window (a rounded, shaped or textured one may let the view show through).</summary>
+    static bool Covers(in UIDrawItem item, RectF screen) =>
+        item.Image is { } img && img.Sprite is null or { Shape: SpriteShape.Rect, Texture: null or "" }
+        && (img.FillMethod == ImageFillMethod.None || img.FillAmount >= 1f) && item.Color.a >= 0.999f
+        && Holds(item.Rect, screen) && (!item.Clipped || Holds(item.Clip, screen));
+
+    static bool Holds(RectF outer, RectF inner) =>
+        outer.X <= inner.X + 0.5f && outer.Y <= inner.Y + 0.5f && outer.Right >= inner.Right - 0.5f && outer.Bottom >= inner.Bottom - 0.5f;
 
     void AddHit(in HitItem item)
     {

@@ -114,6 +114,31 @@ public sealed class AdScreenTests : IDisposable
         Assert.False(_world.Clock.Held);
     }
 
+    // A phone held upright: every text of the test ads, the label included, reads at 13 px or more.
+    [Theory]
+    [InlineData(AdKind.Interstitial)]
+    [InlineData(AdKind.RewardedVideo)]
+    public void In_a_tall_window_the_test_ads_text_is_at_least_13_px(AdKind kind)
+    {
+        _platform.ScreenWidth = 480;
+        _platform.ScreenHeight = 854;
+        _host.RunFrames(2);
+        _ads.ShowBanner("ironSource", BannerPosition.Top);
+        _ads.ShowBanner("ironSource", BannerPosition.Bottom);
+        Assert.True(_ads.ShowFullScreen("AdMob", kind, _results.Add));
+        Seconds(1.1f);
+        var small = new List<string>();
+        int labels = 0;
+        foreach (ref readonly var item in UISystem.Of(_world).DrawList)
+        {
+            if (item.Label is not { } label || label.Text == "") continue;
+            labels++;
+            if (label.FontSize * item.Scale < 13f) small.Add($"{label.SceneObject.Path} \"{label.Text}\": {label.FontSize * item.Scale:0.0} px");
+        }
+        Assert.True(labels >= 6, $"{labels} texts drawn");
+        Assert.True(small.Count == 0, string.Join("\n", small));
+    }
+
     [Fact]
     public void Banners_keep_the_other_canvases_between_them()
     {

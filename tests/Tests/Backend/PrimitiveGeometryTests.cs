@@ -12,6 +12,7 @@ public sealed class PrimitiveGeometryTests
     [InlineData(0.5f, 0f, 1f, 32)]
     [InlineData(0.5f, 0.5f, 2f, 10)]
     [InlineData(0.5f, 0f, 1f, 10)]
+    [InlineData(0.5f, 0.5f, 2f, 4)]
     public void Cylinders_and_cones_wind_every_triangle_outward(float bottom, float top, float height, int slices)
     {
         var g = PrimitiveMeshes.LatheGeometry(bottom, top, height, slices);
@@ -23,7 +24,9 @@ public sealed class PrimitiveGeometryTests
             var face = Vector3.Cross(b - a, c - a);
             Assert.True(Vector3.Dot(face, (a + b + c) / 3 - centre) > 0, $"triangle {k / 3} faces inward");
         }
-        int expected = slices * (top > 0 ? 2 : 1) + slices * (top > 0 ? 2 : 1);
+        // Sides, then flat caps of two triangles fewer than the ring has corners.
+        int caps = top > 0 ? 2 : 1;
+        int expected = slices * caps + (slices - 2) * caps;
         Assert.Equal(expected, g.Indices.Length / 3);
     }
 

@@ -23,9 +23,10 @@ public sealed class SceneFontSizesTests : IDisposable
         return label;
     }
 
-    SceneObject Canvas(bool active = true)
+    SceneObject Canvas(bool active = true, SceneObject? parent = null)
     {
         var o = new SceneObject("HUD", _world);
+        if (parent != null) o.Transform.SetParent(parent.Transform, keepWorld: false);
         o.AddComponent<Canvas>();
         o.SetActive(active);
         return o;
@@ -42,12 +43,32 @@ public sealed class SceneFontSizesTests : IDisposable
         Label(box, 26, bold: true);
         Label(hud, 20, text: "Cash <b>$5</b> <size=24>now</size>");
         Label(Canvas(active: false), 80, bold: true);
+        // The shown level's own controls, hidden until its tools come up, count; another (hidden) level's do not.
+        Label(Canvas(active: false, parent: new SceneObject("Level1", _world)), 18);
+        var other = new SceneObject("Level2", _world);
+        other.SetActive(false);
+        Label(Canvas(active: false, parent: other), 16);
         var labels = _world.FindAll<Label>(includeInactive: true);
 
-        Assert.Equal(new[] { (false, 20), (false, 24), (false, 30), (true, 20), (true, 26) },
+        Assert.Equal(new[] { (false, 18), (false, 20), (false, 24), (false, 30), (true, 20), (true, 26) },
             FontSet.LabelSizes(labels, 1280, 720).Distinct().Order());
         // The window twice the canvas's reference size: every face twice the size.
-        Assert.Equal(new[] { (false, 40), (false, 48), (false, 60), (true, 40), (true, 52) },
+        Assert.Equal(new[] { (false, 36), (false, 40), (false, 48), (false, 60), (true, 40), (true, 52) },
             FontSet.LabelSizes(labels, 2560, 1440).Distinct().Order());
+    }
+
+    [Fact]
+    public void Outlined_labels_ask_for_their_grown_glyphs_at_the_width_they_are_drawn_with()
+    {
+        var hud = Canvas();
+        var caption = Label(hud, 24, bold: true);
+        (caption.Outline, caption.OutlineWidth) = (true, 2f);
+        var thin = Label(hud, 20);
+        (thin.Outline, thin.OutlineWidth) = (true, 0.3f); // drawn at least a pixel wide
+        Label(hud, 30);
+        var labels = _world.FindAll<Label>(includeInactive: true);
+
+        Assert.Equal(new[] { (false, 20, 1), (true, 24, 2) }, FontSet.LabelOutlines(labels, 1280, 720).Order());
+        Assert.Equal(new[] { (false, 40, 1), (true, 48, 4) }, FontSet.LabelOutlines(labels, 2560, 1440).Order());
     }
 }

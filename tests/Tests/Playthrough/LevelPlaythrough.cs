@@ -24,13 +24,13 @@ public abstract class LevelPlaythrough : IDisposable
 
     /// <summary>
     /// Opens level <paramref name="level"/> (1-based, as the list shows it) by clicking it on the level list;
-    /// <paramref name="afterFrame"/> watches every frame of the way.
+    /// <paramref name="afterFrame"/> watches every frame of the way, in a window of <paramref name="width"/> by <paramref name="height"/>.
     /// </summary>
-    protected PlayerBot OpenLevel(int level, out World world, Action<World>? afterFrame = null, bool reachTreatment = true)
+    protected PlayerBot OpenLevel(int level, out World world, Action<World>? afterFrame = null, bool reachTreatment = true, int width = 1280, int height = 720)
     {
         var store = new PrefsStore(Path.Combine(_dir, $"prefs{level}.json"));
         for (int i = 0; i < level; i++) store.SetInt($"LevelStatus{i}", 1);
-        world = new World(new NullPlatform(), new SceneLibrary(ContentFixtures.RepositoryContent()), store) { ParseInBackground = World.ParseInline };
+        world = new World(new NullPlatform { ScreenWidth = width, ScreenHeight = height }, new SceneLibrary(ContentFixtures.RepositoryContent()), store) { ParseInBackground = World.ParseInline };
         world.Random.Seed(_seed);
         world.OpenSceneNow("LevelSelect");
         var bot = new PlayerBot(new HeadlessHost(world) { AfterFrame = afterFrame });

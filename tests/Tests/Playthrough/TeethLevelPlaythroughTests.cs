@@ -14,10 +14,13 @@ public sealed class TeethLevelPlaythroughTests : LevelPlaythrough
 
     public TeethLevelPlaythroughTests() : base(5) { }
 
-    [Fact]
-    public void The_gum_pieces_are_scraped_off_and_the_teeth_brushed_clean()
+    // Upright, the mouth camera comes closer: the tools still land where the pointer is.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(480, 854)]
+    public void The_gum_pieces_are_scraped_off_and_the_teeth_brushed_clean(int width, int height)
     {
-        var bot = OpenLevel(5, out var world);
+        var bot = OpenLevel(5, out var world, width: width, height: height);
         using var scope = world;
 
         bot.Click($"{L5}/UI/Toolbar/ScraperButton");

@@ -25,9 +25,12 @@ public sealed class ToolTrackingTests : LevelPlaythrough
     [InlineData(4, "PluckButton", "Tweezers/Tip", "BrowHairs/BrowHair1")]
     [InlineData(8, "CottonButton", "Cotton/Tip", "ElbowArea")]
     [InlineData(9, "ShaveButton", "Clippers/Tip", "HairArea")]
-    public void The_tip_of_the_tool_follows_the_pointer_one_to_one(int level, string button, string tip, string target)
+    // A phone held upright.
+    [InlineData(1, "SprayButton", "Spray/Tip", "WoundArea", 480, 854)]
+    [InlineData(4, "PluckButton", "Tweezers/Tip", "BrowHairs/BrowHair1", 480, 854)]
+    public void The_tip_of_the_tool_follows_the_pointer_one_to_one(int level, string button, string tip, string target, int width = 1280, int height = 720)
     {
-        var bot = OpenLevel(level, out var world);
+        var bot = OpenLevel(level, out var world, width: width, height: height);
         using var scope = world;
         string l = $"Activities/Level{level}";
         bot.Click($"{l}/UI/Toolbar/{button}");

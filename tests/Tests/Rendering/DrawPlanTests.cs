@@ -136,6 +136,31 @@ public sealed class DrawPlanTests : IDisposable
     }
 
     [Fact]
+    public void Scenery_placed_a_share_a_frame_ends_in_the_same_batches_and_one_switched_off_meanwhile_stays_out()
+    {
+        var room = new SceneObject("Room", _world) { IsStatic = true };
+        var tiles = new Material("Tiles") { Texture = "tiles" };
+        var all = new List<MeshRenderer>();
+        // Two looks in each of two patches of ground, interleaved as a scene file would enable them.
+        for (int i = 0; i < 100; i++)
+            all.Add(Mesh(new Vector3(i % 2 * StaticBatches.CellSize, 0, 10 + i * 0.01f), material: i % 4 < 2 ? tiles : null, parent: room));
+        var late = all[90];
+
+        var statics = Render.Statics;
+        statics.Update(deadline: 0);
+        Assert.InRange(statics.Pending, 1, 99);
+        late.Enabled = false;
+        int frames = 1;
+        while (statics.Pending > 0 && frames++ < 100) statics.Update(deadline: 0);
+
+        Assert.Equal(0, statics.Pending);
+        Assert.Null(late.Batch);
+        Assert.Equal(4, statics.Count);
+        Assert.Equal(99, Enumerable.Range(0, statics.Count).Sum(b => statics[b].Count));
+        Assert.All(all.Where(r => r != late), r => Assert.NotNull(r.Batch));
+    }
+
+    [Fact]
     public void Static_scenery_is_drawn_in_one_call_per_look_and_a_member_that_moves_is_drawn_alone()
     {
         var room = new SceneObject("Room", _world) { IsStatic = true };

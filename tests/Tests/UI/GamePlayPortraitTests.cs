@@ -34,6 +34,7 @@ public sealed class GamePlayPortraitTests : IDisposable
     [InlineData("MainMenu", 480, 854)]
     [InlineData("LevelSelect", 480, 854)]
     [InlineData("CharacterSelect", 480, 854)]
+    [InlineData("Splash", 480, 854)]
     public void Every_label_the_player_meets_is_at_least_13_px(string scene, int width, int height)
     {
         Open(width, height, scene);

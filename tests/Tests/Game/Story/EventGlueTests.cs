@@ -123,6 +123,28 @@ public sealed class EventGlueTests : IDisposable
     }
 
     [Fact]
+    public void A_delay_fired_while_one_is_pending_goes_off_beside_it_and_one_fired_again_later_allocates_nothing()
+    {
+        var delay = Add("Delay", new DelayTriggerEvent { Events = Note("go") });
+        delay.TriggerEvent(0.5f);
+        _rig.Frames(10);
+        delay.TriggerEvent(0.5f);
+        _rig.Frames(20);
+        Assert.Equal(new[] { "go" }, _seen);
+        _rig.Frames(10);
+        Assert.Equal(new[] { "go", "go" }, _seen);
+
+        _seen.Clear();
+        _seen.Capacity = 8;
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            delay.TriggerEvent(0.3f);
+            _rig.Frames(20);
+        }));
+        Assert.Equal("go", _seen[0]);
+    }
+
+    [Fact]
     public void A_delay_switched_off_and_on_again_fires_once_counted_from_the_second_enable()
     {
         var o = new SceneObject("Later", _rig.World);
