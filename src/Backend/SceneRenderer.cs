@@ -337,18 +337,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const double WakingBudgetMs = 3;
     int _aheadCursor;
 
+    // Ticks a batch member has taken to merge lately, to leave a big batch for the next frame rather than overrun this one's share.
+    double _ticksPerMember;
+
     /// <summary>Merges batches never merged yet, in list order from where the last frame stopped, until the frame's share is spent.</summary>
     void MergeAhead(StaticBatches statics, double budgetMs, long from = 0)
     {
         long start = from != 0 ? from : System.Diagnostics.Stopwatch.GetTimestamp();
         long budget = (long)(budgetMs * System.Diagnostics.Stopwatch.Frequency / 1000);
+        bool merged = false;
         for (int n = 0; n < statics.Count; n++)
         {
             if (_aheadCursor >= statics.Count) _aheadCursor = 0;
-            var b = statics[_aheadCursor++];
+            var b = statics[_aheadCursor];
             // Only what was never merged: a batch that changed is merged again when it is next in view.
-            if (b.Handle != null) continue;
+            if (b.Handle != null) { _aheadCursor++; continue; }
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            // At least one a frame, so a batch bigger than any share is still merged ahead.
+            if (merged && now - start + b.Count * _ticksPerMember > budget) return;
             Merge(b);
+            _aheadCursor++;
+            merged = true;
+            long took = System.Diagnostics.Stopwatch.GetTimestamp() - now;
+            double perMember = took / (double)Math.Max(1, b.Count);
+            _ticksPerMember = _ticksPerMember == 0 ? perMember : _ticksPerMember * 0.75 + perMember * 0.25;
             if (System.Diagnostics.Stopwatch.GetTimestamp() - start > budget) return;
         }
     }
