@@ -85,10 +85,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int tw = Math.Max(1, (int)MathF.Round(sw * scale)), th = Math.Max(1, (int)MathF.Round(sh * scale));
         // A screen with nothing 3D (the menus) gains nothing from the smaller target and would pay for its copy.
         bool no3D = world.MainCamera == null || RenderWorld.Of(world).Meshes.Count == 0;
-        if (world.IsActivatingScene || !no3D && world.GetSystem<UISystem>() is { CoversScreen: true })
+        float cover = world.GetSystem<UISystem>()?.CoverOpacity ?? 0f;
+        if (world.IsActivatingScene || !no3D && cover >= 0.999f)
         {
             // The scene's target is made behind the cover, not in its first drawn frame.
             if (!no3D && (tw != sw || th != sh)) EnsureTarget(tw, th);
+            _targetHolds = false;
             DrawWaking(world, start);
             return;
         }
@@ -103,9 +105,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         EnsureTarget(tw, th);
         DrawScale = tw / (float)sw;
-        Raylib.BeginTextureMode(_target);
-        DrawWorld(world, vibrationLeft, sw, sh);
-        Raylib.EndTextureMode();
+        if (_targetHolds && cover >= HiddenAbove)
+        {
+            // Under a cover that hides nearly all of it (a loading panel), the last frame's view is shown again
+            // rather than drawn anew: what moves under it cannot be told through it.
+            var rw = BeginFrame(world);
+            MergeAhead(rw.Statics, AheadBudgetMs);
+        }
+        else
+        {
+            Raylib.BeginTextureMode(_target);
+            DrawWorld(world, vibrationLeft, sw, sh);
+            Raylib.EndTextureMode();
+            _targetHolds = true;
+        }
         // The target's alpha is not coverage (what is see-through left it below 1), so it is copied, not blended;
         // it covers the whole window, which needs no clearing first.
         Rlgl.DisableColorBlend();
@@ -149,6 +162,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_instances.Length < meshes) Array.Resize(ref _instances, (int)BitOperations.RoundUpToPowerOf2((uint)meshes));
     }
 
+    /// <summary>Cover opacity from which the scaled view is not drawn anew (the loading panel is 0.95).</summary>
+    const float HiddenAbove = 0.94f;
+    // The target holds the last drawn frame's view of this scene (no frame was left out since).
+    bool _targetHolds;
+
     void EnsureTarget(int tw, int th)
     {
         if (_hasTarget && _target.Texture.Width == tw && _target.Texture.Height == th) return;
@@ -162,6 +180,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void ReleaseTarget()
     {
+        _targetHolds = false;
         if (!_hasTarget) return;
         Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
@@ -315,7 +334,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Main-thread time a frame may spend merging scenery that is not in view yet, so a patch of town met later does not land its whole cost in one frame.</summary>
     const double AheadBudgetMs = 1.5;
     /// <summary>The same while a scene wakes behind a cover and nothing 3D is drawn; a batch that still changes is merged again when next in view.</summary>
-    const double WakingBudgetMs = 4;
+    const double WakingBudgetMs = 3;
     int _aheadCursor;
 
     /// <summary>Merges batches never merged yet, in list order from where the last frame stopped, until the frame's share is spent.</summary>

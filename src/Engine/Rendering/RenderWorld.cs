@@ -21,7 +21,7 @@ public sealed class RenderWorld : IWorldSystem
     internal World? Owner;
 
     /// <summary>Main-thread milliseconds a waking frame spends placing scenery in batches (a whole town's takes several).</summary>
-    const double WakingPlacementMs = 2;
+    const double WakingPlacementMs = 1.5;
     readonly List<RenderSettings> _settings = new();
 
     /// <summary>The world's render lists (made with the world).</summary>

@@ -366,7 +366,7 @@ public sealed class World : IDisposable
     /// Main-thread seconds per frame that a background load may spend creating and enabling the new scene's
     /// scripts; what is left goes on in the next frames. At least one script is done per frame.
     /// </summary>
-    public float SceneActivationBudget { get; set; } = 0.004f;
+    public float SceneActivationBudget { get; set; } = 0.003f;
 
     /// <summary>A scene read and built off the main thread, waiting for its switch.</summary>
     sealed class Prebuilt

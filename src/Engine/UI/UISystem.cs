@@ -70,7 +70,10 @@ public sealed class UISystem : IWorldSystem
     /// True when the latest layout put an opaque plain rectangle over the whole window (a fade's black, a loading
     /// panel): nothing drawn under the UI can be seen, so the 3D view need not be drawn.
     /// </summary>
-    public bool CoversScreen { get; private set; }
+    public bool CoversScreen => CoverOpacity >= 0.999f;
+
+    /// <summary>The opacity of the most opaque plain rectangle the latest layout put over the whole window, 0 when there is none.</summary>
+    public float CoverOpacity { get; private set; }
 
     /// <summary>Counts layout passes; a <see cref="UIRect.LayoutFrame"/> equal to it was placed by the latest one.</summary>
     public long LayoutFrame => _layoutFrame;
@@ -169,7 +172,7 @@ public sealed class UISystem : IWorldSystem
         _canvasesChanged = false;
         _drawCount = 0;
         _hitCount = 0;
-        CoversScreen = false;
+        CoverOpacity = 0f;
         SortCanvases();
         float w = _world.Platform.ScreenWidth, h = _world.Platform.ScreenHeight;
         var screen = new RectF(0, 0, w, h);
@@ -275,15 +278,15 @@ public sealed class UISystem : IWorldSystem
     {
         if (_drawCount == _draw.Length) Array.Resize(ref _draw, _draw.Length * 2);
         _draw[_drawCount++] = item;
-        if (!CoversScreen && Covers(item, _screen)) CoversScreen = true;
+        if (item.Color.a > CoverOpacity && Covers(item, _screen)) CoverOpacity = item.Color.a;
     }
 
     RectF _screen;
 
-    /// <summary>A plain, uncut, opaque rectangle over all of the window (a rounded, shaped or textured one may let the view show through).</summary>
+    /// <summary>A plain, uncut rectangle over all of the window (a rounded, shaped or textured one may let the view show through).</summary>
     static bool Covers(in UIDrawItem item, RectF screen) =>
         item.Image is { } img && img.Sprite is null or { Shape: SpriteShape.Rect, Texture: null or "" }
-        && (img.FillMethod == ImageFillMethod.None || img.FillAmount >= 1f) && item.Color.a >= 0.999f
+        && (img.FillMethod == ImageFillMethod.None || img.FillAmount >= 1f)
         && Holds(item.Rect, screen) && (!item.Clipped || Holds(item.Clip, screen));
 
     static bool Holds(RectF outer, RectF inner) =>

@@ -306,6 +306,7 @@ public sealed class DrawPlanTests : IDisposable
 
         Assert.Null(loose.Batch);
         Assert.Equal(drawn ? 2 : 0, _plan.MeshesDrawn);
+        Assert.Equal(0, Allocations.Least(Plan));
     }
 
     [Fact]

@@ -52,10 +52,14 @@ public sealed class ScreenCoverTests
 
         ui.Layout();
         Assert.Equal(covers, ui.CoversScreen);
+        // A see-through cover still counts by how much it hides; a shaped or cut one not at all.
+        float opacity = cover switch { "plain" => 1f, "faded" => 0.99f, "tinted see-through" => 0.9f, _ => 0f };
+        Assert.Equal(opacity, ui.CoverOpacity, 3);
 
         // Taken away, the next layout no longer covers.
         fader.SetActive(false);
         ui.Layout();
         Assert.False(ui.CoversScreen);
+        Assert.Equal(0f, ui.CoverOpacity);
     }
 }
