@@ -266,8 +266,12 @@ public sealed class World : IDisposable
         if (obj.Destroyed) return;
         var t = obj.Transform;
         for (int i = t.ChildList.Count - 1; i >= 0; i--) DestroyNow(t.ChildList[i].SceneObject);
-        foreach (var c in obj.Components.ToArray())
+        // Walked in place, not copied (a wiped speck is destroyed mid-drag): a destroy step can add components
+        // (they are left alive, as they always were) but takes none away before the end of the frame.
+        var components = obj.Components;
+        for (int i = 0, n = components.Count; i < n && i < components.Count; i++)
         {
+            var c = components[i];
             if (c is GameScript s) Lifecycle.DestroyScript(s);
             c.DestroyedFlag = true;
         }

@@ -200,12 +200,15 @@ public sealed class SceneLibraryTests : IDisposable
         Open("Empty");
         var load = _world.LoadSceneAsync("clinic");
         var seen = new List<float> { load.Progress };
-        for (int i = 0; i < 600 && !load.IsDone; i++)
+        // The parse runs on the thread pool, which a busy machine may keep waiting longer than a few hundred quick steps.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!load.IsDone && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             // The old scene stays until the switch.
             Assert.Equal("Empty", _world.ActiveScene.Name);
             _world.Step(1 / 60f);
             seen.Add(load.Progress);
+            if (!load.IsDone) Thread.Sleep(1);
         }
 
         Assert.True(load.IsDone);

@@ -19,6 +19,8 @@ public sealed class DestroyAllocationTests : IDisposable
         {
             var o = new SceneObject($"speck{i}", _world);
             o.AddComponent<MeshRenderer>();
+            // A speck keeps more than the one destroyed on its own.
+            o.AddComponent<BoxCollider>();
             objects.Add(o);
         }
         _world.Step(1 / 60f);
