@@ -41,7 +41,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         Set(PrimitiveMesh.Torus, Raylib.GenMeshTorus(0.25f, 0.8f, 32, 16), Matrix4x4.CreateRotationX(MathF.PI / 2));
         Set(PrimitiveMesh.Quad, Upload(QuadGeometry()));
         Set(PrimitiveMesh.Capsule, Upload(CapsuleGeometry(0.5f, 2f, 8, 32)));
-        // Scenery's own few-faced shapes: the same as the coarse sphere and cylinder below, at any distance.
+        // Scenery's own few-faced shapes: twelve and ten sides even close up.
         Set(PrimitiveMesh.LowSphere, Upload(CapsuleGeometry(0.5f, 1f, 4, 12)));
         Set(PrimitiveMesh.LowCylinder, Upload(LatheGeometry(0.5f, 0.5f, 2f, 10)), Matrix4x4.CreateTranslation(0, -1f, 0));
 
@@ -53,15 +53,15 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         _mid[(int)PrimitiveMesh.Cylinder] = Upload(LatheGeometry(0.5f, 0.5f, 2f, 16));
         _mid[(int)PrimitiveMesh.Cone] = Upload(LatheGeometry(0.5f, 0f, 1f, 16));
 
-        // A sphere is a capsule with no straight part.
-        _coarse[(int)PrimitiveMesh.Sphere] = Upload(CapsuleGeometry(0.5f, 1f, 4, 12));
+        // A sphere is a capsule with no straight part; small on screen, ten sides read as round as twelve.
+        _coarse[(int)PrimitiveMesh.Sphere] = Upload(CapsuleGeometry(0.5f, 1f, 3, 10));
         _coarse[(int)PrimitiveMesh.Cylinder] = Upload(LatheGeometry(0.5f, 0.5f, 2f, 10));
         _coarse[(int)PrimitiveMesh.Cone] = Upload(LatheGeometry(0.5f, 0f, 1f, 10));
         _coarse[(int)PrimitiveMesh.Hemisphere] = Raylib.GenMeshHemiSphere(0.5f, 5, 12);
         _coarse[(int)PrimitiveMesh.Torus] = Raylib.GenMeshTorus(0.25f, 0.8f, 12, 8);
-        _coarse[(int)PrimitiveMesh.Capsule] = Upload(CapsuleGeometry(0.5f, 2f, 3, 12));
+        _coarse[(int)PrimitiveMesh.Capsule] = Upload(CapsuleGeometry(0.5f, 2f, 2, 10));
         // Scenery's blobs (tree crowns, bushes) a street away.
-        _coarse[(int)PrimitiveMesh.LowSphere] = _mid[(int)PrimitiveMesh.LowSphere] = Upload(CapsuleGeometry(0.5f, 1f, 3, 10));
+        _coarse[(int)PrimitiveMesh.LowSphere] = _mid[(int)PrimitiveMesh.LowSphere] = _coarse[(int)PrimitiveMesh.Sphere];
 
         // A few pixels across, eight sides read as round.
         _far[(int)PrimitiveMesh.Sphere] = _far[(int)PrimitiveMesh.LowSphere] = Upload(CapsuleGeometry(0.5f, 1f, 2, 8));

@@ -36,6 +36,8 @@ public sealed class PrimitiveGeometryTests
     [InlineData(2f, 3, 12)]  // a capsule
     [InlineData(2f, 8, 32)]
     [InlineData(2f, 1, 6)]   // one ring a cap: pointed ends
+    [InlineData(2f, 2, 10)]
+    [InlineData(1f, 3, 10)]
     [InlineData(2f, 4, 16)]
     [InlineData(1f, 5, 16)]
     public void Spheres_and_capsules_wind_every_triangle_outward_and_none_is_empty(float height, int ringsPerCap, int segments)
