@@ -278,6 +278,9 @@ public sealed class DrawPlan
     void FindOccluders(RenderWorld world, in Frustum frustum, Vector3 eye)
     {
         _occluderCount = 0;
+        // What a box hides is worked out along rays from the eye; an orthographic view's rays are parallel, and
+        // the cone from its camera's position would hide things seen past the box's sides and roof.
+        if (_orthographic) return;
         int views = 0;
         var interiors = world.Interiors.AsSpan();
         var openings = world.Openings.AsSpan();

@@ -310,6 +310,18 @@ public sealed class DrawPlanTests : IDisposable
     }
 
     [Fact]
+    public void An_orthographic_view_sees_past_a_closed_interior_what_lies_beside_its_parallel_shadow()
+    {
+        ClosedRoom(backDoor: false);
+        // Over its roof (y 2) along parallel rays, though within the cone from the camera's position.
+        Mesh(new Vector3(0, 4, 40));
+        _camera.Orthographic = true;
+        _camera.OrthographicSize = 5f;
+        Plan();
+        Assert.Equal(1, _plan.MeshesDrawn);
+    }
+
+    [Fact]
     public void Standing_in_a_doorway_only_what_lies_past_its_wall_is_seen_out()
     {
         var room = ClosedRoom(backDoor: false);
