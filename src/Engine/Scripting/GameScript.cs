@@ -68,14 +68,14 @@ public abstract class GameScript : Component
 
     public Routine StartRoutine(IEnumerator body) => RequireWorld().Routines.Start(this, body);
 
+    /// <summary>A routine of this script's that runs nothing yet, to keep and start with <see cref="RestartRoutine"/>: made at load, even the first start allocates nothing.</summary>
+    public Routine KeptRoutine() => new(this) { IsDone = true };
+
     /// <summary>
     /// Starts <paramref name="body"/> on <paramref name="routine"/>, one this script keeps for a job it starts again
     /// and again (a fade, a typist), ending what ran on it: no new routine is made. A null one, or another script's
     /// (a copied field), is replaced by a new one. Returns the routine to keep.
     /// </summary>
-    /// <summary>A routine of this script's that runs nothing yet, to keep and start with <see cref="RestartRoutine"/>: made at load, even the first start allocates nothing.</summary>
-    public Routine KeptRoutine() => new(this) { IsDone = true };
-
     public Routine RestartRoutine(Routine? routine, IEnumerator body)
     {
         var runner = RequireWorld().Routines;

@@ -221,10 +221,24 @@ public sealed class DrawPlanTests : IDisposable
     {
         var room = new SceneObject("Clinic", _world);
         room.AddComponent<Interior>().Size = new Vector3(10, 4, 10);
+        Doorway(room, 4.8f);
+    }
+
+    /// <summary>A 2 m doorway in the room's wall at local <paramref name="z"/>.</summary>
+    void Doorway(SceneObject room, float z)
+    {
         var door = new SceneObject("Doorway", _world);
         door.Transform.SetParent(room.Transform, keepWorld: false);
-        door.Transform.LocalPosition = new Vector3(0, 0, 4.8f);
+        door.Transform.LocalPosition = new Vector3(0, 0, z);
         door.AddComponent<InteriorOpening>().Size = new Vector2(2, 2);
+    }
+
+    /// <summary>The same cube twice at one spot, loose and as scenery (merged), so both ways of drawing are culled alike; returns the loose one.</summary>
+    MeshRenderer LooseAndMerged(Vector3 at)
+    {
+        var loose = Mesh(at);
+        Mesh(at, parent: new SceneObject("Town", _world) { IsStatic = true });
+        return loose;
     }
 
     [Theory]
@@ -236,9 +250,7 @@ public sealed class DrawPlanTests : IDisposable
     public void From_inside_an_interior_the_outside_is_drawn_only_through_its_openings(float x, float y, float z, bool drawn)
     {
         Room();
-        var loose = Mesh(new Vector3(x, y, z));
-        var scenery = new SceneObject("Town", _world) { IsStatic = true };
-        Mesh(new Vector3(x, y, z), parent: scenery);
+        var loose = LooseAndMerged(new Vector3(x, y, z));
 
         Plan();
 
@@ -276,13 +288,8 @@ public sealed class DrawPlanTests : IDisposable
         var box = room.AddComponent<Interior>();
         box.Size = new Vector3(10, 4, 10);
         box.Occluder = true;
-        foreach (var z in backDoor ? new[] { -4.8f, 4.8f } : new[] { -4.8f })
-        {
-            var door = new SceneObject("Doorway", _world);
-            door.Transform.SetParent(room.Transform, keepWorld: false);
-            door.Transform.LocalPosition = new Vector3(0, 0, z);
-            door.AddComponent<InteriorOpening>().Size = new Vector2(2, 2);
-        }
+        Doorway(room, -4.8f);
+        if (backDoor) Doorway(room, 4.8f);
         return room;
     }
 
@@ -298,9 +305,7 @@ public sealed class DrawPlanTests : IDisposable
     public void From_outside_a_closed_interior_what_lies_wholly_behind_it_is_not_drawn(float x, float y, float z, bool backDoor, bool drawn)
     {
         ClosedRoom(backDoor);
-        var loose = Mesh(new Vector3(x, y, z));
-        var scenery = new SceneObject("Town", _world) { IsStatic = true };
-        Mesh(new Vector3(x, y, z), parent: scenery);
+        var loose = LooseAndMerged(new Vector3(x, y, z));
 
         Plan();
 
